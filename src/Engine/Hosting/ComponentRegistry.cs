@@ -1,0 +1,87 @@
+using Engine.Scenes;
+
+namespace Engine.Hosting;
+
+/// <summary>The enabled components of a runtime, with the lists the frame loop walks.</summary>
+internal sealed class ComponentRegistry
+{
+    private readonly List<Component> _enabled = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _fixedUpdate = new();
+    private readonly List<Component> _lateUpdate = new();
+    private readonly List<Component> _pendingStart = new();
+    private Component[] _buffer = new Component[64];
+
+    public int EnabledCount => _enabled.Count;
+
+    public void OnEnabled(Component c)
+    {
+        _enabled.Add(c);
+        if (c.Overrides.Update) _update.Add(c);
+        if (c.Overrides.FixedUpdate) _fixedUpdate.Add(c);
+        if (c.Overrides.LateUpdate) _lateUpdate.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+    }
+
+    public void OnDisabled(Component c)
+    {
+        _enabled.Remove(c);
+        if (c.Overrides.Update) _update.Remove(c);
+        if (c.Overrides.FixedUpdate) _fixedUpdate.Remove(c);
+        if (c.Overrides.LateUpdate) _lateUpdate.Remove(c);
+        _pendingStart.Remove(c);
+    }
+
+    public void RunPendingStarts()
+    {
+        // Start can enable further components; keep going until none is waiting.
+        for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
+        {
+            int n = Snapshot(_pendingStart);
+            _pendingStart.Clear();
+            for (int i = 0; i < n; i++)
+            {
+                var c = _buffer[i];
+                if (c.IsActiveAndEnabled) c.RunStart();
+            }
+        }
+    }
+
+    public void RunUpdate() => Run(_update, static c => c.Update(), nameof(Component.Update));
+    public void RunFixedUpdate() => Run(_fixedUpdate, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+    public void RunLateUpdate() => Run(_lateUpdate, static c => c.LateUpdate(), nameof(Component.LateUpdate));
+
+    /// <summary>Calls every enabled component; the list is copied first, so calls may enable or disable others.</summary>
+    public void Broadcast(Action<Component> call, string what) => Run(_enabled.ToArray(), _enabled.Count, call, what);
+
+    private void Run(List<Component> list, Action<Component> call, string what)
+    {
+        int n = Snapshot(list);
+        Run(_buffer, n, call, what);
+        Array.Clear(_buffer, 0, n);
+    }
+
+    private static void Run(Component[] items, int count, Action<Component> call, string what)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                call(c);
+            }
+            catch (Exception e)
+            {
+                c.Runtime.Log.Exception(e, $"{c.GetType().Name}.{what} on '{c.GameObject.Name}'");
+            }
+        }
+    }
+
+    private int Snapshot(List<Component> list)
+    {
+        if (_buffer.Length < list.Count) _buffer = new Component[Math.Max(list.Count, _buffer.Length * 2)];
+        list.CopyTo(_buffer);
+        return list.Count;
+    }
+}

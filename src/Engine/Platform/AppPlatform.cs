@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// What the game asks of the device: the screen, the application's identity and version, focus and
+/// pause, quitting, link opening and vibration. A host fills it in; tests set what they need.
+/// </summary>
+public sealed class AppPlatform
+{
+    private Func<string, bool> _openLink = _ => false;
+
+    public int ScreenWidth { get; private set; } = 1080;
+    public int ScreenHeight { get; private set; } = 1920;
+
+    /// <summary>Dots per inch of the screen; 0 when the host cannot tell.</summary>
+    public float Dpi { get; set; } = 96f;
+
+    /// <summary>The area free of notches and rounded corners, in screen pixels (a desktop window: all of it).</summary>
+    public Rect SafeArea { get; set; } = new(0, 0, 1080, 1920);
+
+    public string Version { get; set; } = "1.0.0";
+    public string Identifier { get; set; } = "com.waystation.game";
+    public string ProductName { get; set; } = "Waystation";
+
+    public bool IsFocused { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Whether the device may vibrate; on a desktop vibration is a switch that does nothing.</summary>
+    public bool VibrationEnabled { get; set; } = true;
+
+    public Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
+
+    public event Action<bool>? FocusChanged;
+    public event Action<bool>? PauseChanged;
+    public event Action? Quitting;
+    public event Action<int, int>? ScreenResized;
+
+    /// <summary>Links the game opened; kept so tests and logs can tell what would have opened.</summary>
+    public List<string> OpenedLinks { get; } = new();
+
+    public void SetScreenSize(int width, int height, bool safeAreaIsWholeScreen = true)
+    {
+        if (width <= 0 || height <= 0) return;
+        bool changed = width != ScreenWidth || height != ScreenHeight;
+        ScreenWidth = width;
+        ScreenHeight = height;
+        if (safeAreaIsWholeScreen) SafeArea = new Rect(0, 0, width, height);
+        if (changed) ScreenResized?.Invoke(width, height);
+    }
+
+    /// <summary>Sets how links are opened (the desktop host starts the system browser).</summary>
+    public void SetLinkOpener(Func<string, bool> opener) => _openLink = opener;
+
+    /// <summary>
+    /// Opens an absolute http or https address; anything else (files, custom schemes, relative
+    /// paths) is refused, so text from outside can never start a program.
+    /// </summary>
+    public bool OpenUrl(string? url)
+    {
+        if (!IsWebLink(url)) return false;
+        OpenedLinks.Add(url!);
+        return _openLink(url!);
+    }
+
+    public static bool IsWebLink(string? url) =>
+        url is not null
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    internal bool SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return false;
+        IsFocused = focused;
+        FocusChanged?.Invoke(focused);
+        return true;
+    }
+
+    internal bool SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return false;
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
+        return true;
+    }
+
+    internal void RaiseQuitting()
+    {
+        IsQuitting = true;
+        Quitting?.Invoke();
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What a 2D layer drawn over the 3D scene (a UI canvas, a fader, a debug overlay) may draw, in screen
+/// pixels with the origin at the top left. The desktop host paints through Raylib; the headless host
+/// passes a painter that draws nothing but still measures text, so layout works without a window.
+/// </summary>
+public interface IOverlayPainter
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    void FillRect(Rect rect, Color color);
+    void FillRoundedRect(Rect rect, float radius, Color color);
+    void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color);
+    void FillCircle(Vector2 center, float radius, Color color);
+    /// <summary>A convex or fan-shaped polygon, or a strip when <paramref name="strip"/> is set.</summary>
+    void FillPolygon(ReadOnlySpan<Vector2> points, Color color, bool strip = false);
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+    void DrawTexture(ITexture texture, Rect destination, Rect sourceUv, Color tint);
+    /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color, bool bold = false);
+    Vector2 MeasureText(string text, float size, bool bold = false);
+    /// <summary>Clips what follows to <paramref name="rect"/> (intersected with the current clip) until the matching pop.</summary>
+    void PushClip(Rect rect);
+    void PopClip();
+}
+
+/// <summary>A 2D layer drawn over the 3D scene; lower <see cref="SortOrder"/> draws first.</summary>
+public interface IOverlayLayer
+{
+    int SortOrder { get; }
+    bool Visible { get; }
+    void Draw(IOverlayPainter painter);
+}
+
+/// <summary>
+/// What world-space effects (particles, trails, lines, gizmos) may draw in the 3D pass, in world units.
+/// </summary>
+public interface IWorldPainter
+{
+    /// <summary>A camera-facing square of <paramref name="size"/> world units.</summary>
+    void DrawBillboard(Vector3 position, float size, Color color, ITexture? texture = null);
+    void DrawLine(Vector3 from, Vector3 to, Color color);
+    /// <summary>A flat ribbon through <paramref name="points"/>, <paramref name="width"/> wide, facing the camera.</summary>
+    void DrawRibbon(ReadOnlySpan<Vector3> points, float width, Color startColor, Color endColor);
+    void DrawWireBox(Matrix4x4 transform, Vector3 size, Color color);
+    void DrawSphere(Vector3 center, float radius, Color color);
+}
+
+/// <summary>Anything the 3D pass draws with immediate primitives instead of a mesh renderer.</summary>
+public interface IWorldDrawable
+{
+    bool Visible { get; }
+    void Draw(IWorldPainter painter);
+}
+
+/// <summary>A picture the host can draw; headless hosts keep only its size.</summary>
+public interface ITexture
+{
+    int Width { get; }
+    int Height { get; }
+}
+
+/// <summary>The list of overlay layers and world drawables a host draws each frame.</summary>
+public sealed class DrawRegistry
+{
+    private readonly List<IOverlayLayer> _layers = new();
+    private readonly List<IWorldDrawable> _world = new();
+
+    public IReadOnlyList<IOverlayLayer> Layers => _layers;
+    public IReadOnlyList<IWorldDrawable> WorldDrawables => _world;
+
+    public void Add(IOverlayLayer layer)
+    {
+        if (!_layers.Contains(layer)) _layers.Add(layer);
+    }
+
+    public void Remove(IOverlayLayer layer) => _layers.Remove(layer);
+
+    public void Add(IWorldDrawable drawable)
+    {
+        if (!_world.Contains(drawable)) _world.Add(drawable);
+    }
+
+    public void Remove(IWorldDrawable drawable) => _world.Remove(drawable);
+
+    /// <summary>The visible layers in drawing order (stable for equal sort orders).</summary>
+    public IEnumerable<IOverlayLayer> LayersInOrder() =>
+        _layers.Where(l => l.Visible).Select((l, i) => (l, i)).OrderBy(p => p.l.SortOrder).ThenBy(p => p.i).Select(p => p.l);
+}
+
+/// <summary>
+/// An overlay painter that draws nothing and measures text with fixed advance widths
+/// (0.55 of the size a character, 1.2 of the size a line), for headless runs and tests.
+/// </summary>
+public sealed class HeadlessPainter : IOverlayPainter
+{
+    private int _clipDepth;
+
+    public HeadlessPainter(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public int ClipDepth => _clipDepth;
+    public List<string> DrawnTexts { get; } = new();
+
+    public void FillRect(Rect rect, Color color) { }
+    public void FillRoundedRect(Rect rect, float radius, Color color) { }
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) { }
+    public void FillCircle(Vector2 center, float radius, Color color) { }
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color, bool strip = false) { }
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
+    public void DrawTexture(ITexture texture, Rect destination, Rect sourceUv, Color tint) { }
+    public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false) => DrawnTexts.Add(text);
+
+    public Vector2 MeasureText(string text, float size, bool bold = false)
+    {
+        var lines = text.Split('\n');
+        int longest = lines.Max(l => l.Length);
+        return new Vector2(longest * size * (bold ? 0.6f : 0.55f), lines.Length * size * 1.2f);
+    }
+
+    public void PushClip(Rect rect) => _clipDepth++;
+    public void PopClip() => _clipDepth--;
+}

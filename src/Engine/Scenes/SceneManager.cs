@@ -1,0 +1,162 @@
+using Engine.Hosting;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// Scenes by build index. The game registers how each scene is built; loading is single-mode:
+/// every object outside the persistent tree is disabled and destroyed, then the new scene is built.
+/// A load is asynchronous: it starts at the beginning of the next frame, never inside the caller.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly EngineRuntime _runtime;
+    private readonly Dictionary<int, SceneDefinition> _definitions = new();
+    private readonly Queue<PendingLoad> _pending = new();
+    private Scene? _building;
+
+    internal SceneManager(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        PersistentScene = new Scene(-1, "DontDestroyOnLoad") { IsLoaded = true };
+        ActiveScene = new Scene(-2, "Untitled") { IsLoaded = true };
+    }
+
+    /// <summary>The tree that survives every single-mode load.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>The scene that was loaded last (an untitled empty one before any load).</summary>
+    public Scene ActiveScene { get; private set; }
+
+    public bool IsLoading => _pending.Count > 0 || _building is not null;
+
+    /// <summary>Raised after a scene is built and active.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised after a scene has been torn down by a single-mode load.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    internal Scene SceneForNewObjects => _building ?? ActiveScene;
+
+    public void Register(int buildIndex, string name, Action<Scene> build)
+    {
+        _definitions[buildIndex] = new SceneDefinition(name, build);
+    }
+
+    public bool IsRegistered(int buildIndex) => _definitions.ContainsKey(buildIndex);
+
+    public string GetSceneName(int buildIndex) =>
+        _definitions.TryGetValue(buildIndex, out var d) ? d.Name : throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene is registered under build index {buildIndex}.");
+
+    /// <summary>Queues a single-mode load; the returned operation completes once the scene is built.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex)
+    {
+        if (!_definitions.ContainsKey(buildIndex))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene is registered under build index {buildIndex}.");
+        var op = new SceneLoadOperation(buildIndex);
+        _pending.Enqueue(new PendingLoad(buildIndex, op));
+        return op;
+    }
+
+    /// <summary>The first active object with that name in the active scene or the persistent tree.</summary>
+    public GameObject? FindObject(string name)
+    {
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+            foreach (var root in scene.RootObjects)
+                foreach (var go in root.SelfAndDescendants())
+                    if (go.Name == name && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    /// <summary>Runs the queued loads; called by the frame loop at the start of a frame.</summary>
+    internal void ProcessPendingLoads()
+    {
+        while (_pending.Count > 0)
+        {
+            var load = _pending.Dequeue();
+            var def = _definitions[load.BuildIndex];
+            load.Operation.Progress = 0.1f;
+            Unload(ActiveScene);
+
+            var scene = new Scene(load.BuildIndex, def.Name);
+            _building = scene;
+            try
+            {
+                ActiveScene = scene;
+                def.Build(scene);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Exception(e, $"SceneManager: building scene '{def.Name}' failed");
+            }
+            finally
+            {
+                _building = null;
+            }
+            scene.IsLoaded = true;
+            load.Operation.Progress = 1f;
+            try
+            {
+                SceneLoaded?.Invoke(scene);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Exception(e, "SceneManager: a SceneLoaded handler failed");
+            }
+            load.Operation.Complete(scene);
+        }
+    }
+
+    /// <summary>Disables and destroys every object of a scene, as a single-mode load does.</summary>
+    internal void Unload(Scene scene)
+    {
+        if (!scene.IsLoaded) return;
+        var roots = scene.RootObjects.ToArray();
+        var all = roots.SelfAndDescendantsOf();
+        foreach (var go in all)
+            foreach (var c in go.Components.ToArray()) c.RunDisable();
+        foreach (var root in roots) GameObject.DestroyImmediate(root);
+        scene.IsLoaded = false;
+        scene.RaiseUnloaded();
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>Tears down every scene, the persistent one included; used when the application quits.</summary>
+    internal void UnloadAll()
+    {
+        Unload(ActiveScene);
+        Unload(PersistentScene);
+    }
+
+    private sealed record SceneDefinition(string Name, Action<Scene> Build);
+
+    private sealed record PendingLoad(int BuildIndex, SceneLoadOperation Operation);
+}
+
+internal static class SceneTreeExtensions
+{
+    public static List<GameObject> SelfAndDescendantsOf(this IEnumerable<GameObject> roots) =>
+        roots.SelectMany(r => r.SelfAndDescendants()).ToList();
+}
+
+/// <summary>An asynchronous scene load: progress, done flag and an awaitable task.</summary>
+public sealed class SceneLoadOperation
+{
+    private readonly TaskCompletionSource<Scene> _completion = new();
+
+    internal SceneLoadOperation(int buildIndex) => BuildIndex = buildIndex;
+
+    public int BuildIndex { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone => _completion.Task.IsCompleted;
+    public Task<Scene> Task => _completion.Task;
+
+    public event Action<SceneLoadOperation>? Completed;
+
+    public System.Runtime.CompilerServices.TaskAwaiter<Scene> GetAwaiter() => _completion.Task.GetAwaiter();
+
+    internal void Complete(Scene scene)
+    {
+        _completion.TrySetResult(scene);
+        Completed?.Invoke(this);
+    }
+}

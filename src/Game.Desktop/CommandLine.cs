@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Game.Desktop;
+
+/// <summary>The options of the executable.</summary>
+public sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? DataDir { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Demo { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Waystation: run a town of roadside service stations.
+
+        Usage: Waystation [options]
+          --headless            run without a window (for tests, benchmarks and CI)
+          --frames N            stop after N frames
+          --seconds S           stop after S seconds
+          --data-dir DIR        keep save files, preferences, caches and logs in DIR
+          --screenshot FILE     write the last frame of a windowed run to FILE (PNG)
+          --size WxH            window size in pixels (default: 720x1280, shrunk to fit the screen)
+          --demo NAME           open a demo scene of the engine instead of the game (--demo list shows them)
+          --help                show this text
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"Option {arg} needs a value.");
+                return args[++i];
+            }
+
+            result = arg switch
+            {
+                "--headless" => result with { Headless = true },
+                "--frames" => result with { Frames = PositiveInt(arg, Value()) },
+                "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
+                "--data-dir" => result with { DataDir = Value() },
+                "--screenshot" => result with { Screenshot = Value() },
+                "--demo" => result with { Demo = Value() },
+                "--size" => WithSize(result, Value()),
+                "--help" or "-h" => result with { ShowHelp = true },
+                _ => throw new ArgumentException($"Unknown option '{arg}'. Try --help."),
+            };
+        }
+        return result;
+    }
+
+    private static CommandLine WithSize(CommandLine c, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2) throw new ArgumentException($"--size wants WxH, not '{value}'.");
+        return c with { Width = PositiveInt("--size", parts[0]), Height = PositiveInt("--size", parts[1]) };
+    }
+
+    private static int PositiveInt(string option, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new ArgumentException($"{option} wants a positive whole number, not '{value}'.");
+
+    private static double PositiveDouble(string option, string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && n > 0
+            ? n
+            : throw new ArgumentException($"{option} wants a positive number, not '{value}'.");
+}
