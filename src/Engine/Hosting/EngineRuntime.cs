@@ -63,6 +63,7 @@ public sealed class EngineRuntime
     public AppPlatform Platform { get; }
     public SceneManager Scenes { get; }
     public ServiceBag Services { get; } = new();
+    public Input.InputState Input { get; } = new();
     internal ComponentRegistry Components { get; }
 
     public bool IsQuitting => Platform.IsQuitting;

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The pointer and keyboard as the host saw them at the start of the frame. The mouse is the one
+/// pointer (a single touch); the wheel stands in for a two-finger pinch. Screen pixels, top-left origin.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>True in the frame the pointer went down.</summary>
+    public bool PointerDown { get; private set; }
+
+    /// <summary>True while the pointer is held, including the frame it went down.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>True in the frame the pointer was released.</summary>
+    public bool PointerUp { get; private set; }
+
+    /// <summary>Wheel steps this frame; positive away from the user (zoom in).</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Set by the UI when a pointer press landed on one of its elements, so world input ignores it.</summary>
+    public bool PointerOverUI { get; set; }
+
+    /// <summary>Text typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
+    public bool IsKeyPressed(Key key) => _pressed.Contains(key);
+    public bool IsKeyReleased(Key key) => _released.Contains(key);
+
+    /// <summary>Writes a frame's pointer state; a host calls it once a frame before the loop runs.</summary>
+    public void SetPointer(Vector2 position, bool held, float wheel = 0f)
+    {
+        PointerDelta = position - PointerPosition;
+        PointerPosition = position;
+        PointerDown = held && !PointerHeld;
+        PointerUp = !held && PointerHeld;
+        PointerHeld = held;
+        Wheel = wheel;
+        if (PointerDown) PointerOverUI = false;
+    }
+
+    /// <summary>Writes a frame's keyboard state from the keys held now.</summary>
+    public void SetKeys(IEnumerable<Key> held, string typedText = "")
+    {
+        var now = new HashSet<Key>(held);
+        _pressed.Clear();
+        _released.Clear();
+        foreach (var k in now) if (!_held.Contains(k)) _pressed.Add(k);
+        foreach (var k in _held) if (!now.Contains(k)) _released.Add(k);
+        _held.Clear();
+        _held.UnionWith(now);
+        TypedText = typedText;
+    }
+}
+
+/// <summary>The keys the game and its tools read.</summary>
+public enum Key
+{
+    None,
+    Escape, Enter, Space, Backspace, Tab,
+    Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, LeftControl, LeftAlt, Minus, Equal, Grave,
+}
