@@ -22,6 +22,14 @@ internal sealed class TempFolder : IDisposable
         return full;
     }
 
+    public string Write(string relative, byte[] bytes)
+    {
+        var full = File(relative);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        System.IO.File.WriteAllBytes(full, bytes);
+        return full;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }
