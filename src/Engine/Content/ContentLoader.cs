@@ -130,7 +130,7 @@ public sealed class ContentLoader : IContentLoader
                 return null;
             return root.Deserialize<T>(ContentJson.Options);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _log?.Error($"Content: '{key}' could not be read as {typeof(T).Name}: {e.Message}");
             return null;
@@ -145,7 +145,7 @@ public sealed class ContentLoader : IContentLoader
         var name = slash < 0 ? key : key[(slash + 1)..];
         if (!Directory.Exists(dir)) return null;
         return Directory.EnumerateFiles(dir)
-            .Where(f => Path.GetFileNameWithoutExtension(f) == name && Path.HasExtension(f))
+            .Where(f => Path.GetFileNameWithoutExtension(f) == name)
             .Order(StringComparer.Ordinal)
             .FirstOrDefault();
     }
