@@ -234,14 +234,14 @@ public sealed class GameObject
 
         static void Propagate(GameObject go, bool activate)
         {
-            // A child that is inactive itself did not change, and neither did its subtree.
-            if (!go._activeSelf) return;
             foreach (var c in go._components.ToArray())
             {
                 if (activate) c.RunActivate();
                 else c.RunDisable();
             }
-            foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, activate);
+            // A child that is inactive itself did not change, and neither did its subtree.
+            foreach (var child in go.Transform.Children.ToArray())
+                if (child.GameObject._activeSelf) Propagate(child.GameObject, activate);
         }
     }
 
