@@ -91,6 +91,8 @@ public class SynthesizerTests
         using var floats = new MemoryStream();
         WavWriter.Write(floats, samples, 22050, floatSamples: true);
         Assert.Equal(3, BitConverter.ToInt16(floats.ToArray(), 20));
-        Assert.Equal(0.5f, BitConverter.ToSingle(floats.ToArray(), 48));
+        var floatBytes = floats.ToArray();
+        Assert.Equal(58 + 16, floatBytes.Length);
+        Assert.Equal(0.5f, BitConverter.ToSingle(floatBytes, 58 + 4));
     }
 }

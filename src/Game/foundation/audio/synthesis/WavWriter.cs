@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Ravnix.Systems.Sounds.Synthesis;
 
-/// <summary>Writes mono samples as a RIFF/WAVE file: 16-bit PCM or 32-bit float.</summary>
+/// <summary>Writes mono samples as a RIFF/WAVE file: 16-bit PCM, or 32-bit float for exact measuring.</summary>
 public static class WavWriter
 {
     public static void Write(string path, SynthesizedClip clip, bool floatSamples = false)
@@ -14,24 +14,38 @@ public static class WavWriter
 
     public static void Write(Stream output, ReadOnlySpan<float> samples, int sampleRate, bool floatSamples = false)
     {
-        short bits = (short)(floatSamples ? 32 : 16);
-        int bytesPerSample = bits / 8;
+        int bytesPerSample = floatSamples ? 4 : 2;
         int dataLength = samples.Length * bytesPerSample;
-        var header = new byte[44];
-        Encoding.ASCII.GetBytes("RIFF").CopyTo(header, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 36 + dataLength);
-        Encoding.ASCII.GetBytes("WAVE").CopyTo(header, 8);
-        Encoding.ASCII.GetBytes("fmt ").CopyTo(header, 12);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(20), (short)(floatSamples ? 3 : 1));
-        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(24), sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(28), sampleRate * bytesPerSample);
-        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(32), (short)bytesPerSample);
-        BinaryPrimitives.WriteInt16LittleEndian(header.AsSpan(34), bits);
-        Encoding.ASCII.GetBytes("data").CopyTo(header, 36);
-        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(40), dataLength);
-        output.Write(header);
+        // Float files carry the longer format chunk and a sample count, as readers of that format expect.
+        int formatLength = floatSamples ? 18 : 16;
+        int factLength = floatSamples ? 12 : 0;
+
+        using var header = new MemoryStream();
+        void Text(string s) => header.Write(Encoding.ASCII.GetBytes(s));
+        void Int32(int v) { Span<byte> b = stackalloc byte[4]; BinaryPrimitives.WriteInt32LittleEndian(b, v); header.Write(b); }
+        void Int16(int v) { Span<byte> b = stackalloc byte[2]; BinaryPrimitives.WriteInt16LittleEndian(b, (short)v); header.Write(b); }
+
+        Text("RIFF");
+        Int32(4 + 8 + formatLength + factLength + 8 + dataLength);
+        Text("WAVE");
+        Text("fmt ");
+        Int32(formatLength);
+        Int16(floatSamples ? 3 : 1);
+        Int16(1);
+        Int32(sampleRate);
+        Int32(sampleRate * bytesPerSample);
+        Int16(bytesPerSample);
+        Int16(bytesPerSample * 8);
+        if (floatSamples)
+        {
+            Int16(0);
+            Text("fact");
+            Int32(4);
+            Int32(samples.Length);
+        }
+        Text("data");
+        Int32(dataLength);
+        output.Write(header.GetBuffer(), 0, (int)header.Length);
 
         var data = new byte[dataLength];
         for (int i = 0; i < samples.Length; i++)
