@@ -4,12 +4,13 @@ using Ravnix.Systems.Sounds.Synthesis;
 // Renders the game's sound book to WAV files and prints what a listener would check first:
 // length, peak and loudness, brightness, and for loops how smoothly the end runs into the start.
 //
-//   dotnet run --project tools/SoundTool -- [recipes.json] [output folder] [--float]
+//   dotnet run --project tools/SoundTool -- [--out DIR] [--recipes FILE] [--float]
 //
-// Defaults: the sound book in src/Game/Resources and ./sounds-out.
+// Defaults: ./sounds-out and the sound book in src/Game/Resources (found from the current folder up).
 
-string recipes = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : FindRecipes();
-string output = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "sounds-out";
+string? Option(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+string recipes = Option("--recipes") ?? FindRecipes();
+string output = Option("--out") ?? "sounds-out";
 bool floatSamples = args.Contains("--float");
 
 var book = SoundRecipeBook.Load(recipes);
