@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Raylib;
 using Game.Desktop.Demos;
 
 namespace Game.Desktop;
@@ -31,28 +32,27 @@ public static class Program
             return 0;
         }
 
-        var log = new Logger();
-        log.AddSink(new ConsoleLogSink());
-        var runtime = new EngineRuntime(log);
-
+        IDemo? demo = null;
         if (options.Demo is { } demoName)
         {
-            var demo = DemoCatalog.Find(demoName);
+            demo = DemoCatalog.Find(demoName);
             if (demo is null)
             {
                 Console.Error.WriteLine($"No demo named '{demoName}'. Try --demo list.");
                 return 2;
             }
-            demo.Build(runtime);
         }
 
-        if (!options.Headless)
+        var log = new Logger();
+        log.AddSink(new ConsoleLogSink());
+        var runtime = new EngineRuntime(log);
+
+        if (options.Headless)
         {
-            Console.Error.WriteLine("Only --headless is available in this build.");
-            return 1;
+            demo?.Build(runtime);
+            return RunHeadless(runtime, options);
         }
-
-        return RunHeadless(runtime, options);
+        return RunWindowed(runtime, options, demo);
     }
 
     // The frame loop lives in its own method: see the project file on loops and on-stack replacement.
@@ -62,6 +62,43 @@ public static class Program
         int frames = host.RunRealtime(options.Frames, options.Seconds ?? (options.Frames is null ? 3 : null));
         runtime.Quit();
         runtime.Log.Info($"Headless run ended after {frames} frames.");
+        return 0;
+    }
+
+    private static int RunWindowed(EngineRuntime runtime, CommandLine options, IDemo? demo)
+    {
+        if (!RaylibHost.HasDisplay(out string reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        var hostOptions = new RaylibHostOptions
+        {
+            Width = options.Width ?? 720,
+            Height = options.Height ?? 1280,
+            ExactSize = options.Width is not null,
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+            ScreenshotPath = options.Screenshot,
+        };
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(runtime, hostOptions);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            // The window exists before the scene is built, so sources start on the real sound device.
+            demo?.Build(runtime);
+            host.Run();
+        }
         return 0;
     }
 }
