@@ -28,6 +28,8 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibOverlayPainter _overlay;
     private readonly IAudioBackend? _audioBackend;
     private readonly List<double> _frameTimes = new();
+    private readonly Stopwatch _phase = new();
+    private double _drawMs, _presentMs;
     private RenderTexture2D _scaled;
     private int _appliedTargetFps = int.MinValue;
     private bool _focused = true;
@@ -119,6 +121,7 @@ public sealed class RaylibHost : IDisposable
 
     private void DrawFrame(bool lastFrame)
     {
+        _phase.Restart();
         Rl.BeginDrawing();
         try
         {
@@ -131,7 +134,13 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
+            double drawn = _phase.Elapsed.TotalMilliseconds;
             Rl.EndDrawing();
+            if (FrameCount > 0)
+            {
+                _drawMs += drawn;
+                _presentMs += _phase.Elapsed.TotalMilliseconds - drawn;
+            }
         }
     }
 
@@ -263,7 +272,7 @@ public sealed class RaylibHost : IDisposable
         double median = steady[steady.Length / 2];
         double p95 = steady[(int)(steady.Length * 0.95)];
         _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws in the last frame."));
+            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait)."));
     }
 
     private static bool OpenInBrowser(string url)
