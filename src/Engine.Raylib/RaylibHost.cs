@@ -224,6 +224,7 @@ public sealed class RaylibHost : IDisposable
         bool focused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
         if (focused == _focused) return;
         _focused = focused;
+        _runtime.Log.Info(focused ? "RaylibHost: the window has the focus again." : "RaylibHost: the window lost the focus.");
         if (focused)
         {
             _runtime.SetPaused(false);

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 using Color = Engine.Core.Color;
+using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 

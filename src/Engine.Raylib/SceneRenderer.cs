@@ -4,12 +4,12 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Rendering;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
-using Rl = Raylib_cs.Raylib;
-using Material = Engine.Rendering.Material;
-using RTexture = Raylib_cs.Texture2D;
 using Color = Engine.Core.Color;
+using Material = Engine.Rendering.Material;
+using RColor = Raylib_cs.Color;
+using Rl = Raylib_cs.Raylib;
+using RMaterial = Raylib_cs.Material;
+using RTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib;
 

@@ -17,6 +17,7 @@ internal sealed class DemoPanel(EngineRuntime runtime, string title, IReadOnlyLi
     private static readonly Color Accent = new(0.98f, 0.58f, 0.28f);
     private static readonly Color Ink = new(0.25f, 0.22f, 0.20f);
     private static readonly Color Go = new(0.36f, 0.74f, 0.32f);
+    private readonly Texture2D _gem = GemIcon(64);
     private float _frameTime;
 
     public int SortOrder => 0;
@@ -54,8 +55,31 @@ internal sealed class DemoPanel(EngineRuntime runtime, string title, IReadOnlyLi
         p.FillCircle(coin, 28 * k, new Color(1f, 0.80f, 0.25f));
         p.DrawText("12,450", new Vector2(coin.X + 56 * k, coin.Y - 30 * k), 50 * k, Ink, bold: true);
 
+        var gemRect = new Rect(coin.X - 36 * k, coin.Y + 60 * k, 72 * k, 72 * k);
+        p.DrawTexture(_gem, gemRect, new Rect(0, 0, 1, 1), Color.White);
+        p.DrawText("85", new Vector2(coin.X + 56 * k, gemRect.Y + 6 * k), 50 * k, Ink, bold: true);
+
         float dt = runtime.Clock.UnscaledDeltaTime;
         if (dt > 0) _frameTime = _frameTime <= 0 ? dt : _frameTime * 0.9f + dt * 0.1f;
         p.DrawText(string.Create(CultureInfo.InvariantCulture, $"{(_frameTime > 0 ? 1f / _frameTime : 0f):F0} fps"), new Vector2(p.ScreenWidth - 200 * k, panel.YMax + 56 * k), 32 * k, Ink);
+    }
+
+    /// <summary>A blue-violet gem drawn into an image, pixel by pixel: a generated texture on the overlay.</summary>
+    private static Texture2D GemIcon(int size)
+    {
+        var tex = new Texture2D(size, size, "Gem");
+        var light = new Color(0.70f, 0.62f, 1f);
+        var dark = new Color(0.36f, 0.26f, 0.86f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                // A diamond: flat top from v = -0.55, point at the bottom.
+                bool inside = v > -0.55f && (v < -0.2f ? MathF.Abs(u) < 0.75f - (v + 0.55f) * 0.1f : MathF.Abs(u) < (0.9f - v) * 0.65f);
+                if (!inside) continue;
+                tex.SetPixel(x, y, u < 0 == v < -0.2f ? light : dark);
+            }
+        tex.Apply();
+        return tex;
     }
 }

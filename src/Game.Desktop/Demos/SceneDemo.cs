@@ -45,6 +45,7 @@ public sealed class SceneDemo : IDemo
         DemoWorld.Renderer("Sign", PrimitiveMesh.Box(new Vector3(2.2f, 0.7f, 0.12f)), new Vector3(-3.2f, 3.9f, -1.45f), sign);
 
         var registry = runtime.Services.GetOrAdd(() => new DrawRegistry());
+        registry.Add(new Sparkles(runtime, new Vector3(1f, 4.6f, 7.5f)));
         registry.Add(new DemoPanel(runtime, "Waystation", ["Scene demo: lit low-poly stations", "Red flag: +X    Blue flag: +Z", "Blob shadows, warm sun, cool sky"]));
 
         // A quiet looping hum, so the sound path runs too (silent where no device opens).
@@ -53,5 +54,28 @@ public sealed class SceneDemo : IDemo
         source.Clip = DemoWorld.Tone("Hum", 110f, 1f, 0.04f);
         source.Loop = true;
         source.Play();
+    }
+
+    /// <summary>A few glints turning over the gym and a ribbon trailing around them: the world painter at work.</summary>
+    private sealed class Sparkles(EngineRuntime runtime, Vector3 center) : IWorldDrawable
+    {
+        public bool Visible => true;
+
+        public void Draw(IWorldPainter painter)
+        {
+            float t = (float)runtime.Clock.ElapsedTime;
+            Span<Vector3> trail = stackalloc Vector3[16];
+            for (int i = 0; i < trail.Length; i++)
+            {
+                float a = t * 1.5f - i * 0.12f;
+                trail[i] = center + new Vector3(MathF.Cos(a) * 2.2f, 0.4f + MathF.Sin(a * 2f) * 0.3f, MathF.Sin(a) * 2.2f);
+            }
+            painter.DrawRibbon(trail, 0.25f, new Color(1f, 1f, 0.7f, 0.9f), new Color(1f, 0.8f, 0.3f, 0f));
+            for (int i = 0; i < 3; i++)
+            {
+                float a = t * 2f + i * MathF.Tau / 3f;
+                painter.DrawBillboard(center + new Vector3(MathF.Cos(a) * 1.6f, 0.8f, MathF.Sin(a) * 1.6f), 0.35f, new Color(1f, 0.95f, 0.6f, 0.85f));
+            }
+        }
     }
 }
