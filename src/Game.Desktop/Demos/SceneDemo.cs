@@ -54,6 +54,29 @@ public sealed class SceneDemo : IDemo
         source.Clip = DemoWorld.Tone("Hum", 110f, 1f, 0.04f);
         source.Loop = true;
         source.Play();
+
+        // A soft chime from the barber every now and then: a positional one-shot.
+        var chime = new GameObject("Chime");
+        chime.Transform.Position = new Vector3(3f, 1f, 1f);
+        var chimeSource = chime.AddComponent<AudioSource>();
+        chimeSource.SpatialBlend = 1f;
+        chimeSource.MinDistance = 10f;
+        chime.AddComponent<Chimer>().Clip = DemoWorld.Tone("Chime", 880f, 0.15f, 0.08f);
+    }
+
+    private sealed class Chimer : Component
+    {
+        private float _wait = 0.5f;
+
+        public AudioClip? Clip { get; set; }
+
+        protected override void Update()
+        {
+            _wait -= Engine.Timing.Time.DeltaTime;
+            if (_wait > 0) return;
+            _wait = 1.2f;
+            GetComponent<AudioSource>()?.PlayOneShot(Clip);
+        }
     }
 
     /// <summary>A few glints turning over the gym and a ribbon trailing around them: the world painter at work.</summary>
