@@ -136,6 +136,7 @@ public sealed class RaylibHost : IDisposable
         {
             double drawn = _phase.Elapsed.TotalMilliseconds;
             Rl.EndDrawing();
+            _textures.EndFrame();
             if (FrameCount > 0)
             {
                 _drawMs += drawn;

@@ -121,7 +121,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = camera.WorldToCameraMatrix;
         var projection = Camera.Perspective(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClipPlane, camera.FarClipPlane);
         var cameraPos = camera.Transform.Position;
-        var env = world.Environment;
         SetFrameUniforms(world, cameraPos);
 
         Rlgl.DrawRenderBatchActive();

@@ -19,7 +19,8 @@ public sealed class RaylibTexture : ITexture
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly ConditionalWeakTable<Engine.Rendering.Texture2D, Entry> _entries = new();
-    private readonly List<Entry> _all = new();
+    private readonly List<(WeakReference<Engine.Rendering.Texture2D> Owner, Entry Entry)> _all = new();
+    private int _frames;
 
     /// <summary>The Raylib texture for <paramref name="texture"/>, or false for a kind this host cannot draw.</summary>
     public bool TryGet(ITexture texture, out RTexture result)
@@ -34,7 +35,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 {
                     e = new Entry { Version = -1 };
                     _entries.Add(pixels, e);
-                    _all.Add(e);
+                    _all.Add((new WeakReference<Engine.Rendering.Texture2D>(pixels), e));
                 }
                 if (e.Version != pixels.Version) Upload(pixels, e);
                 result = e.Texture;
@@ -45,9 +46,21 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Frees, now and then, the GPU copies of textures the game no longer holds.</summary>
+    public void EndFrame()
+    {
+        if (++_frames % 600 != 0) return;
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (_all[i].Owner.TryGetTarget(out _)) continue;
+            if (_all[i].Entry.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(_all[i].Entry.Texture);
+            _all.RemoveAt(i);
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var e in _all)
+        foreach (var (_, e) in _all)
             if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
         _all.Clear();
     }
