@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
@@ -71,14 +72,41 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Milliseconds from the start of the process to the first frame on screen.</summary>
     public double? FirstFrameMilliseconds { get; private set; }
 
-    /// <summary>Whether a desktop session is there to open a window on; Raylib crashes without one.</summary>
+    /// <summary>
+    /// Whether a desktop session is there to open a window on; Raylib crashes in InitWindow without one.
+    /// On Linux its GLFW speaks X11 only (a Wayland desktop serves it through XWayland), so the X
+    /// display named by DISPLAY must answer.
+    /// </summary>
     public static bool HasDisplay(out string reason)
     {
         reason = "";
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        reason = "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): cannot open a window. Run it on a desktop, under xvfb-run, or with --headless.";
-        return false;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): cannot open a window. Run it on a desktop, under xvfb-run, or with --headless."
+                : "Only a Wayland display is set (WAYLAND_DISPLAY) and the window needs X11: enable XWayland so that DISPLAY is set, or run with --headless.";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        {
+            reason = "The X11 client library (libX11.so.6) is missing: cannot open a window. Install libx11-6, or run with --headless.";
+            return false;
+        }
+        unsafe
+        {
+            var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                reason = $"Cannot open the display '{display}': no X server answers there. Run it on a desktop, under xvfb-run, or with --headless.";
+                return false;
+            }
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+        }
+        return true;
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or the frame or time limit of the options is reached.</summary>
