@@ -224,18 +224,19 @@ public sealed class GameObject
     {
         bool isActive = ActiveInHierarchy;
         if (wasActive == isActive) return;
-        Propagate(this, isActive);
+        Propagate(this, isActive, isRoot: true);
 
-        static void Propagate(GameObject go, bool activate)
+        static void Propagate(GameObject go, bool activate, bool isRoot = false)
         {
-            // A child that is inactive itself did not change, and neither did its subtree.
-            if (!go._activeSelf) return;
+            // A child that is inactive itself did not change, and neither did its subtree; the object
+            // whose state changed always does, also when it was just switched off itself.
+            if (!isRoot && !go._activeSelf) return;
             foreach (var c in go._components.ToArray())
             {
                 if (activate) c.RunActivate();
                 else c.RunDisable();
             }
-            foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, activate);
+            foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, activate, isRoot: false);
         }
     }
 
