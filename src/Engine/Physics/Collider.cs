@@ -39,6 +39,7 @@ public abstract class Collider : Component
     public int Layer => GameObject.Layer;
 
     // Broad-phase bookkeeping of the world, kept on the collider so a query touches no dictionary.
+    internal Transform OwnTransform = null!;
     internal Vector3 BoundsMin;
     internal Vector3 BoundsMax;
     internal CellRange Cells;
@@ -68,7 +69,11 @@ public abstract class Collider : Component
         World = null;
     }
 
-    protected void MarkShapeChanged() => ShapeChanged = true;
+    protected void MarkShapeChanged()
+    {
+        ShapeChanged = true;
+        World?.OnShapeChanged();
+    }
 }
 
 /// <summary>A box collider: <see cref="Center"/> and <see cref="Size"/> in the object's local space, turned and scaled with it.</summary>

@@ -36,6 +36,8 @@ public sealed class PhysicsWorld
     private HashSet<long> _pairKeys = new();
     private HashSet<long> _nextPairKeys = new();
     private int _stamp;
+    private int _syncedMovedVersion;
+    private bool _shapesChanged;
 
     public PhysicsWorld(EngineRuntime runtime, float cellSize = 4f)
     {
@@ -63,8 +65,13 @@ public sealed class PhysicsWorld
     /// <summary>Takes up the current place of every collider whose transform or shape changed.</summary>
     public void SyncTransforms()
     {
+        // Between casts of one frame nothing moves as a rule; then one number says so.
+        int moved = Transform.AnyMovedVersion;
+        if (moved == _syncedMovedVersion && !_shapesChanged) return;
+        _syncedMovedVersion = moved;
+        _shapesChanged = false;
         foreach (var c in _colliders)
-            if (c.ShapeChanged || c.Transform.Version != c.SyncedTransformVersion) Refresh(c);
+            if (c.ShapeChanged || c.OwnTransform.Version != c.SyncedTransformVersion) Refresh(c);
     }
 
     /// <summary>The nearest collider on the ray within <paramref name="maxDistance"/>; a collider the ray starts inside is not hit.</summary>
@@ -119,6 +126,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider collider)
     {
+        collider.OwnTransform = collider.Transform;
         _colliders.Add(collider);
         if (collider.IsTrigger) AddTrigger(collider);
         collider.InGrid = false;
@@ -136,6 +144,8 @@ public sealed class PhysicsWorld
         RemoveTrigger(collider);
         _colliders.Remove(collider);
     }
+
+    internal void OnShapeChanged() => _shapesChanged = true;
 
     internal void OnTriggerFlagChanged(Collider collider)
     {
@@ -163,7 +173,7 @@ public sealed class PhysicsWorld
 
     private void Refresh(Collider c)
     {
-        c.SyncedTransformVersion = c.Transform.Version;
+        c.SyncedTransformVersion = c.OwnTransform.Version;
         c.ShapeChanged = false;
         var box = c.ComputeWorldBox();
         c.WorldBoxCache = box;
