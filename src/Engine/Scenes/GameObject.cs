@@ -224,19 +224,18 @@ public sealed class GameObject
     {
         bool isActive = ActiveInHierarchy;
         if (wasActive == isActive) return;
-        Propagate(this, isActive, isRoot: true);
+        Propagate(this, isActive);
 
-        static void Propagate(GameObject go, bool activate, bool isRoot = false)
+        static void Propagate(GameObject go, bool activate)
         {
-            // A child that is inactive itself did not change, and neither did its subtree; the object
-            // whose state changed always does, also when it was just switched off itself.
-            if (!isRoot && !go._activeSelf) return;
             foreach (var c in go._components.ToArray())
             {
                 if (activate) c.RunActivate();
                 else c.RunDisable();
             }
-            foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, activate, isRoot: false);
+            // A child that is inactive itself did not change, and neither did its subtree.
+            foreach (var child in go.Transform.Children.ToArray())
+                if (child.GameObject._activeSelf) Propagate(child.GameObject, activate);
         }
     }
 
