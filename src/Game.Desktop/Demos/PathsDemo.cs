@@ -120,9 +120,9 @@ public sealed class PathsDemo : IDemo
         burst.Shape = EmitterShape.Cone;
         burst.ShapeAngle = 35f;
         burst.ShapeRadius = 0.4f;
-        burst.StartSpeed = new FloatRange(3f, 6f);
+        burst.StartSpeed = new FloatRange(4f, 8f);
         burst.StartLifetime = new FloatRange(0.5f, 0.9f);
-        burst.StartSize = new FloatRange(0.25f, 0.4f);
+        burst.StartSize = new FloatRange(0.5f, 0.8f);
         burst.GravityModifier = 1f;
         burst.StartColor = new Color(1f, 0.86f, 0.30f);
         burst.ColorOverLifetime = new OverLifetime<Color>(Color.White, new Color(1f, 0.45f, 0.1f, 0f));
@@ -183,7 +183,7 @@ public sealed class PathsDemo : IDemo
         {
             var node = passed[0].Node;
             Stats.Junctions++;
-            if (Bursts.TryGetValue(node, out var burst)) burst.Emit(14);
+            if (Bursts.TryGetValue(node, out var burst)) burst.Emit(24);
             if (node.Name == "Fork" && Follower.Spline == Ring && TakesBypass) SwitchTo(node, Bypass);
             else if (node.Name == "Merge" && Follower.Spline == Bypass)
             {
