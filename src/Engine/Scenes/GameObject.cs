@@ -68,12 +68,18 @@ public sealed class GameObject
     }
 
     /// <summary>Attaches a component created elsewhere (for example by the injection container).</summary>
-    public T AddComponent<T>(T component) where T : Component
+    public T AddComponent<T>(T component) where T : Component => AddComponent(component, activate: true);
+
+    /// <summary>
+    /// Attaches a component; without <paramref name="activate"/> its Awake waits until the caller runs
+    /// <see cref="Component.RunActivate"/> (the container injects it in between).
+    /// </summary>
+    internal T AddComponent<T>(T component, bool activate) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
         component.Attach(this);
         _components.Add(component);
-        if (ActiveInHierarchy) component.RunActivate();
+        if (activate && ActiveInHierarchy) component.RunActivate();
         return component;
     }
 
