@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Engine.Physics;
@@ -84,6 +85,15 @@ public sealed class PhysicsWorld
         _hits.Clear();
         return found;
     }
+
+    /// <summary>The nearest collider on <paramref name="ray"/> (a pointer ray from a camera, for example).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerQuery triggers = TriggerQuery.UseGlobal) =>
+        RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
 
     /// <summary>Every collider on the ray within <paramref name="maxDistance"/>, nearest first.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,

@@ -30,6 +30,12 @@ public sealed class PathsDemo : IDemo
 
     public void Build(EngineRuntime runtime)
     {
+        // Seen from above the ring's long side, so the whole loop fits the tall window.
+        var camera = DemoWorld.SetUp(runtime, cameraDistance: 30f);
+        camera.Transform.Position = new Vector3(-40, 62, -3.5f);
+        camera.Transform.LookAt(new Vector3(2.5f, 0, -3.5f));
+        DemoWorld.Renderer("Ground", PrimitiveMesh.Plane(120, 120), Vector3.Zero, new Material("Ground", DemoWorld.Grass));
+
         var ring = Road("Ring", closed: true,
             new(-12, 0, -8), new(0, 0, -9), new(12, 0, -8), new(14, 0, 0), new(12, 0, 8), new(0, 0, 9), new(-12, 0, 8), new(-14, 0, 0));
         var bypass = Road("Bypass", closed: false,
@@ -58,6 +64,9 @@ public sealed class PathsDemo : IDemo
         barrier.Transform.Position = ring.Spline.Evaluate(0.62).Position + new Vector3(0, 0.5f, 0);
         barrier.Transform.Rotation = ring.Spline.Evaluate(0.62).Rotation;
         barrier.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 1f, 0.4f);
+        var barrierLook = barrier.AddComponent<MeshRenderer>();
+        barrierLook.Mesh = PrimitiveMesh.Box(new Vector3(2.4f, 1f, 0.4f));
+        barrierLook.Material = new Material("Barrier", new Color(0.92f, 0.24f, 0.20f));
         stats.Barrier = barrier;
 
         for (int i = 0; i < VehicleColors.Length; i++)
@@ -66,6 +75,12 @@ public sealed class PathsDemo : IDemo
             var body = car.AddComponent<BoxCollider>();
             body.Size = new Vector3(1.2f, 0.8f, 2f);
             body.Center = new Vector3(0, 0.4f, 0);
+            var look = new GameObject("Body", car.Transform);
+            look.Transform.LocalPosition = body.Center;
+            var mesh = look.AddComponent<MeshRenderer>();
+            mesh.Mesh = PrimitiveMesh.Box(body.Size);
+            mesh.Material = new Material($"Box {i + 1}", VehicleColors[i]);
+            mesh.CastShadows = true;
             var follower = car.AddComponent<SplineFollower>();
             follower.Wrap = SplineWrap.Loop;
             follower.Spline = ring.Spline;
@@ -227,7 +242,7 @@ public sealed class PathsDemo : IDemo
                 $"Paths demo: {Vehicles.Count} boxes passed {Junctions} junctions and stopped {Stops} times in {_clock:0.0} s; {PhysicsWorld.Of(Runtime).ColliderCount} colliders."));
     }
 
-    /// <summary>The boxes, the barrier and the swept boxes ahead of the boxes, as wire frames.</summary>
+    /// <summary>The swept boxes ahead of the boxes, as wire frames.</summary>
     private sealed class DemoGizmos(DemoStats stats) : IWorldDrawable
     {
         private static readonly Color Clear = new(0.3f, 0.9f, 0.4f);
@@ -237,16 +252,8 @@ public sealed class PathsDemo : IDemo
 
         public void Draw(IWorldPainter painter)
         {
-            if (stats.Barrier.ActiveSelf)
-            {
-                var box = stats.Barrier.GetComponent<BoxCollider>()!.WorldBox;
-                painter.DrawWireBox(box.Matrix, box.Size, Hit);
-            }
             foreach (var v in stats.Vehicles)
             {
-                var body = v.Body.WorldBox;
-                painter.DrawWireBox(body.Matrix, body.Size, v.Color);
-                painter.DrawSphere(body.Center, 0.35f, v.Color);
                 var color = v.Blocked ? Hit : Clear;
                 var cast = v.Cast;
                 var end = cast.Moved(v.Transform.Forward * 2.5f);

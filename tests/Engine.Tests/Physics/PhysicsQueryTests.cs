@@ -39,6 +39,8 @@ public class PhysicsQueryTests
 
         Assert.True(World.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Same(near, hit.Collider);
+        Assert.True(World.Raycast(new Engine.Rendering.Ray(new Vector3(5, 10, 0), -Vector3.UnitY), out hit, 20f));
+        Assert.Equal((near, 9f, Vector3.UnitY), (hit.Collider, hit.Distance, hit.Normal));
         Assert.Equal([near, middle], World.RaycastAll(Vector3.Zero, Vector3.UnitX, maxDistance: 9.5f).Select(h => h.Collider));
         Assert.False(World.Raycast(Vector3.Zero, Vector3.UnitX, out _, maxDistance: 3.9f));
         // From the far side the order turns round.
