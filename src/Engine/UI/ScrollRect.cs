@@ -90,7 +90,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (!IsActiveAndEnabled || Content is null) return;
         var view = ViewRect();
-        if (view is null || !view.ScreenPointToLocal(e.Position, out _pointerStart)) return;
+        // From where the press began, so the content keeps up with the finger from the first pixel.
+        if (view is null || !view.ScreenPointToLocal(e.PressPosition, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
         _velocity = Vector2.Zero;

@@ -45,6 +45,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private Color _tintFrom = Color.White, _tintTo = Color.White;
     private float _tintElapsed, _tintDuration;
     private bool _hasState;
+    private RectTransform? _rect;
 
     public bool Interactable
     {
@@ -56,6 +57,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             if (IsAttached && IsActiveAndEnabled) EvaluateState(instant: false);
         }
     }
+
+    public RectTransform Rect => _rect ??= RectTransform.Of(GameObject);
 
     /// <summary>The graphic the state tints (by default the first graphic of the object).</summary>
     public Graphic? TargetGraphic { get; set; }

@@ -170,6 +170,7 @@ internal sealed class TextBlock
             line.Pieces.RemoveAt(line.Pieces.Count - 1);
         }
         line.Width = width;
+        line.MergePieces();
         Lines.Add(line);
         Width = MathF.Max(Width, width);
     }
@@ -190,19 +191,19 @@ internal sealed class TextLine
         }
     }
 
-    /// <summary>Adds a piece, joining it to the last one when the style is the same and the text follows on.</summary>
-    public void Add(TextPiece piece)
+    public void Add(TextPiece piece) => Pieces.Add(piece);
+
+    /// <summary>Joins neighbouring pieces of one style whose text follows on, so a line draws in few calls.</summary>
+    public void MergePieces()
     {
-        if (Pieces.Count > 0)
+        for (int i = Pieces.Count - 1; i > 0; i--)
         {
-            var last = Pieces[^1];
-            if (last.Color == piece.Color && last.Bold == piece.Bold && last.CharStart + last.Text.Length == piece.CharStart)
-            {
-                Pieces[^1] = last with { Text = last.Text + piece.Text, Width = last.Width + piece.Width };
-                return;
-            }
+            var a = Pieces[i - 1];
+            var b = Pieces[i];
+            if (a.Color != b.Color || a.Bold != b.Bold || a.CharStart + a.Text.Length != b.CharStart) continue;
+            Pieces[i - 1] = a with { Text = a.Text + b.Text, Width = a.Width + b.Width };
+            Pieces.RemoveAt(i);
         }
-        Pieces.Add(piece);
     }
 }
 

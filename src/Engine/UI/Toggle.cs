@@ -4,11 +4,20 @@ namespace Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
+    private Graphic? _graphic;
 
     public UiEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>The mark shown while on (enabled exactly while <see cref="IsOn"/>).</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            ShowMark();
+        }
+    }
 
     public bool IsOn
     {
@@ -40,6 +49,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowMark()
     {
-        if (Graphic is { IsDestroyed: false } g) g.Enabled = _isOn;
+        if (_graphic is { IsDestroyed: false } g) g.Enabled = _isOn;
     }
 }
