@@ -204,14 +204,17 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>The view's rect in its own space.</summary>
     private Rect ViewBounds() => ViewRect()?.Rect ?? default;
 
-    /// <summary>The content's bounds in the view's space, moved by <paramref name="delta"/> of its anchored position.</summary>
-    private Rect ContentBounds(Vector2 delta)
+    /// <summary>
+    /// The content's bounds in the view's space, moved by <paramref name="delta"/> of its anchored position;
+    /// null while the view is squashed flat (scaled to nothing as it pops in), when there is no such space.
+    /// </summary>
+    private Rect? ContentBounds(Vector2 delta)
     {
         var view = ViewRect()!;
         var c = Content!;
+        if (!Matrix4x4.Invert(view.Transform.LocalToWorldMatrix, out var toView)) return null;
         Span<Vector3> corners = stackalloc Vector3[4];
         c.GetWorldCorners(corners);
-        var toView = view.Transform.WorldToLocalMatrix;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var w in corners)
         {
@@ -227,7 +230,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (MovementType == ScrollMovement.Unrestricted || Content is null || ViewRect() is null) return Vector2.Zero;
         var view = ViewBounds();
-        var content = ContentBounds(delta);
+        if (ContentBounds(delta) is not { } content) return Vector2.Zero;
         var pivot = Content.Pivot;
         var offset = Vector2.Zero;
         for (int axis = 0; axis < 2; axis++)
@@ -256,7 +259,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (Content is null || ViewRect() is null) return 0f;
         var view = ViewBounds();
-        var content = ContentBounds(Vector2.Zero);
+        if (ContentBounds(Vector2.Zero) is not { } content) return 0f;
         float vMin = axis == 0 ? view.XMin : view.YMin;
         float cMin = axis == 0 ? content.XMin : content.YMin;
         float hidden = (axis == 0 ? content.Width - view.Width : content.Height - view.Height);
@@ -268,7 +271,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (Content is null || ViewRect() is null) return;
         var view = ViewBounds();
-        var content = ContentBounds(Vector2.Zero);
+        if (ContentBounds(Vector2.Zero) is not { } content) return;
         float vMin = axis == 0 ? view.XMin : view.YMin;
         float cMin = axis == 0 ? content.XMin : content.YMin;
         float hidden = (axis == 0 ? content.Width - view.Width : content.Height - view.Height);

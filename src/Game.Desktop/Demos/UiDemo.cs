@@ -134,7 +134,7 @@ public sealed class UiDemo : IDemo
     private void ScrollList(RectTransform body, Text moneyText)
     {
         var view = Box("Scroll view", body, Color.FromHex("#F1E6D2"), radius: 20);
-        view.GameObject.AddComponent<LayoutElement>().PreferredHeight = 560;
+        view.GameObject.AddComponent<LayoutElement>().PreferredHeight = 680;
         view.GameObject.AddComponent<Mask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
 
@@ -212,7 +212,10 @@ public sealed class UiDemo : IDemo
     private void ButtonRow(RectTransform body, Text moneyText, Toast toast)
     {
         var row = Element("Buttons", body);
-        row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 130;
+        var rowSize = row.GameObject.AddComponent<LayoutElement>();
+        rowSize.PreferredHeight = 150;
+        // The row's own group reports it flexible (its buttons expand); it should not take the panel's spare room.
+        rowSize.FlexibleHeight = 0;
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 24;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = true;
@@ -220,16 +223,21 @@ public sealed class UiDemo : IDemo
         var go = MakeButton("Upgrade", row, Go, "Upgrade", 40);
         go.OnClick.AddListener(() => Gain(100, moneyText, go.Rect));
 
-        var ad = MakeButton("Ad bonus", row, AdYellow, "x2 Bonus", 40, Ink);
+        var ad = MakeButton("Ad bonus", row, AdYellow, "x2 Bonus", 38, Ink);
+        ad.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1.5f;
         var label = ad.GetComponentInChildren<Text>()!;
-        label.Rect.OffsetMin = new Vector2(70, 0);
+        label.Rect.OffsetMin = new Vector2(80, 0);
+        label.Rect.OffsetMax = new Vector2(-16, 0);
         VideoIcon(ad.Rect);
         ad.OnClick.AddListener(() => Gain(500, moneyText, ad.Rect));
 
         // A radial timer on the ad button fills again and again.
-        var timer = Box("Timer", ad.Rect, Color.White.WithAlpha(0.55f), radius: 22);
+        var dial = Box("Timer dial", ad.Rect, Ink.WithAlpha(0.25f), radius: 20);
+        dial.RaycastTarget = false;
+        Place(dial.Rect, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-14, -14), new Vector2(40, 40));
+        var timer = Box("Timer", dial.Rect, Color.White, radius: 20);
         timer.RaycastTarget = false;
-        Place(timer.Rect, new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-14, -14), new Vector2(44, 44));
+        Stretch(timer);
         timer.Type = ImageType.Filled;
         timer.FillMethod = FillMethod.Radial360;
         timer.FillOrigin = FillOrigin.Top;
@@ -301,7 +309,7 @@ public sealed class UiDemo : IDemo
     {
         var icon = Box("Video icon", button, Ink, radius: 8);
         icon.RaycastTarget = false;
-        Place(icon.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(56, 40));
+        Place(icon.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(56, 40));
         var play = Element("Play", icon.Rect);
         Stretch(play);
         var triangle = play.GameObject.AddComponent<MeshGraphic>();
