@@ -261,4 +261,18 @@ public class TweenTests
         _host.StepSeconds(0.2f);
         Assert.True(resumed);
     }
+
+    [Fact]
+    public void A_material_float_tweens_by_name_and_dies_with_its_material_kill()
+    {
+        var material = new Engine.Rendering.Material("road");
+        material.SetFloat("_FillAmount", 0.5f);
+        material.TweenFloat("_FillAmount", 1f, 1f).SetEase(Ease.Linear);
+        _host.StepSeconds(0.5f);
+        Assert.Equal(0.75f, material.GetFloat("_FillAmount"), 3);
+
+        Assert.Equal(1, material.KillTweens());
+        _host.StepSeconds(1f);
+        Assert.Equal(0.75f, material.GetFloat("_FillAmount"), 3);
+    }
 }
