@@ -72,14 +72,18 @@ public sealed class Canvas : Component, IOverlayLayer
             for (int axis = 0; axis < 2; axis++)
             {
                 for (int i = _nodes.Count - 1; i >= 0; i--)
-                    foreach (var c in _nodes[i].GameObject.Components)
-                        if (c is ILayoutElement element && c.IsActiveAndEnabled) element.CalculateLayoutInput(axis);
+                {
+                    var components = _nodes[i].GameObject.Components;
+                    for (int k = 0; k < components.Count; k++)
+                        if (components[k] is ILayoutElement element && components[k].IsActiveAndEnabled) element.CalculateLayoutInput(axis);
+                }
                 foreach (var rt in _nodes)
                 {
-                    foreach (var c in rt.GameObject.Components)
-                        if (c is ContentSizeFitter fitter && c.IsActiveAndEnabled) fitter.SetLayout(axis);
-                    foreach (var c in rt.GameObject.Components)
-                        if (c is LayoutGroup group && c.IsActiveAndEnabled) group.SetLayout(axis);
+                    var components = rt.GameObject.Components;
+                    for (int k = 0; k < components.Count; k++)
+                        if (components[k] is ContentSizeFitter fitter && fitter.IsActiveAndEnabled) fitter.SetLayout(axis);
+                    for (int k = 0; k < components.Count; k++)
+                        if (components[k] is LayoutGroup group && group.IsActiveAndEnabled) group.SetLayout(axis);
                 }
             }
         }
@@ -152,7 +156,8 @@ public sealed class Canvas : Component, IOverlayLayer
             var rt = go.GetComponent<RectTransform>();
             if (rt is null) return;
             _nodes.Add(rt);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject);
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject);
         }
     }
 
@@ -163,8 +168,10 @@ public sealed class Canvas : Component, IOverlayLayer
         if (rt is null) return;
 
         Mask? mask = null;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled) continue;
             if (c is CanvasGroup group) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             else if (c is Mask m) mask = m;
@@ -175,11 +182,12 @@ public sealed class Canvas : Component, IOverlayLayer
         var element = context.For(rt, alpha);
         if (mask is null || mask.ShowMaskGraphic)
         {
-            foreach (var c in go.Components)
-                if (c is Graphic g && c.Enabled) g.DrawGraphic(element);
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && g.Enabled) g.DrawGraphic(element);
         }
         if (mask is not null) painter.PushClip(element.ScreenBounds(rt.Rect));
-        foreach (var child in go.Transform.Children) DrawNode(child.GameObject, painter, context, alpha);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i].GameObject, painter, context, alpha);
         if (mask is not null) painter.PopClip();
     }
 
@@ -188,8 +196,10 @@ public sealed class Canvas : Component, IOverlayLayer
         if (!go.ActiveSelf) return null;
         var rt = go.GetComponent<RectTransform>();
         if (rt is null) return null;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled) continue;
             if (c is CanvasGroup group) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
             else if (c is Mask && !rt.ContainsScreenPoint(screenPoint)) return null;
@@ -204,8 +214,8 @@ public sealed class Canvas : Component, IOverlayLayer
 
         if (!blocks) return null;
         Graphic? candidate = null;
-        foreach (var c in go.Components)
-            if (c is Graphic { RaycastTarget: true } g && c.Enabled) candidate = g;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true, Enabled: true } g) candidate = g;
         if (candidate is null) return null;
         return rt.ScreenPointToLocal(screenPoint, out var local) && candidate.HitTest(local) ? candidate : null;
     }

@@ -68,8 +68,9 @@ internal static class EventDispatch
 {
     public static bool Handles<T>(GameObject go) where T : class
     {
-        foreach (var c in go.Components)
-            if (c is T && Takes(c, typeof(T))) return true;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && Takes(components[i], typeof(T))) return true;
         return false;
     }
 

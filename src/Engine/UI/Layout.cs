@@ -99,8 +99,9 @@ public static class LayoutUtility
 
     internal static bool Ignores(RectTransform rt)
     {
-        foreach (var c in rt.GameObject.Components)
-            if (c is LayoutElement { IgnoreLayout: true } le && le.Enabled) return true;
+        var components = rt.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutElement { IgnoreLayout: true, Enabled: true }) return true;
         return false;
     }
 
@@ -108,8 +109,10 @@ public static class LayoutUtility
     {
         float value = fallback;
         int best = int.MinValue;
-        foreach (var c in rt.GameObject.Components)
+        var components = rt.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
             float v = property(e);
             if (v < 0f) continue;
@@ -270,8 +273,10 @@ public abstract class LayoutGroup : Component, ILayoutElement
     private void CollectChildren()
     {
         _children.Clear();
-        foreach (var t in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var t = children[i];
             if (!t.GameObject.ActiveSelf) continue;
             var rt = t.GameObject.GetComponent<RectTransform>();
             if (rt is null || LayoutUtility.Ignores(rt)) continue;

@@ -333,8 +333,9 @@ public sealed class RectTransform : Component, ITweenTargetAlias
     {
         if (rt.Ui.InLayoutPass) return;
         rt.PushToTransform();
-        foreach (var child in rt.Transform.Children)
-            if (child.GameObject.GetComponent<RectTransform>() is { } c) PushSubtree(c);
+        var children = rt.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.GetComponent<RectTransform>() is { } c) PushSubtree(c);
     }
 
     private void RefreshParent()
