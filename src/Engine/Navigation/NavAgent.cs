@@ -79,6 +79,9 @@ public sealed class NavAgent : Component
     /// <summary>The corners of the current path, from where it started to its end.</summary>
     public IReadOnlyList<Vector3> PathCorners => _corners;
 
+    /// <summary>The index in <see cref="PathCorners"/> of the corner the agent walks toward now.</summary>
+    public int NextCornerIndex => _nextCorner;
+
     /// <summary>The corner the agent walks toward now (its position when it has no path).</summary>
     public Vector3 SteeringTarget => HasPath ? _corners[Math.Min(_nextCorner, _corners.Count - 1)] : Transform.Position;
 
