@@ -1,5 +1,7 @@
+using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Storage;
 using Game.Desktop.Demos;
 
 namespace Game.Desktop;
@@ -31,9 +33,23 @@ public static class Program
             return 0;
         }
 
+        var paths = AppPaths.Resolve(options.DataDir, GameInfo.ProductName);
+        try
+        {
+            paths.EnsureCreated();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{paths.DataRoot}': {e.Message}");
+            return 1;
+        }
+
         var log = new Logger();
         log.AddSink(new ConsoleLogSink());
+        using var fileLog = OpenLogFile(paths.LogFile, log);
         var runtime = new EngineRuntime(log);
+        InstallServices(runtime, paths);
+        log.Info($"{GameInfo.ProductName} {GameInfo.Version}, data folder '{paths.DataRoot}'.");
 
         if (options.Demo is { } demoName)
         {
@@ -53,6 +69,42 @@ public static class Program
         }
 
         return RunHeadless(runtime, options);
+    }
+
+    /// <summary>The engine modules every run has, whatever the host: identity, folders, preferences, content.</summary>
+    private static void InstallServices(EngineRuntime runtime, AppPaths paths)
+    {
+        runtime.Platform.ProductName = GameInfo.ProductName;
+        runtime.Platform.Identifier = GameInfo.Identifier;
+        runtime.Platform.Version = GameInfo.Version;
+        runtime.Services.Set(paths);
+
+        var preferences = new PreferencesStore(paths.PreferencesFile, runtime.Log);
+        runtime.Services.Set(preferences);
+        runtime.Platform.Quitting += () => preferences.Save();
+        runtime.Platform.PauseChanged += paused =>
+        {
+            if (paused) preferences.Save();
+        };
+
+        runtime.Services.Set<IContentLoader>(new ContentLoader(ContentLoader.DefaultRoot, runtime.Log));
+    }
+
+    /// <summary>Starts this run's log file, keeping the previous run's beside it; a log that cannot be opened is not fatal.</summary>
+    private static FileLogSink? OpenLogFile(string path, Logger log)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+            var sink = new FileLogSink(path);
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"No log file this run: {e.Message}");
+            return null;
+        }
     }
 
     // The frame loop lives in its own method: see the project file on loops and on-stack replacement.

@@ -49,7 +49,8 @@ public sealed class AsyncScheduler
     /// <summary>Waits until the next fixed step has run.</summary>
     public Task NextFixedStep(CancellationToken cancellationToken = default)
     {
-        long step = _fixedStepCount;
+        // Asked for inside a step, the step that is running is not the next one.
+        long step = _fixedStepCount + (_clock.InFixedStep ? 1 : 0);
         return Add(_fixed, () => _fixedStepCount > step, cancellationToken);
     }
 

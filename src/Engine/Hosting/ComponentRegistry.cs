@@ -52,21 +52,22 @@ internal sealed class ComponentRegistry
     public void RunLateUpdate() => Run(_lateUpdate, static c => c.LateUpdate(), nameof(Component.LateUpdate));
 
     /// <summary>Calls every enabled component; the list is copied first, so calls may enable or disable others.</summary>
-    public void Broadcast(Action<Component> call, string what) => Run(_enabled.ToArray(), _enabled.Count, call, what);
+    public void Broadcast(Action<Component> call, string what) => Run(_enabled.ToArray(), _enabled.Count, call, what, startedOnly: false);
 
     private void Run(List<Component> list, Action<Component> call, string what)
     {
         int n = Snapshot(list);
-        Run(_buffer, n, call, what);
+        // A component enabled since this frame's Start pass waits for the next one before it updates.
+        Run(_buffer, n, call, what, startedOnly: true);
         Array.Clear(_buffer, 0, n);
     }
 
-    private static void Run(Component[] items, int count, Action<Component> call, string what)
+    private static void Run(Component[] items, int count, Action<Component> call, string what, bool startedOnly)
     {
         for (int i = 0; i < count; i++)
         {
             var c = items[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || (startedOnly && !c.Started)) continue;
             try
             {
                 call(c);

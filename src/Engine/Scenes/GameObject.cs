@@ -68,12 +68,18 @@ public sealed class GameObject
     }
 
     /// <summary>Attaches a component created elsewhere (for example by the injection container).</summary>
-    public T AddComponent<T>(T component) where T : Component
+    public T AddComponent<T>(T component) where T : Component => AddComponent(component, activate: true);
+
+    /// <summary>
+    /// Attaches a component; without <paramref name="activate"/> its Awake waits until the caller runs
+    /// <see cref="Component.RunActivate"/> (the container injects it in between).
+    /// </summary>
+    internal T AddComponent<T>(T component, bool activate) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
         component.Attach(this);
         _components.Add(component);
-        if (ActiveInHierarchy) component.RunActivate();
+        if (activate && ActiveInHierarchy) component.RunActivate();
         return component;
     }
 
@@ -228,14 +234,14 @@ public sealed class GameObject
 
         static void Propagate(GameObject go, bool activate)
         {
-            // A child that is inactive itself did not change, and neither did its subtree.
-            if (!go._activeSelf) return;
             foreach (var c in go._components.ToArray())
             {
                 if (activate) c.RunActivate();
                 else c.RunDisable();
             }
-            foreach (var child in go.Transform.Children.ToArray()) Propagate(child.GameObject, activate);
+            // A child that is inactive itself did not change, and neither did its subtree.
+            foreach (var child in go.Transform.Children.ToArray())
+                if (child.GameObject._activeSelf) Propagate(child.GameObject, activate);
         }
     }
 
