@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.DI;
 using Engine.Scenes;
 using FSM.Data;
 
@@ -12,7 +13,7 @@ namespace FSM;
 ///
 /// Order of calls:
 /// <list type="number">
-/// <item>Construct (injection): the scene's container, which every preset's Init is given.</item>
+/// <item>Injection: the scene's container, which every preset's Init is given.</item>
 /// <item>Init(owner, behaviour), by the unit each time it is shown: the concrete machine registers its presets
 /// with AddState in a fixed order (a preset whose key is known is skipped, so each state object is built once per
 /// unit), then stores the owner and runs Begin: select the behaviour, Validate (bind each preset to the
@@ -31,7 +32,8 @@ public abstract class Machine : Component, IMachine
 
     protected ICharacter? owner;
     protected Dictionary<string, StatePreset> statePresetDictonary = new();
-    protected IInjector? diContainer;
+    /// <summary>The scene's container, filled when the unit that owns the machine is injected; presets hand it to their states.</summary>
+    [Inject] protected DiContainer? diContainer;
 
     /// <summary>The transition data to read; one asset holds the graphs of many machine classes.</summary>
     public TransitionsData? Transitions { get; set; }
@@ -53,9 +55,6 @@ public abstract class Machine : Component, IMachine
     public MachineBehaviour? getBehaviour => getMachineData.GetBehaviour(SelectedBehaviour);
 
     public StatePreset initiationState => GetInitialState();
-
-    /// <summary>Receives the scene's injection container (an injected method).</summary>
-    public void Construct(IInjector container) => diContainer = container;
 
     /// <summary>
     /// Starts the machine for <paramref name="character"/> with behaviour <paramref name="behaviour"/>.

@@ -1,3 +1,4 @@
+using Engine.DI;
 using FSM.Data;
 
 namespace FSM;
@@ -25,7 +26,7 @@ public abstract class StatePreset
     public abstract State State { get; }
 
     /// <summary>Builds the state object and lets the container fill its injected members.</summary>
-    public abstract void Init(IInjector? container);
+    public abstract void Init(DiContainer? container);
 
     /// <summary>Called when the owner's animation reaches its "raise" event while this state is current.</summary>
     public virtual void AnimationRaise()

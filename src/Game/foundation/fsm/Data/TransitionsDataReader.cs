@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Content;
 using FSM.Subscribers;
 
 namespace FSM.Data;
@@ -59,18 +61,19 @@ public static class TransitionsDataReader
         AllowDuplicateProperties = false,
     };
 
-    /// <summary>Reads the asset at <paramref name="resourcePath"/> through <paramref name="resources"/>.</summary>
-    public static TransitionsData Load(IResourceTextReader resources, string resourcePath, FsmAssetRegistry registry)
+    /// <summary>Reads the text asset at <paramref name="resourcePath"/> ("Configs/Fsm/...", no extension) from <paramref name="content"/>.</summary>
+    public static TransitionsData Load(IContentLoader content, string resourcePath, FsmAssetRegistry registry)
     {
-        string json;
+        string? json;
         try
         {
-            json = resources.ReadText(resourcePath);
+            json = content.LoadText(resourcePath);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new TransitionsDataException(resourcePath, new[] { "the file cannot be read: " + e.Message }, e);
         }
+        if (json is null) throw new TransitionsDataException(resourcePath, new[] { "there is no such text asset in the content folder" });
         return Read(json, registry, resourcePath);
     }
 
@@ -84,7 +87,11 @@ public static class TransitionsDataReader
         }
         catch (JsonException e)
         {
-            throw new TransitionsDataException(source, new[] { "not valid transition JSON: " + e.Message }, e);
+            // Most messages already say where; the ones that do not (a duplicated key) get the place added.
+            var message = e.Message.Contains("LineNumber", StringComparison.Ordinal) || e.Path is null
+                ? e.Message
+                : string.Create(CultureInfo.InvariantCulture, $"{e.Message} Path: {e.Path} | LineNumber: {e.LineNumber} | BytePositionInLine: {e.BytePositionInLine}.");
+            throw new TransitionsDataException(source, new[] { "not valid transition JSON: " + message }, e);
         }
 
         var errors = new List<string>();

@@ -4,7 +4,9 @@ using CharacterCore.Animations;
 using Enemies;
 using Enemies.Detection;
 using Enemies.Patrol;
+using Engine.Content;
 using Engine.Core;
+using Engine.DI;
 using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Scenes;
@@ -16,7 +18,7 @@ namespace CommonCode;
 
 /// <summary>
 /// Builds the objects of the state-machine sample: the walkable ground, the hearth, and heroes and enemies
-/// made from their templates, all sharing one loaded transition data. The demo scene and the tests put
+/// made from their templates through the scene's injection container, all sharing one loaded transition data. The demo scene and the tests put
 /// their own layouts together from these pieces.
 /// </summary>
 public sealed class SampleWorld
@@ -31,8 +33,10 @@ public sealed class SampleWorld
     private readonly List<Hero> _heroes = new();
     private readonly List<Enemy> _enemies = new();
     private readonly List<PatrolArea> _patrolAreas = new();
+    private readonly Template _heroTemplate;
+    private readonly Template _enemyTemplate;
 
-    public SampleWorld(EngineRuntime runtime, TransitionsData transitions, NavSurface surface)
+    public SampleWorld(EngineRuntime runtime, TransitionsData transitions, NavSurface surface, DiContainer? parent = null)
     {
         Runtime = runtime;
         Transitions = transitions;
@@ -44,18 +48,32 @@ public sealed class SampleWorld
         BuildingsManager = scene.AddComponent<BuildingsManager>();
         SceneBase = scene.AddComponent<SceneBase>();
         SceneBase.buildingsManager = BuildingsManager;
+        if (parent is null)
+        {
+            // Standing alone (a demo, a test), the scene's container has an empty one above it.
+            parent = new DiContainer();
+            parent.Build();
+        }
+        Container = SceneContext.Attach(runtime.Scenes.ActiveScene, parent, SceneBase);
         scene.SetActive(true);
+
+        _heroTemplate = new Template("Hero", BuildHero);
+        _enemyTemplate = new Template("Enemy", BuildEnemy);
     }
 
-    /// <summary>Loads the sample's transition data through <paramref name="resources"/> (the Resources folder by default).</summary>
-    public static TransitionsData LoadTransitions(IResourceTextReader? resources = null) =>
-        TransitionsDataReader.Load(resources ?? new ResourceFolderTextReader(), SampleAssets.TransitionsPath, SampleAssets.CreateRegistry());
+    /// <summary>Loads the sample's transition data from the content folder.</summary>
+    public static TransitionsData LoadTransitions(IContentLoader content) =>
+        TransitionsDataReader.Load(content, SampleAssets.TransitionsPath, SampleAssets.CreateRegistry());
 
     public EngineRuntime Runtime { get; }
     public TransitionsData Transitions { get; }
     public NavSurface Surface { get; }
     public SceneBase SceneBase { get; }
     public BuildingsManager BuildingsManager { get; }
+
+    /// <summary>The scene's injection container, through which every character is made.</summary>
+    public DiContainer Container { get; }
+
     public IReadOnlyList<Hero> Heroes => _heroes;
     public IReadOnlyList<Enemy> Enemies => _enemies;
     public IReadOnlyList<PatrolArea> PatrolAreas => _patrolAreas;
@@ -70,26 +88,14 @@ public sealed class SampleWorld
         go.Transform.Position = position;
         var build = go.AddComponent<Build>();
         build.Type = BuildingType.Hearth;
-        SceneBase.Inject(build);
+        Container.InjectGameObject(go);
         go.SetActive(true);
         return build;
     }
 
     public Hero AddHero(string name, Vector3 position)
     {
-        var go = NewCharacterObject(name, position, HeroLayer);
-        var hero = go.AddComponent<Hero>();
-        var machine = go.AddComponent<HeroesMachine>();
-        Equip(hero, machine, _heroMaterial, detectRadius: 7f, detects: EnemyLayer, speed: 3.5f);
-        machine.WarmPreset.hero = hero;
-        machine.CollectResourcePreset.hero = hero;
-        machine.DropResourcesPreset.hero = hero;
-        machine.ChasePreset.hero = hero;
-        machine.AttackPreset.hero = hero;
-        machine.AttackPreset.damagePower = 50;
-        go.AddComponent<CharacterDrawable>().Configure(hero, HeroColor);
-        SceneBase.Inject(machine);
-        go.SetActive(true);
+        var hero = Place(Container.InstantiateTemplate<Hero>(_heroTemplate), name, position);
         _heroes.Add(hero);
         return hero;
     }
@@ -102,29 +108,47 @@ public sealed class SampleWorld
         patrol.Random = Random;
         _patrolAreas.Add(patrol);
 
-        var go = NewCharacterObject(name, position, EnemyLayer);
+        var enemy = Place(Container.InstantiateTemplate<Enemy>(_enemyTemplate), name, position);
+        enemy.PatrolArea = patrol;
+        _enemies.Add(enemy);
+        return enemy;
+    }
+
+    private T Place<T>(T character, string name, Vector3 position) where T : Character
+    {
+        character.GameObject.Name = name;
+        character.Transform.Position = Surface.SamplePosition(position, float.MaxValue)?.Position ?? position;
+        return character;
+    }
+
+    private GameObject BuildHero(Transform? parent)
+    {
+        var go = new GameObject(Runtime, "Hero", parent) { Layer = HeroLayer };
+        var hero = go.AddComponent<Hero>();
+        var machine = go.AddComponent<HeroesMachine>();
+        Equip(hero, machine, _heroMaterial, detectRadius: 7f, detects: EnemyLayer, speed: 3.5f);
+        machine.WarmPreset.hero = hero;
+        machine.CollectResourcePreset.hero = hero;
+        machine.DropResourcesPreset.hero = hero;
+        machine.ChasePreset.hero = hero;
+        machine.AttackPreset.hero = hero;
+        machine.AttackPreset.damagePower = 50;
+        go.AddComponent<CharacterDrawable>().Configure(hero, HeroColor);
+        return go;
+    }
+
+    private GameObject BuildEnemy(Transform? parent)
+    {
+        var go = new GameObject(Runtime, "Enemy", parent) { Layer = EnemyLayer };
         var enemy = go.AddComponent<Enemy>();
         var machine = go.AddComponent<EnemyMachine>();
         Equip(enemy, machine, _enemyMaterial, detectRadius: 6f, detects: HeroLayer, speed: 2.6f);
-        enemy.PatrolArea = patrol;
         machine.PatrolPreset.enemy = enemy;
         machine.ChasePreset.enemy = enemy;
         machine.DeathPreset.enemy = enemy;
         machine.AttackPreset.enemy = enemy;
         machine.AttackPreset.damagePower = 10;
         go.AddComponent<CharacterDrawable>().Configure(enemy, EnemyColor);
-        SceneBase.Inject(machine);
-        go.SetActive(true);
-        _enemies.Add(enemy);
-        return enemy;
-    }
-
-    private GameObject NewCharacterObject(string name, Vector3 position, int layer)
-    {
-        // Built inactive, so every reference is in place before the first Awake, as on a template.
-        var go = new GameObject(Runtime, name) { Layer = layer };
-        go.SetActive(false);
-        go.Transform.Position = Surface.SamplePosition(position, float.MaxValue)?.Position ?? position;
         return go;
     }
 

@@ -1,3 +1,4 @@
+using Engine.DI;
 using Enviroment.Buildings;
 using FSM;
 using Heroes.States;
@@ -22,6 +23,7 @@ public sealed class HeroesMachine : Machine
     public AttackPreset AttackPreset => _attackPreset;
 
     /// <summary>Injected: the scene's buildings, where the warm state finds the hearth.</summary>
+    [Inject]
     public void Consruct(BuildingsManager buildingsManager) => _buildingsManager = buildingsManager;
 
     public override void Init(ICharacter character, int behaviour)

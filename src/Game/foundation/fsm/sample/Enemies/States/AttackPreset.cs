@@ -1,3 +1,4 @@
+using Engine.DI;
 using FSM;
 
 namespace Enemies.States;
@@ -12,7 +13,7 @@ public sealed class AttackPreset : StatePreset
 
     public override State State => _state ?? throw new InvalidOperationException("AttackPreset was not initialised.");
 
-    public override void Init(IInjector? container)
+    public override void Init(DiContainer? container)
     {
         _state = new AttackState(enemy);
         container?.Inject(_state);

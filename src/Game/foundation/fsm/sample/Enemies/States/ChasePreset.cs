@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.DI;
 using FSM;
 
 namespace Enemies.States;
@@ -11,7 +12,7 @@ public sealed class ChasePreset : StatePreset
 
     public override State State => _state ?? throw new InvalidOperationException("ChasePreset was not initialised.");
 
-    public override void Init(IInjector? container)
+    public override void Init(DiContainer? container)
     {
         _state = new ChaseState(enemy);
         container?.Inject(_state);

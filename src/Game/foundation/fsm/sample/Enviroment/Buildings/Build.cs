@@ -1,3 +1,4 @@
+using Engine.DI;
 using Engine.Scenes;
 
 namespace Enviroment.Buildings;
@@ -16,6 +17,7 @@ public sealed class Build : Component
     public BuildingType Type;
 
     /// <summary>Injected: the scene's buildings.</summary>
+    [Inject]
     public void Construct(BuildingsManager buildingsManager)
     {
         _buildingsManager = buildingsManager;

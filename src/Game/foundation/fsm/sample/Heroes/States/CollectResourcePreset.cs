@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.DI;
 using FSM;
 
 namespace Heroes.States;
@@ -11,7 +12,7 @@ public sealed class CollectResourcePreset : StatePreset
 
     public override State State => _state ?? throw new InvalidOperationException("CollectResourcePreset was not initialised.");
 
-    public override void Init(IInjector? container)
+    public override void Init(DiContainer? container)
     {
         _state = new CollectResourcesState(hero);
         container?.Inject(_state);

@@ -1,3 +1,4 @@
+using Engine.DI;
 using FSM;
 
 namespace Heroes.States;
@@ -10,7 +11,7 @@ public sealed class DropResourcesPreset : StatePreset
 
     public override State State => _state ?? throw new InvalidOperationException("DropResourcesPreset was not initialised.");
 
-    public override void Init(IInjector? container)
+    public override void Init(DiContainer? container)
     {
         _state = new DropResourcesState(hero);
         container?.Inject(_state);

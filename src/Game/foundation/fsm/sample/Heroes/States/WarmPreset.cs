@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.DI;
 using Engine.Timing;
 using Enviroment.Buildings;
 using FSM;
@@ -13,7 +14,7 @@ public sealed class WarmPreset : StatePreset
 
     public override State State => _state ?? throw new InvalidOperationException("WarmPreset was not initialised.");
 
-    public override void Init(IInjector? container)
+    public override void Init(DiContainer? container)
     {
         _state = new WarmState(hero);
         container?.Inject(_state);
