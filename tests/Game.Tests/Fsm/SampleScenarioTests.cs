@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Reflection;
+using Enemies;
 using Engine.Core;
 using Engine.Diagnostics;
-using Enemies;
 using FSM;
 using Heroes;
 
