@@ -30,6 +30,7 @@ public enum NavPathStatus
 public sealed class NavSurface
 {
     private readonly List<NavArea> _areas = new();
+    private readonly List<float> _cuts = new();
     private NavGrid? _grid;
 
     public NavSurface(float cellSize = 0.5f)
@@ -84,6 +85,9 @@ public sealed class NavSurface
         _grid = null;
     }
 
+    /// <summary>Builds the path grid now rather than on the first path that needs one, so that path is not slow.</summary>
+    public void Prepare() => _grid ??= new NavGrid(this, CellSize);
+
     /// <summary>True when the point's (x, z) lies on some area (its height is not looked at).</summary>
     public bool IsWalkable(Vector3 point) => AreaAt(new Vector2(point.X, point.Z)) is not null;
 
@@ -125,7 +129,8 @@ public sealed class NavSurface
             return NavPathStatus.Complete;
         }
 
-        var grid = _grid ??= new NavGrid(this, CellSize);
+        Prepare();
+        var grid = _grid!;
         int startCell = grid.NearestCell(Flat(start.Position));
         int endCell = grid.NearestCell(Flat(end.Position));
         if (startCell < 0 || endCell < 0)
@@ -147,12 +152,43 @@ public sealed class NavSurface
     /// <summary>True when every point of the straight line between the two (x, z) points lies on the ground.</summary>
     public bool IsStraightWalkable(Vector2 a, Vector2 b)
     {
-        float length = Vector2.Distance(a, b);
-        // Samples a quarter cell apart: a gap has to be narrower than that to slip through.
-        int samples = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.25f)));
-        for (int i = 0; i <= samples; i++)
-            if (AreaAt(Vector2.Lerp(a, b, i / (float)samples)) is null) return false;
+        if (AreaAt(a) is null || AreaAt(b) is null) return false;
+        // Cut the line where it crosses an edge of any area: between two cuts no edge is crossed, so each
+        // piece lies wholly on or wholly off the ground, and its middle tells which.
+        var cuts = _cuts;
+        cuts.Clear();
+        cuts.Add(0f);
+        cuts.Add(1f);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        foreach (var area in _areas)
+        {
+            if (area.Max.X < min.X || area.Min.X > max.X || area.Max.Y < min.Y || area.Min.Y > max.Y) continue;
+            var points = area.Points;
+            for (int i = 0, j = points.Count - 1; i < points.Count; j = i++)
+                if (Crossing(a, b, points[j], points[i]) is { } t) cuts.Add(t);
+        }
+        if (cuts.Count == 2) return AreaAt(Vector2.Lerp(a, b, 0.5f)) is not null;
+        cuts.Sort();
+        for (int i = 1; i < cuts.Count; i++)
+        {
+            if (cuts[i] - cuts[i - 1] < 1e-6f) continue;
+            if (AreaAt(Vector2.Lerp(a, b, (cuts[i - 1] + cuts[i]) * 0.5f)) is null) return false;
+        }
         return true;
+    }
+
+    /// <summary>Where along a-b (0..1) the segment crosses or touches the edge p-q; none when they are apart or parallel.</summary>
+    private static float? Crossing(Vector2 a, Vector2 b, Vector2 p, Vector2 q)
+    {
+        var r = b - a;
+        var s = q - p;
+        float denominator = r.X * s.Y - r.Y * s.X;
+        if (MathF.Abs(denominator) < 1e-12f) return null;
+        var ap = p - a;
+        float t = (ap.X * s.Y - ap.Y * s.X) / denominator;
+        float u = (ap.X * r.Y - ap.Y * r.X) / denominator;
+        return t is >= 0f and <= 1f && u is >= -1e-6f and <= 1f + 1e-6f ? t : null;
     }
 
     internal NavArea? AreaAt(Vector2 p)

@@ -67,6 +67,29 @@ public class NavSurfaceTests
         Assert.False(surface.IsWalkable(new Vector3(3, 0, 3)));
     }
 
+    public static TheoryData<Vector2, Vector2, bool> StraightLines => new()
+    {
+        { new Vector2(1, 1), new Vector2(9, 9), true },
+        // From one field over the bridge to the other, and just beside the bridge.
+        { new Vector2(2, 9), new Vector2(22, 9), true },
+        { new Vector2(2, 7.5f), new Vector2(22, 7.5f), false },
+        // Clipping the corner where the bridge leaves the first field by a sliver a hundredth of a unit long,
+        // then passing the same corner just inside, and through it exactly.
+        { new Vector2(9, 7), new Vector2(11, 8.98f), false },
+        { new Vector2(9, 7), new Vector2(11, 9.02f), true },
+        { new Vector2(9.5f, 7.75f), new Vector2(10.5f, 8.25f), true },
+        { new Vector2(11, 3), new Vector2(12, 4), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StraightLines))]
+    public void A_straight_line_is_walkable_only_when_none_of_it_leaves_the_ground(Vector2 from, Vector2 to, bool walkable)
+    {
+        var surface = TwoFieldsWithBridge();
+        Assert.Equal(walkable, surface.IsStraightWalkable(from, to));
+        Assert.Equal(walkable, surface.IsStraightWalkable(to, from));
+    }
+
     [Fact]
     public void A_path_around_a_gap_goes_over_the_bridge_and_stays_on_the_ground()
     {
