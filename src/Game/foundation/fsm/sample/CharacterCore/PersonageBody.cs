@@ -1,31 +1,28 @@
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace CharacterCore;
 
 /// <summary>
-/// The visible body of a character. When created it swaps the template's shared materials for copies of
-/// its own, so a colour change stays with this character.
+/// The visible body of a character. When created it swaps every shared material of its renderer for a
+/// copy of its own, so a colour change stays with this character.
 /// </summary>
 public sealed class PersonageBody : Component
 {
-    private static readonly string ColorProperty = "_Color";
+    public MeshRenderer? meshRenderer;
 
-    /// <summary>The materials the template gave, shared with every character of that template.</summary>
-    public List<CharacterMaterial> sharedMaterials = new();
-
-    /// <summary>This body's own materials, made in Awake.</summary>
-    public List<CharacterMaterial> materials { get; private set; } = new();
-
-    public Color CurrentColor => materials.Count > 0 ? materials[0].GetColor(ColorProperty) : Color.White;
+    /// <summary>The body's colour as it is drawn now.</summary>
+    public Color CurrentColor => meshRenderer?.Material?.GetColor(Material.ColorProperty) ?? Color.White;
 
     public void ChangeColor(Color colour)
     {
-        foreach (var material in materials) material.SetColor(ColorProperty, colour);
+        if (meshRenderer is null) return;
+        foreach (var material in meshRenderer.Materials) material?.SetColor(Material.ColorProperty, colour);
     }
 
     protected override void Awake()
     {
-        materials = sharedMaterials.Select(m => m.Clone()).ToList();
+        if (meshRenderer is not null) meshRenderer.Materials = meshRenderer.Materials.Select(m => m?.Clone()).ToArray();
     }
 }

@@ -9,6 +9,7 @@ using Engine.Core;
 using Engine.DI;
 using Engine.Hosting;
 using Engine.Navigation;
+using Engine.Rendering;
 using Engine.Scenes;
 using Enviroment.Buildings;
 using FSM.Data;
@@ -18,8 +19,8 @@ namespace CommonCode;
 
 /// <summary>
 /// Builds the objects of the state-machine sample: the walkable ground, the hearth, and heroes and enemies
-/// made from their templates through the scene's injection container, all sharing one loaded transition data. The demo scene and the tests put
-/// their own layouts together from these pieces.
+/// made from their templates through the scene's injection container, all sharing one loaded transition
+/// data. The demo scene and the tests put their own layouts together from these pieces.
 /// </summary>
 public sealed class SampleWorld
 {
@@ -28,8 +29,15 @@ public sealed class SampleWorld
 
     private static readonly Color HeroColor = new(0.25f, 0.5f, 0.95f);
     private static readonly Color EnemyColor = new(0.85f, 0.2f, 0.2f);
-    private readonly CharacterMaterial _heroMaterial = new(Color.White);
-    private readonly CharacterMaterial _enemyMaterial = new(Color.White);
+    private static readonly Color StoneColor = new(0.55f, 0.53f, 0.5f);
+    private static readonly Color FlameColor = new(1f, 0.55f, 0.12f);
+    // Shared by every character of a kind, as on a template; each body makes its own copy when created.
+    private readonly Material _bodyMaterial = new("Body", Color.White);
+    private readonly Material _heroMark = new("Hero", HeroColor);
+    private readonly Material _enemyMark = new("Enemy", EnemyColor);
+    private readonly Mesh _bodyMesh = PrimitiveMesh.Capsule(0.42f, 1.5f);
+    private readonly Mesh _headMesh = PrimitiveMesh.Sphere(0.3f);
+    private readonly Mesh _noseMesh = PrimitiveMesh.Box(new Vector3(0.14f, 0.12f, 0.3f));
     private readonly List<Hero> _heroes = new();
     private readonly List<Enemy> _enemies = new();
     private readonly List<PatrolArea> _patrolAreas = new();
@@ -88,6 +96,9 @@ public sealed class SampleWorld
         go.Transform.Position = position;
         var build = go.AddComponent<Build>();
         build.Type = BuildingType.Hearth;
+        Part(go.Transform, "Stones", PrimitiveMesh.Cylinder(0.9f, 0.4f, 16), new Vector3(0f, 0.2f, 0f), new Material("Stones", StoneColor));
+        var flame = new Material("Flame", FlameColor) { EmissionColor = new Color(0.9f, 0.4f, 0.05f) };
+        Part(go.Transform, "Flame", PrimitiveMesh.Cone(0.55f, 1.3f, 12), new Vector3(0f, 0.4f, 0f), flame);
         Container.InjectGameObject(go);
         go.SetActive(true);
         return build;
@@ -126,14 +137,13 @@ public sealed class SampleWorld
         var go = new GameObject(Runtime, "Hero", parent) { Layer = HeroLayer };
         var hero = go.AddComponent<Hero>();
         var machine = go.AddComponent<HeroesMachine>();
-        Equip(hero, machine, _heroMaterial, detectRadius: 7f, detects: EnemyLayer, speed: 3.5f);
+        Equip(hero, machine, _heroMark, detectRadius: 7f, detects: EnemyLayer, speed: 3.5f);
         machine.WarmPreset.hero = hero;
         machine.CollectResourcePreset.hero = hero;
         machine.DropResourcesPreset.hero = hero;
         machine.ChasePreset.hero = hero;
         machine.AttackPreset.hero = hero;
         machine.AttackPreset.damagePower = 50;
-        go.AddComponent<CharacterDrawable>().Configure(hero, HeroColor);
         return go;
     }
 
@@ -142,19 +152,23 @@ public sealed class SampleWorld
         var go = new GameObject(Runtime, "Enemy", parent) { Layer = EnemyLayer };
         var enemy = go.AddComponent<Enemy>();
         var machine = go.AddComponent<EnemyMachine>();
-        Equip(enemy, machine, _enemyMaterial, detectRadius: 6f, detects: HeroLayer, speed: 2.6f);
+        Equip(enemy, machine, _enemyMark, detectRadius: 6f, detects: HeroLayer, speed: 2.6f);
         machine.PatrolPreset.enemy = enemy;
         machine.ChasePreset.enemy = enemy;
         machine.DeathPreset.enemy = enemy;
         machine.AttackPreset.enemy = enemy;
         machine.AttackPreset.damagePower = 10;
-        go.AddComponent<CharacterDrawable>().Configure(enemy, EnemyColor);
         return go;
     }
 
-    private void Equip(Character character, FSM.Machine machine, CharacterMaterial material, float detectRadius, int detects, float speed)
+    private void Equip(Character character, FSM.Machine machine, Material mark, float detectRadius, int detects, float speed)
     {
         var go = character.GameObject;
+        // The body (white until a state colours it) carries a head in the colour of its side, and a nose where it faces.
+        var bodyRenderer = Part(go.Transform, "Body", _bodyMesh, new Vector3(0f, 0.9f, 0f), _bodyMaterial);
+        bodyRenderer.CastShadows = true;
+        var head = Part(bodyRenderer.Transform, "Head", _headMesh, new Vector3(0f, 1.0f, 0f), mark);
+        Part(head.Transform, "Nose", _noseMesh, new Vector3(0f, -0.02f, 0.3f), mark);
         var agent = go.AddComponent<NavAgent>();
         agent.Speed = speed;
         agent.Acceleration = 10f;
@@ -170,7 +184,7 @@ public sealed class SampleWorld
         detector.trigger = trigger;
 
         var personageBody = go.AddComponent<PersonageBody>();
-        personageBody.sharedMaterials.Add(material);
+        personageBody.meshRenderer = bodyRenderer;
 
         var animator = go.AddComponent<CharacterAnimator>();
         animator.AddClip("Attack", 0.6f, false, (0.3f, "Raise"), (0.6f, "Finish"));
@@ -178,6 +192,10 @@ public sealed class SampleWorld
         var animations = go.AddComponent<PersonageAnimations>();
         animations.animator = animator;
         animations.personage = character;
+        var pose = go.AddComponent<CharacterPose>();
+        pose.animator = animator;
+        pose.body = bodyRenderer.Transform;
+        go.AddComponent<HealthBar>().character = character;
 
         machine.Transitions = Transitions;
         character.agent = agent;
@@ -187,5 +205,15 @@ public sealed class SampleWorld
         character.Body = personageBody;
         character.Stats = new Stats(100);
         character.Animations = animations;
+    }
+
+    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 localPosition, Material material)
+    {
+        var go = new GameObject(parent.GameObject.Runtime, name, parent);
+        go.Transform.LocalPosition = localPosition;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return renderer;
     }
 }

@@ -6,17 +6,16 @@ using Engine.Rendering;
 namespace CommonCode;
 
 /// <summary>
-/// Draws the ground of the sample (each walkable area hatched with lines a unit apart, its outline
-/// brighter), the hearth, the enemies' patrol areas, each character's sensing circle and the paths the
+/// Draws the sample's guides over its meshes: the outline of each walkable area, the warming circle
+/// of the hearth, the enemies' patrol areas, each living character's sensing circle and the paths the
 /// agents walk.
 /// </summary>
 public sealed class SampleWorldDrawable : IWorldDrawable
 {
-    private static readonly Color Hatch = new(0.32f, 0.42f, 0.3f);
-    private static readonly Color Outline = new(0.55f, 0.7f, 0.5f);
+    private static readonly Color Outline = new(0.9f, 0.95f, 0.8f);
     private static readonly Color HearthColor = new(1f, 0.5f, 0.1f);
-    private static readonly Color PatrolColor = new(0.75f, 0.3f, 0.3f);
-    private static readonly Color SenseColor = new(0.6f, 0.6f, 0.75f);
+    private static readonly Color PatrolColor = new(0.75f, 0.3f, 0.3f, 0.35f);
+    private static readonly Color SenseColor = new(0.35f, 0.35f, 0.55f, 0.45f);
     private static readonly Color PathColor = new(0.95f, 0.95f, 0.6f);
     private readonly SampleWorld _world;
 
@@ -33,10 +32,7 @@ public sealed class SampleWorldDrawable : IWorldDrawable
 
         foreach (var build in _world.BuildingsManager.builds)
         {
-            var p = build.Transform.Position;
-            painter.DrawWireBox(Matrix4x4.CreateTranslation(p + new Vector3(0f, 0.4f, 0f)), new Vector3(1.6f, 0.8f, 1.6f), HearthColor);
-            painter.DrawSphere(p + new Vector3(0f, 0.7f, 0f), 0.55f, HearthColor);
-            DrawCircle(painter, p, 3f, HearthColor);
+            DrawCircle(painter, build.Transform.Position, 3f, HearthColor);
         }
 
         foreach (var patrol in _world.PatrolAreas)
@@ -57,22 +53,7 @@ public sealed class SampleWorldDrawable : IWorldDrawable
         {
             var a = points[i];
             var b = points[(i + 1) % points.Count];
-            painter.DrawLine(new Vector3(a.X, area.Y, a.Y), new Vector3(b.X, area.Y, b.Y), Outline);
-        }
-        // Hatching along X, clipped to the polygon row by row.
-        for (float z = MathF.Floor(area.Min.Y) + 0.5f; z < area.Max.Y; z += 1f)
-        {
-            float? start = null;
-            for (float x = area.Min.X; x <= area.Max.X + 0.25f; x += 0.25f)
-            {
-                bool inside = x <= area.Max.X && area.Contains(new Vector2(x, z));
-                if (inside && start is null) start = x;
-                if (!inside && start is { } s)
-                {
-                    painter.DrawLine(new Vector3(s, area.Y, z), new Vector3(x - 0.25f, area.Y, z), Hatch);
-                    start = null;
-                }
-            }
+            painter.DrawLine(new Vector3(a.X, area.Y + 0.02f, a.Y), new Vector3(b.X, area.Y + 0.02f, b.Y), Outline);
         }
     }
 
