@@ -27,7 +27,7 @@ public sealed class BinaryDataFormatter : IDataFormatter
 
     public string FileExtension => Extension;
 
-    public string Serialize(object data) => Convert.ToBase64String(_writer.Write(data));
+    public string Serialize(object data) => _writer.WriteBase64(data);
 
     /// <exception cref="FormatException">The text is not Base64.</exception>
     /// <exception cref="System.Runtime.Serialization.SerializationException">The bytes are not a graph of save records.</exception>

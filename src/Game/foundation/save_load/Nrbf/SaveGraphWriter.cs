@@ -42,6 +42,19 @@ public sealed class SaveGraphWriter
     /// <summary>The stream of <paramref name="root"/>, an object of a known class.</summary>
     public byte[] Write(object root)
     {
+        WriteStream(root);
+        return _out.ToArray();
+    }
+
+    /// <summary>The stream of <paramref name="root"/> as standard padded Base64 text, without copying the bytes first.</summary>
+    public string WriteBase64(object root)
+    {
+        WriteStream(root);
+        return Convert.ToBase64String(_out.WrittenSpan);
+    }
+
+    private void WriteStream(object root)
+    {
         var rootClass = _catalog.ClassOf(root.GetType());
         _out.Reset();
         _ids.Clear();
@@ -61,7 +74,6 @@ public sealed class SaveGraphWriter
             else WriteList(next.Value, next.Id, (ListShape)next.Shape);
         }
         _out.WriteMessageEnd();
-        return _out.ToArray();
     }
 
     private int NewId() => ++_lastId;
