@@ -29,13 +29,13 @@ public class SaveFileFormatTests
             case "Settings.hex":
                 return new SettingsData { SoundVolume = 0.25f, MusicEnabled = false, QualitySettings = 1, GraphicsLevel = GraphicsLevelType.High };
             case "Buildings.hex":
-            {
-                var snackBar = new StationData(StationType.SnackBar);
-                snackBar.SetAsBuilded();
-                snackBar.Upgrade();
-                snackBar.AddProfit(1234.5);
-                return new BuildingsData { Stations = new List<StationData>(4) { snackBar, new StationData(StationType.Barber) } };
-            }
+                {
+                    var snackBar = new StationData(StationType.SnackBar);
+                    snackBar.SetAsBuilded();
+                    snackBar.Upgrade();
+                    snackBar.AddProfit(1234.5);
+                    return new BuildingsData { Stations = new List<StationData>(4) { snackBar, new StationData(StationType.Barber) } };
+                }
             case "Resources.hex":
                 return new ResourcesData { resources = new SerializableDictionary<Resource, double>(new Dictionary<Resource, double> { [Resource.Money] = 15250.75, [Resource.Gems] = 42 }) };
             case "AdsData.hex":

@@ -82,13 +82,13 @@ public class SaveFileFuzzTests
                 bytes.InsertRange(at, bytes.GetRange(at, Math.Min(random.Next(1, 33), bytes.Count - at)));
                 break;
             case 5:
-            {
-                // A length, count or id set to an extreme: the values that make careless readers allocate or loop.
-                int[] extremes = [0, -1, 1, 255, 256, int.MaxValue, int.MinValue, 1 << 20, (1 << 20) + 1];
-                var value = BitConverter.GetBytes(extremes[random.Next(extremes.Length)]);
-                for (int i = 0; i < 4 && at + i < bytes.Count; i++) bytes[at + i] = value[i];
-                break;
-            }
+                {
+                    // A length, count or id set to an extreme: the values that make careless readers allocate or loop.
+                    int[] extremes = [0, -1, 1, 255, 256, int.MaxValue, int.MinValue, 1 << 20, (1 << 20) + 1];
+                    var value = BitConverter.GetBytes(extremes[random.Next(extremes.Length)]);
+                    for (int i = 0; i < 4 && at + i < bytes.Count; i++) bytes[at + i] = value[i];
+                    break;
+                }
             default:
                 bytes[at] = (byte)random.Next(18); // a record type byte: records appear where others belong
                 break;

@@ -137,44 +137,44 @@ public sealed class SaveGraphReader
                 return shape.FromPrimitiveArray(items.GetArray(primitive.ClrType.MakeArrayType(), allowNulls: false), count);
 
             case StringShape:
-            {
-                var strings = (string?[])items.GetArray(typeof(string[]), allowNulls: true);
-                var list = shape.Create(length);
-                for (int i = 0; i < count; i++) shape.Add(list, strings[i]);
-                return list;
-            }
+                {
+                    var strings = (string?[])items.GetArray(typeof(string[]), allowNulls: true);
+                    var list = shape.Create(length);
+                    for (int i = 0; i < count; i++) shape.Add(list, strings[i]);
+                    return list;
+                }
 
             case EnumShape enumShape:
-            {
-                var list = shape.Create(length);
-                if (ObjectElements(items) is { } records)
                 {
-                    for (int i = 0; i < count; i++) shape.Add(list, ReadEnum(records[i] is PrimitiveTypeRecord p ? p.Value : records[i], enumShape));
+                    var list = shape.Create(length);
+                    if (ObjectElements(items) is { } records)
+                    {
+                        for (int i = 0; i < count; i++) shape.Add(list, ReadEnum(records[i] is PrimitiveTypeRecord p ? p.Value : records[i], enumShape));
+                    }
+                    else
+                    {
+                        var numbers = (int[])items.GetArray(typeof(int[]), allowNulls: false);
+                        for (int i = 0; i < count; i++) shape.Add(list, enumShape.Box(numbers[i]));
+                    }
+                    return list;
                 }
-                else
-                {
-                    var numbers = (int[])items.GetArray(typeof(int[]), allowNulls: false);
-                    for (int i = 0; i < count; i++) shape.Add(list, enumShape.Box(numbers[i]));
-                }
-                return list;
-            }
 
             default:
-            {
-                var records = ObjectElements(items)
-                    ?? throw new SerializationException($"The items of a list of {shape.Element.ClrType.Name} are not objects.");
-                var list = shape.Create(length);
-                for (int i = 0; i < count; i++)
                 {
-                    shape.Add(list, records[i] switch
+                    var records = ObjectElements(items)
+                        ?? throw new SerializationException($"The items of a list of {shape.Element.ClrType.Name} are not objects.");
+                    var list = shape.Create(length);
+                    for (int i = 0; i < count; i++)
                     {
-                        null => null,
-                        ClassRecord element => ReadReference(element, shape.Element),
-                        var other => throw new SerializationException($"A list of {shape.Element.ClrType.Name} holds a {other.RecordType}."),
-                    });
+                        shape.Add(list, records[i] switch
+                        {
+                            null => null,
+                            ClassRecord element => ReadReference(element, shape.Element),
+                            var other => throw new SerializationException($"A list of {shape.Element.ClrType.Name} holds a {other.RecordType}."),
+                        });
+                    }
+                    return list;
                 }
-                return list;
-            }
         }
     }
 

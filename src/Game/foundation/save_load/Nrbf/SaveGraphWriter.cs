@@ -170,52 +170,52 @@ public sealed class SaveGraphWriter
                 break;
 
             case StringShape:
-            {
-                _out.WriteArraySingleString(id, capacity);
-                int nulls = 0;
-                for (int i = 0; i < count; i++)
                 {
-                    if (shape.Item(list, i) is not string s)
+                    _out.WriteArraySingleString(id, capacity);
+                    int nulls = 0;
+                    for (int i = 0; i < count; i++)
                     {
-                        nulls++;
-                        continue;
+                        if (shape.Item(list, i) is not string s)
+                        {
+                            nulls++;
+                            continue;
+                        }
+                        _out.WriteNulls(nulls);
+                        nulls = 0;
+                        WriteString(s);
                     }
-                    _out.WriteNulls(nulls);
-                    nulls = 0;
-                    WriteString(s);
+                    _out.WriteNulls(nulls + capacity - count);
+                    break;
                 }
-                _out.WriteNulls(nulls + capacity - count);
-                break;
-            }
 
             case EnumShape enumShape:
-            {
-                _out.WriteBinaryArray(id, capacity, enumShape.MemberType(Library()));
-                for (int i = 0; i < count; i++) WriteEnum(enumShape, shape.Item(list, i));
-                for (int i = count; i < capacity; i++) WriteEnum(enumShape, null);
-                break;
-            }
+                {
+                    _out.WriteBinaryArray(id, capacity, enumShape.MemberType(Library()));
+                    for (int i = 0; i < count; i++) WriteEnum(enumShape, shape.Item(list, i));
+                    for (int i = count; i < capacity; i++) WriteEnum(enumShape, null);
+                    break;
+                }
 
             default:
-            {
-                var element = shape.Element;
-                _out.WriteBinaryArray(id, capacity, element.MemberType(Library()));
-                int nulls = 0;
-                for (int i = 0; i < count; i++)
                 {
-                    var item = shape.Item(list, i);
-                    if (item is null)
+                    var element = shape.Element;
+                    _out.WriteBinaryArray(id, capacity, element.MemberType(Library()));
+                    int nulls = 0;
+                    for (int i = 0; i < count; i++)
                     {
-                        nulls++;
-                        continue;
+                        var item = shape.Item(list, i);
+                        if (item is null)
+                        {
+                            nulls++;
+                            continue;
+                        }
+                        _out.WriteNulls(nulls);
+                        nulls = 0;
+                        WriteReference(element, item);
                     }
-                    _out.WriteNulls(nulls);
-                    nulls = 0;
-                    WriteReference(element, item);
+                    _out.WriteNulls(nulls + capacity - count);
+                    break;
                 }
-                _out.WriteNulls(nulls + capacity - count);
-                break;
-            }
         }
     }
 
