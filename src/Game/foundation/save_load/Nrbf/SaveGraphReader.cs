@@ -134,7 +134,7 @@ public sealed class SaveGraphReader
         switch (shape.Element)
         {
             case PrimitiveShape primitive:
-                return shape.FromPrimitiveArray(items.GetArray(primitive.ClrType.MakeArrayType(), allowNulls: false), count);
+                return shape.FromPrimitiveArray(items.GetArray(primitive.ClrArrayType, allowNulls: false), count);
 
             case StringShape:
                 {

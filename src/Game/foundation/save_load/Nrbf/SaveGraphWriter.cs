@@ -1,3 +1,5 @@
+using System.Runtime.Serialization;
+
 namespace Ravnix.SaveLoadSystem.Nrbf;
 
 /// <summary>
@@ -278,14 +280,13 @@ public sealed class SaveGraphWriter
         {
             id = NewId();
             _ids[value] = id;
-            _pending.Enqueue(new Pending(value, id, shape is ClassShape ? ShapeOfValue(shape, value) : shape, false));
+            // Written under the field's class, an object of a derived class would lose its own members.
+            if (value.GetType() != shape.ClrType)
+                throw new SerializationException($"A {value.GetType().Name} is held where a {shape.ClrType.Name} is stored.");
+            _pending.Enqueue(new Pending(value, id, shape, false));
         }
         _out.WriteMemberReference(id);
     }
-
-    // A field may hold an object of a class derived from the field's type; its record names its own class.
-    private SaveShape ShapeOfValue(SaveShape declared, object value) =>
-        value.GetType() == declared.ClrType ? declared : new ClassShape(_catalog.ClassOf(value.GetType()));
 
     private readonly record struct Pending(object Value, int Id, SaveShape Shape, bool IsItems);
 }

@@ -45,7 +45,11 @@ public sealed class PrimitiveShape : SaveShape
         Kind = kind;
         SystemName = systemName;
         Size = size;
+        ClrArrayType = clrType.MakeArrayType();
     }
+
+    /// <summary>The array of this primitive, as the decoder is asked for it.</summary>
+    public Type ClrArrayType { get; }
 
     public NrbfPrimitiveType Kind { get; }
     public string SystemName { get; }
