@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Formats.Nrbf;
 using System.Globalization;
 using System.Text.Json;
 using AdsManagment;
@@ -47,8 +48,11 @@ public sealed class SaveRecordsBenchmark : IBenchmark
         void BinaryRead() { for (int i = 0; i < records.Length; i++) binary.Deserialize(binaryTexts[i], records[i].GetType()); }
         void JsonWrite() { foreach (var r in records) JsonSerializer.Serialize(r, r.GetType(), json); }
         void JsonRead() { for (int i = 0; i < records.Length; i++) JsonSerializer.Deserialize(jsonTexts[i], records[i].GetType(), json); }
+        // The part of reading that is System.Formats.Nrbf's own: decoding the streams into records, nothing mapped yet.
+        var streams = binaryTexts.Select(Convert.FromBase64String).ToArray();
+        void DecodeOnly() { foreach (var bytes in streams) NrbfDecoder.Decode(new MemoryStream(bytes)); }
 
-        var cases = new (string Name, Action Pass)[] { ("save write", BinaryWrite), ("save read", BinaryRead), ("json write", JsonWrite), ("json read", JsonRead) };
+        var cases = new (string Name, Action Pass)[] { ("save write", BinaryWrite), ("save read", BinaryRead), ("json write", JsonWrite), ("json read", JsonRead), ("decode", DecodeOnly) };
         foreach (var (_, pass) in cases)
             for (int i = 0; i < Math.Max(200, passes / 4); i++) pass();
 
@@ -83,6 +87,7 @@ public sealed class SaveRecordsBenchmark : IBenchmark
         }
         double ratio = saveTotal / jsonTotal;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"write + read",-22}{saveTotal,12:F1}{jsonTotal,12:F1}{ratio,10:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"of the read: decoding",-22}{Median("decode"),12:F1}"));
 
         if (filePasses > 0) CompareOnDisk(filePasses);
 

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Text;
 using Ravnix.SaveLoadSystem.Data;
 using Ravnix.SaveLoadSystem.Nrbf;
 
@@ -14,6 +17,7 @@ public sealed class BinaryDataFormatter : IDataFormatter
 
     private readonly SaveGraphWriter _writer;
     private readonly SaveGraphReader _reader;
+    private byte[] _buffer = new byte[4096];
 
     public BinaryDataFormatter() : this(SaveRecordTypes.Catalog)
     {
@@ -34,7 +38,21 @@ public sealed class BinaryDataFormatter : IDataFormatter
     public object? Deserialize(string? serializedData, Type type)
     {
         if (string.IsNullOrEmpty(serializedData)) return null;
-        // White space inside the text (line breaks of an edited file) is skipped by the decoder.
-        return _reader.Read(Convert.FromBase64String(serializedData));
+        int length = DecodeBase64(serializedData);
+        return _reader.Read(_buffer, length);
+    }
+
+    /// <summary>Decodes the text into the reused buffer; returns the byte count.</summary>
+    private int DecodeBase64(string text)
+    {
+        if (_buffer.Length < text.Length) _buffer = new byte[Math.Max(text.Length, _buffer.Length * 2)];
+        // A file we wrote is one line of ASCII: its characters become bytes one to one and decode in place.
+        int count = Encoding.Latin1.GetBytes(text, _buffer);
+        if (Base64.DecodeFromUtf8InPlace(_buffer.AsSpan(0, count), out int written) == OperationStatus.Done) return written;
+
+        // White space inside the text (an edited file) is skipped here; anything else that is not Base64 throws.
+        var bytes = Convert.FromBase64String(text);
+        bytes.CopyTo(_buffer, 0);
+        return bytes.Length;
     }
 }

@@ -23,6 +23,11 @@ public sealed class SaveGraphReader
     private readonly SaveTypeCatalog _catalog;
     private readonly Dictionary<SerializationRecord, object> _objects = new(ReferenceEqualityComparer.Instance);
 
+    // Whether the records of one class description hold every member the class stores. The decoder
+    // shares one member-name collection among the records of a description, so this is asked once
+    // per class and stream instead of once per member.
+    private readonly Dictionary<object, bool> _complete = new(ReferenceEqualityComparer.Instance);
+
     public SaveGraphReader(SaveTypeCatalog catalog)
     {
         _catalog = catalog;
@@ -30,9 +35,12 @@ public sealed class SaveGraphReader
 
     /// <summary>The record object the stream holds, of the record class it names.</summary>
     /// <exception cref="SerializationException">The stream is not a valid graph of known save classes.</exception>
-    public RootSaveData Read(byte[] stream)
+    public RootSaveData Read(byte[] stream) => Read(stream, stream.Length);
+
+    /// <summary>The record object of the stream in the first <paramref name="length"/> bytes of the buffer.</summary>
+    public RootSaveData Read(byte[] buffer, int length)
     {
-        using var input = new MemoryStream(stream, writable: false);
+        using var input = new MemoryStream(buffer, 0, length, writable: false);
         return Map(NrbfDecoder.Decode(input, leaveOpen: true));
     }
 
@@ -40,6 +48,7 @@ public sealed class SaveGraphReader
     internal RootSaveData Map(SerializationRecord root)
     {
         _objects.Clear();
+        _complete.Clear();
         try
         {
             if (root is not ClassRecord rootObject)
@@ -51,6 +60,7 @@ public sealed class SaveGraphReader
         finally
         {
             _objects.Clear();
+            _complete.Clear();
         }
     }
 
@@ -62,36 +72,58 @@ public sealed class SaveGraphReader
 
         var value = saveClass.Create();
         _objects[record] = value;
+        bool complete = IsComplete(record, saveClass);
         foreach (var member in saveClass.Members)
         {
-            if (!record.HasMember(member.Name)) continue;
-            member.Set(value, ReadMember(record, member.Name, member.Shape));
+            if (!complete && !record.HasMember(member.Name)) continue;
+            member.Set(value, ReadMember(record.GetRawValue(member.Name), member));
         }
         return value;
     }
 
-    private object? ReadMember(ClassRecord record, string name, SaveShape shape)
+    private bool IsComplete(ClassRecord record, SaveClass saveClass)
     {
-        switch (shape)
+        var names = record.MemberNames;
+        if (!_complete.TryGetValue(names, out bool complete))
+        {
+            complete = saveClass.Members.All(m => record.HasMember(m.Name));
+            _complete[names] = complete;
+        }
+        return complete;
+    }
+
+    /// <summary>
+    /// A member's value from what the decoder holds for it: primitives as their boxed values (kept as
+    /// they are), strings, and the records of nested and referenced objects.
+    /// </summary>
+    private object? ReadMember(object? raw, SaveMember member)
+    {
+        switch (member.Shape)
         {
             case PrimitiveShape primitive:
-                return primitive.Kind switch
-                {
-                    NrbfPrimitiveType.Boolean => record.GetBoolean(name),
-                    NrbfPrimitiveType.Int32 => record.GetInt32(name),
-                    NrbfPrimitiveType.Int64 => record.GetInt64(name),
-                    NrbfPrimitiveType.Single => record.GetSingle(name),
-                    NrbfPrimitiveType.Double => record.GetDouble(name),
-                    _ => throw new SerializationException($"Primitive kind {primitive.Kind} is not stored."),
-                };
+                return raw is not null && raw.GetType() == primitive.ClrType
+                    ? raw
+                    : throw new SerializationException($"'{member.Name}' holds {Describe(raw)}, not a {primitive.SystemName}.");
             case StringShape:
-                return record.GetString(name);
+                return raw is null or string ? raw : throw new SerializationException($"'{member.Name}' holds {Describe(raw)}, not a string.");
             case EnumShape enumShape:
-                return ReadEnum(record.GetRawValue(name), enumShape);
+                return ReadEnum(raw, enumShape);
             default:
-                return record.GetClassRecord(name) is { } nested ? ReadReference(nested, shape) : null;
+                return raw switch
+                {
+                    null => null,
+                    ClassRecord nested => ReadReference(nested, member.Shape),
+                    _ => throw new SerializationException($"'{member.Name}' holds {Describe(raw)}, not an object."),
+                };
         }
     }
+
+    private static string Describe(object? raw) => raw switch
+    {
+        null => "null",
+        SerializationRecord record => "a " + record.RecordType,
+        _ => "a " + raw.GetType().Name,
+    };
 
     private object ReadReference(ClassRecord record, SaveShape shape) => shape switch
     {
