@@ -1,3 +1,4 @@
+using Engine.Storage;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -103,7 +104,7 @@ public class UtilitiesTests
         var log = new MemoryLogSink();
         var runtime = new EngineRuntime();
         runtime.Log.AddSink(log);
-        var preferences = new JsonPreferenceStore();
+        var preferences = PreferencesStore.InMemory();
         AnalyticsHelper.Preferences = preferences;
         AnalyticsHelper.FailLevel(); // whatever an earlier test left started
 
