@@ -1,9 +1,9 @@
-using Engine.Storage;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.Storage;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Nrbf;
 

@@ -1,6 +1,6 @@
-using Engine.Storage;
 using System.Globalization;
 using Engine.Hosting;
+using Engine.Storage;
 using Ravnix.SaveLoadSystem;
 
 /// <summary>
