@@ -1,0 +1,63 @@
+using Engine.Async;
+using Engine.Rendering;
+
+namespace Ravnix.SceneFader;
+
+/// <summary>Logo items that scale in (or out) one after another; the immediate forms reshuffle their order.</summary>
+public sealed class FaderLogosScaleAnimation : BaseSceneFaderAnimation
+{
+    public List<FaderPart> items = new();
+    public float itemAppearTime = 1f;
+    public float itemHideTime = 1f;
+    public float itemAnimationDelay = 0.1f;
+    public Func<float, float> itemAnimationEase = FaderEase.InOutCubic;
+
+    public override void Show(Action? callback) => StartRoutine(token => ScaleItems(1f, itemAppearTime, callback, token));
+
+    public override void Hide(Action? callback) => StartRoutine(token => ScaleItems(0f, itemHideTime, callback, token));
+
+    public override void ShowImmediately()
+    {
+        GameObject.SetActive(true);
+        SetAll(1f);
+    }
+
+    public override void HideImmediately() => SetAll(0f);
+
+    public override void Draw(IOverlayPainter painter)
+    {
+        foreach (var item in items) item.Draw(painter);
+    }
+
+    private async Task ScaleItems(float scale, float duration, Action? callback, CancellationToken token)
+    {
+        foreach (var item in items.ToArray())
+        {
+            await GameTask.Delay(itemAnimationDelay, token);
+            Tweens.Kill(item);
+            Tweens.To(item, () => item.Scale, s => item.Scale = s, scale, duration, itemAnimationEase);
+        }
+        await GameTask.Delay(duration, token);
+        callback?.Invoke();
+    }
+
+    private void SetAll(float scale)
+    {
+        Shuffle(items);
+        foreach (var item in items)
+        {
+            Tweens.Kill(item);
+            item.Scale = scale;
+        }
+    }
+
+    private static void Shuffle<T>(IList<T> list)
+    {
+        var random = new Random();
+        for (int n = list.Count; n > 1; n--)
+        {
+            int k = random.Next(n);
+            (list[k], list[n - 1]) = (list[n - 1], list[k]);
+        }
+    }
+}
