@@ -1,6 +1,7 @@
 using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Raylib;
 using Engine.Storage;
 using Game.Desktop.Demos;
 
@@ -33,6 +34,17 @@ public static class Program
             return 0;
         }
 
+        IDemo? demo = null;
+        if (options.Demo is { } demoName)
+        {
+            demo = DemoCatalog.Find(demoName);
+            if (demo is null)
+            {
+                Console.Error.WriteLine($"No demo named '{demoName}'. Try --demo list.");
+                return 2;
+            }
+        }
+
         var paths = AppPaths.Resolve(options.DataDir, GameInfo.ProductName);
         try
         {
@@ -51,24 +63,12 @@ public static class Program
         InstallServices(runtime, paths);
         log.Info($"{GameInfo.ProductName} {GameInfo.Version}, data folder '{paths.DataRoot}'.");
 
-        if (options.Demo is { } demoName)
+        if (options.Headless)
         {
-            var demo = DemoCatalog.Find(demoName);
-            if (demo is null)
-            {
-                Console.Error.WriteLine($"No demo named '{demoName}'. Try --demo list.");
-                return 2;
-            }
-            demo.Build(runtime);
+            demo?.Build(runtime);
+            return RunHeadless(runtime, options);
         }
-
-        if (!options.Headless)
-        {
-            Console.Error.WriteLine("Only --headless is available in this build.");
-            return 1;
-        }
-
-        return RunHeadless(runtime, options);
+        return RunWindowed(runtime, options, demo);
     }
 
     /// <summary>The engine modules every run has, whatever the host: identity, folders, preferences, content.</summary>
@@ -114,6 +114,43 @@ public static class Program
         int frames = host.RunRealtime(options.Frames, options.Seconds ?? (options.Frames is null ? 3 : null));
         runtime.Quit();
         runtime.Log.Info($"Headless run ended after {frames} frames.");
+        return 0;
+    }
+
+    private static int RunWindowed(EngineRuntime runtime, CommandLine options, IDemo? demo)
+    {
+        if (!RaylibHost.HasDisplay(out string reason))
+        {
+            Console.Error.WriteLine(reason);
+            return 1;
+        }
+
+        var hostOptions = new RaylibHostOptions
+        {
+            Width = options.Width ?? 720,
+            Height = options.Height ?? 1280,
+            ExactSize = options.Width is not null,
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+            ScreenshotPath = options.Screenshot,
+        };
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(runtime, hostOptions);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            // The window exists before the scene is built, so sources start on the real sound device.
+            demo?.Build(runtime);
+            host.Run();
+        }
         return 0;
     }
 }

@@ -1,0 +1,340 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs a runtime's frame loop in a desktop window through Raylib. Each frame: read the pointer
+/// (the mouse), the wheel and the keys into <see cref="EngineRuntime.Input"/>, pass focus changes on,
+/// set the screen size, then <see cref="EngineRuntime.Tick"/>, whose render step draws the 3D scene
+/// (<see cref="SceneRenderer"/>) and then the overlay layers of the <see cref="DrawRegistry"/> in
+/// sort order. Closing the window runs the runtime's quit before the window goes.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly EngineRuntime _runtime;
+    private readonly RaylibHostOptions _options;
+    private readonly TextureCache _textures = new();
+    private readonly FontCache _fonts;
+    private readonly SceneRenderer _scene;
+    private readonly RaylibOverlayPainter _overlay;
+    private readonly IAudioBackend? _audioBackend;
+    private readonly List<double> _frameTimes = new();
+    private readonly Stopwatch _phase = new();
+    private double _drawMs, _presentMs;
+    private RenderTexture2D _scaled;
+    private int _appliedTargetFps = int.MinValue;
+    private bool _focused = true;
+    private bool _disposed;
+
+    /// <summary>Opens the window and the sound device. Throws <see cref="InvalidOperationException"/> when there is no display.</summary>
+    public RaylibHost(EngineRuntime runtime, RaylibHostOptions? options = null)
+    {
+        _runtime = runtime;
+        _options = options ?? new RaylibHostOptions();
+        if (!HasDisplay(out string why)) throw new InvalidOperationException(why);
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 display?).");
+        FitToMonitor();
+        Rl.SetWindowMinSize(180, 320);
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Escape belongs to the game (back, close a window), not to closing the program.
+        Rl.SetExitKey(KeyboardKey.Null);
+
+        string fonts = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
+        _fonts = new FontCache(runtime.Log, _options.FontPath ?? Path.Combine(fonts, "DejaVuSans.ttf"), _options.BoldFontPath ?? Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+        _scene = new SceneRenderer(runtime.Log, _textures);
+        _overlay = new RaylibOverlayPainter(_fonts, _textures);
+
+        if (runtime.Clock.TargetFrameRate < 0) runtime.Clock.TargetFrameRate = 60;
+        runtime.Platform.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        runtime.Platform.SetLinkOpener(OpenInBrowser);
+
+        _audioBackend = OpenAudio();
+        if (_audioBackend is not null) AudioSystem.Of(runtime).SetBackend(_audioBackend);
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Milliseconds from the start of the process to the first frame on screen.</summary>
+    public double? FirstFrameMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Whether a desktop session is there to open a window on; Raylib crashes in InitWindow without one.
+    /// On Linux its GLFW speaks X11 only (a Wayland desktop serves it through XWayland), so the X
+    /// display named by DISPLAY must answer.
+    /// </summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = "";
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No display found (neither DISPLAY nor WAYLAND_DISPLAY is set): cannot open a window. Run it on a desktop, under xvfb-run, or with --headless."
+                : "Only a Wayland display is set (WAYLAND_DISPLAY) and the window needs X11: enable XWayland so that DISPLAY is set, or run with --headless.";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        {
+            reason = "The X11 client library (libX11.so.6) is missing: cannot open a window. Install libx11-6, or run with --headless.";
+            return false;
+        }
+        unsafe
+        {
+            var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                reason = $"Cannot open the display '{display}': no X server answers there. Run it on a desktop, under xvfb-run, or with --headless.";
+                return false;
+            }
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+        }
+        return true;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or the frame or time limit of the options is reached.</summary>
+    public int Run()
+    {
+        int? frames = _options.Frames;
+        if (_options.ScreenshotPath is not null && frames is null && _options.Seconds is null) frames = 30;
+        RunLoop(frames, _options.Seconds);
+        if (!_runtime.IsQuitting) _runtime.Quit();
+        LogFrameTimes();
+        return FrameCount;
+    }
+
+    // The loop lives in its own method: see the executable's project file on loops and on-stack replacement.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RunLoop(int? frames, double? seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!Rl.WindowShouldClose() && !_runtime.IsQuitting)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            bool lastFrame = (frames is { } f && FrameCount + 1 >= f) || (seconds is { } s && now >= s);
+            ApplyTargetFps();
+            ReadInput();
+            ReadFocus();
+            _runtime.Platform.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            _runtime.Tick((float)(now - last), now, () => DrawFrame(lastFrame));
+            if (FrameCount > 0) _frameTimes.Add((now - last) * 1000.0);
+            last = now;
+            FrameCount++;
+            if (FrameCount == 1)
+            {
+                FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: first frame on screen {FirstFrameMilliseconds:F0} ms after the process started."));
+            }
+            if (lastFrame) break;
+        }
+    }
+
+    private void DrawFrame(bool lastFrame)
+    {
+        _phase.Restart();
+        Rl.BeginDrawing();
+        try
+        {
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            var world = RenderWorld.Of(_runtime);
+            var registry = _runtime.Services.Find<DrawRegistry>();
+            DrawScene(world, registry, w, h);
+            DrawOverlay(registry, w, h);
+            if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
+        }
+        finally
+        {
+            double drawn = _phase.Elapsed.TotalMilliseconds;
+            Rl.EndDrawing();
+            _textures.EndFrame();
+            if (FrameCount > 0)
+            {
+                _drawMs += drawn;
+                _presentMs += _phase.Elapsed.TotalMilliseconds - drawn;
+            }
+        }
+    }
+
+    private void DrawScene(RenderWorld world, DrawRegistry? registry, int w, int h)
+    {
+        float scale = world.Quality.RenderScale;
+        if (scale >= 0.999f)
+        {
+            _scene.Draw(world, registry, w, h);
+            return;
+        }
+        // Drawn smaller and stretched: the cheap way to cut fill cost, the overlay keeps full sharpness.
+        int sw = Math.Max(1, (int)(w * scale)), sh = Math.Max(1, (int)(h * scale));
+        if (_scaled.Id == 0 || _scaled.Texture.Width != sw || _scaled.Texture.Height != sh)
+        {
+            if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
+            _scaled = Rl.LoadRenderTexture(sw, sh);
+            Rl.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        }
+        Rl.BeginTextureMode(_scaled);
+        _scene.Draw(world, registry, sw, sh);
+        Rl.EndTextureMode();
+        Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new Color(255, 255, 255, 255));
+    }
+
+    private void DrawOverlay(DrawRegistry? registry, int w, int h)
+    {
+        if (registry is null || registry.Layers.Count == 0) return;
+        _overlay.Begin(w, h);
+        foreach (var layer in registry.LayersInOrder().ToArray())
+        {
+            try
+            {
+                layer.Draw(_overlay);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Exception(e, $"RaylibHost: overlay layer {layer.GetType().Name} failed");
+            }
+        }
+        _overlay.End();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Read before the buffers swap: afterwards the back buffer holds nothing defined.
+        var image = Rl.LoadImageFromScreen();
+        bool ok = Rl.ExportImage(image, full);
+        Rl.UnloadImage(image);
+        if (ok) _runtime.Log.Info($"RaylibHost: screenshot written to {full}");
+        else _runtime.Log.Error($"RaylibHost: could not write the screenshot to {full}");
+    }
+
+    private void ApplyTargetFps()
+    {
+        int target = _runtime.Clock.TargetFrameRate;
+        if (target == _appliedTargetFps) return;
+        _appliedTargetFps = target;
+        Rl.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    private void ReadInput()
+    {
+        var input = _runtime.Input;
+        input.SetPointer(Rl.GetMousePosition(), Rl.IsMouseButtonDown(MouseButton.Left), Rl.GetMouseWheelMove());
+        var held = new List<Key>();
+        foreach (var (key, rk) in KeyMap.All)
+            if (Rl.IsKeyDown(rk)) held.Add(key);
+        string typed = "";
+        for (int c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed()) typed += char.ConvertFromUtf32(c);
+        input.SetKeys(held, typed);
+    }
+
+    private void ReadFocus()
+    {
+        // A window only counts as unfocused after its first frame, so start-up is not taken for a pause.
+        if (FrameCount == 0) return;
+        bool focused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
+        if (focused == _focused) return;
+        _focused = focused;
+        _runtime.Log.Info(focused ? "RaylibHost: the window has the focus again." : "RaylibHost: the window lost the focus.");
+        if (focused)
+        {
+            _runtime.SetPaused(false);
+            _runtime.SetFocus(true);
+        }
+        else
+        {
+            _runtime.SetFocus(false);
+            _runtime.SetPaused(true);
+        }
+    }
+
+    private IAudioBackend? OpenAudio()
+    {
+        if (!_options.Audio)
+        {
+            _runtime.Log.Info("RaylibHost: sound is off; the game runs silent.");
+            return null;
+        }
+        Rl.InitAudioDevice();
+        if (Rl.IsAudioDeviceReady()) return new RaylibAudioBackend();
+        _runtime.Log.Warning("RaylibHost: no sound device could be opened; the game runs silent.");
+        return null;
+    }
+
+    private void FitToMonitor()
+    {
+        if (_options.ExactSize) return;
+        int monitor = Rl.GetCurrentMonitor();
+        int mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for a title bar and a task bar.
+        float fit = MathF.Min(1f, MathF.Min((mw - 40) / (float)_options.Width, (mh - 100) / (float)_options.Height));
+        int w = Math.Max(180, (int)(_options.Width * fit)), h = Math.Max(320, (int)(_options.Height * fit));
+        Rl.SetWindowSize(w, h);
+        var origin = Rl.GetMonitorPosition(monitor);
+        Rl.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    private void LogFrameTimes()
+    {
+        if (_frameTimes.Count < 2) return;
+        // The first frames load fonts and upload meshes; leave them out of the steady figure.
+        var steady = _frameTimes.Skip(Math.Min(10, _frameTimes.Count / 4)).OrderBy(t => t).ToArray();
+        double mean = steady.Average();
+        double median = steady[steady.Length / 2];
+        double p95 = steady[(int)(steady.Length * 0.95)];
+        _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait)."));
+    }
+
+    private static bool OpenInBrowser(string url)
+    {
+        try
+        {
+            // The platform has already checked that this is an http(s) address; no shell is involved.
+            var start = OperatingSystem.IsWindows() ? new ProcessStartInfo(url) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { ArgumentList = { url }, UseShellExecute = false };
+            Process.Start(start)?.Dispose();
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_audioBackend is not null)
+        {
+            AudioSystem.Of(_runtime).SetBackend(new SilentAudioBackend());
+            _audioBackend.Dispose();
+            Rl.CloseAudioDevice();
+        }
+        if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
+        _scene.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        Rl.CloseWindow();
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Raylib_cs;
+using Color = Engine.Core.Color;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Paints the 2D overlay with Raylib in window pixels, top-left origin. Texture source rectangles are
+/// in UV units (0..1) from the image's top left. Clipping uses the scissor test: each pushed
+/// rectangle is intersected with the one around it.
+/// </summary>
+internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
+{
+    private const float LineHeight = 1.2f;
+    private readonly FontCache _fonts;
+    private readonly TextureCache _textures;
+    private readonly Stack<Rect> _clips = new();
+
+    public RaylibOverlayPainter(FontCache fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    public void Begin(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        _clips.Clear();
+        // Polygons come in either winding; 2D needs no culling.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void End()
+    {
+        if (_clips.Count > 0) Rl.EndScissorMode();
+        _clips.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void FillRect(Rect rect, Color color) => Rl.DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (radius <= 0.5f)
+        {
+            FillRect(rect, color);
+            return;
+        }
+        Rl.DrawRectangleRounded(rect.ToRaylib(), Roundness(rect, radius), Segments(radius), color.ToRaylib());
+    }
+
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0) return;
+        Rl.DrawRectangleRoundedLinesEx(rect.ToRaylib(), Roundness(rect, radius), Segments(radius), thickness, color.ToRaylib());
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        if (radius <= 0) return;
+        Rl.DrawCircleSector(center, radius, 0, 360, Math.Clamp((int)(radius * 0.75f), 12, 96), color.ToRaylib());
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color, bool strip = false)
+    {
+        if (points.Length < 3) return;
+        fixed (Vector2* p = points)
+        {
+            if (strip) Rl.DrawTriangleStrip(p, points.Length, color.ToRaylib());
+            else Rl.DrawTriangleFan(p, points.Length, color.ToRaylib());
+        }
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Rl.DrawLineEx(from, to, thickness, color.ToRaylib());
+
+    public void DrawTexture(ITexture texture, Rect destination, Rect sourceUv, Color tint)
+    {
+        if (!_textures.TryGet(texture, out var t)) return;
+        var src = new Rectangle(sourceUv.X * t.Width, sourceUv.Y * t.Height, sourceUv.Width * t.Width, sourceUv.Height * t.Height);
+        Rl.DrawTexturePro(t, src, destination.ToRaylib(), Vector2.Zero, 0f, tint.ToRaylib());
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        var font = _fonts.Get(size, bold);
+        var c = color.ToRaylib();
+        float lineHeight = size * LineHeight;
+        // Each line sits in the middle of its line box, so a measured box holds the text evenly.
+        float y = position.Y + (lineHeight - size) * 0.5f;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length > 0) Rl.DrawTextEx(font, line, new Vector2(MathF.Round(position.X), MathF.Round(y)), size, 0f, c);
+            y += lineHeight;
+        }
+    }
+
+    public Vector2 MeasureText(string text, float size, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, size * LineHeight);
+        var font = _fonts.Get(size, bold);
+        var lines = text.Split('\n');
+        float width = 0;
+        foreach (var line in lines)
+            if (line.Length > 0) width = MathF.Max(width, Rl.MeasureTextEx(font, line, size, 0f).X);
+        return new Vector2(width, lines.Length * size * LineHeight);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(clip);
+        Scissor(clip);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Scissor(_clips.Peek());
+        else Rl.EndScissorMode();
+    }
+
+    private static void Scissor(Rect r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        Rl.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static float Roundness(Rect rect, float radius) => Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 4, 24);
+}

@@ -1,0 +1,40 @@
+using Engine.Hosting;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What one runtime draws: its enabled cameras, mesh renderers and directional lights, the lighting
+/// environment and the quality levels. The components add and remove themselves as they are enabled
+/// and disabled; a host walks the lists every frame.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<DirectionalLight> _lights = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<DirectionalLight> Lights => _lights;
+
+    public RenderEnvironment Environment { get; } = new();
+    public QualityLevels Quality { get; } = new();
+
+    /// <summary>The render world of <paramref name="runtime"/>, made on first use.</summary>
+    public static RenderWorld Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new RenderWorld());
+
+    public static RenderWorld Current => Of(EngineRuntime.Current);
+
+    /// <summary>The light of the scene: the environment's sun when set and enabled, else the first enabled directional light.</summary>
+    public DirectionalLight? Sun => Environment.Sun is { IsActiveAndEnabled: true } sun ? sun : _lights.Count > 0 ? _lights[0] : null;
+
+    /// <summary>The enabled cameras in drawing order: lower depth first, then in the order they were enabled.</summary>
+    public IEnumerable<Camera> CamerasInOrder() => _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c);
+
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(DirectionalLight l) { if (!_lights.Contains(l)) _lights.Add(l); }
+    internal void Remove(DirectionalLight l) => _lights.Remove(l);
+}
