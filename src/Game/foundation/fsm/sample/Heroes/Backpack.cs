@@ -13,7 +13,7 @@ public sealed class Backpack
     public bool IsEmpty => resourceItems.Sum(i => i.Count) == 0;
 
     /// <summary>The first stack of <paramref name="type"/>; an empty one is added when there is none.</summary>
-    public ResourceItem GetItem(Resource.ResourceType type)
+    public ResourceItem GetItem(FSM.Example.Resources.Resource.ResourceType type)
     {
         foreach (var item in resourceItems)
             if (item.Type == type) return item;
@@ -22,9 +22,9 @@ public sealed class Backpack
         return created;
     }
 
-    public void Add(Resource.ResourceType type, int n) => GetItem(type).AddCount(n);
+    public void Add(FSM.Example.Resources.Resource.ResourceType type, int n) => GetItem(type).AddCount(n);
 
-    public void Remove(Resource.ResourceType type, int n) => GetItem(type).RemoveCount(n);
+    public void Remove(FSM.Example.Resources.Resource.ResourceType type, int n) => GetItem(type).RemoveCount(n);
 
-    public int GetCount(Resource.ResourceType type) => GetItem(type).Count;
+    public int GetCount(FSM.Example.Resources.Resource.ResourceType type) => GetItem(type).Count;
 }
