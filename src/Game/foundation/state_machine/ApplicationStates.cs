@@ -43,6 +43,7 @@ public sealed class LoadingGameApplicationState : IPayloadState<int>
     public void Exit()
     {
         if (_firstLoading) return;
+        AnalyticsHelper.StartLevel();
         AnalyticsManager.LogGameLoadTime();
         _firstLoading = true;
     }

@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace Ravnix.StateMachine;
 
 /// <summary>
@@ -39,6 +41,7 @@ public abstract class StateMachine
         _currentState?.Exit();
         var state = GetState<TState>();
         _currentState = state;
+        EngineRuntime.CurrentOrNull?.Log.Info(GetType().Name + ": enter " + typeof(TState).Name);
         return state;
     }
 

@@ -18,6 +18,18 @@ public static class AnalyticsManager
     private static readonly object LoadTimeGate = new();
     private static EngineRuntime? _loadTimeReportedFor;
 
+    /// <summary>A station was built: the event "buy_building" with the station kind's name.</summary>
+    public static void BuildStation(StationType stationType) => Guard(() =>
+        Log?.Info("buy_building: " + stationType));
+
+    /// <summary>A station was upgraded: the event "upgrade_building" with "{kind} {level}lvl".</summary>
+    public static void UpgradeStation(StationType stationType, int level) => Guard(() =>
+        Log?.Info(string.Format(CultureInfo.InvariantCulture, "upgrade_building: {0} {1}lvl", stationType, level)));
+
+    /// <summary>A stage upgrade was bought: the event "buy_upgrade_item" with "{kind}_{station}_{value:0.0}".</summary>
+    public static void BuyUpgradeItem(UpgradeType upgrade, StationType station, float value) => Guard(() =>
+        Log?.Info(string.Format(CultureInfo.InvariantCulture, "buy_upgrade_item: {0}_{1}_{2:0.0}", upgrade, station, value)));
+
     /// <summary>Raises the level counter by one, saves it, and reports a level start with the new value.</summary>
     public static void LevelStart() => Guard(() =>
     {

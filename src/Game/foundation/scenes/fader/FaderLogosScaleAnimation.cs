@@ -43,21 +43,11 @@ public sealed class FaderLogosScaleAnimation : BaseSceneFaderAnimation
 
     private void SetAll(float scale)
     {
-        Shuffle(items);
+        items.Shuffle();
         foreach (var item in items)
         {
             Tweens.Kill(item);
             item.Scale = scale;
-        }
-    }
-
-    private static void Shuffle<T>(IList<T> list)
-    {
-        var random = new Random();
-        for (int n = list.Count; n > 1; n--)
-        {
-            int k = random.Next(n);
-            (list[k], list[n - 1]) = (list[n - 1], list[k]);
         }
     }
 }

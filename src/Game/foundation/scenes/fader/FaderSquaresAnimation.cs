@@ -99,14 +99,7 @@ public abstract class FaderSquaresAnimation : BaseSceneFaderAnimation
 /// <summary>The tiles fade in a random order.</summary>
 public sealed class FaderRandomSquareAnimation : FaderSquaresAnimation
 {
-    protected override void OrderParts(List<FaderPart> tiles, Random random)
-    {
-        for (int n = tiles.Count; n > 1; n--)
-        {
-            int k = random.Next(n);
-            (tiles[k], tiles[n - 1]) = (tiles[n - 1], tiles[k]);
-        }
-    }
+    protected override void OrderParts(List<FaderPart> tiles, Random random) => tiles.Shuffle();
 }
 
 /// <summary>The tiles fade by their distance from a random point of the screen, so the fade spreads as a wave.</summary>
