@@ -1,4 +1,10 @@
+using AdsManagment;
 using AnalyticsManagment;
+using CSVLoaderSystem;
+using DailyGiftSystem;
+using Engine.Scenes;
+using Ravnix.Boot;
+using Ravnix.StateMachine;
 using Engine.DI;
 using Engine.Diagnostics;
 using Engine.Hosting;
@@ -12,13 +18,18 @@ public class StartUpServicesTests
 {
     private sealed class RecordingSaves : ISaveLoadSystem
     {
+        public bool FailToLoad { get; init; }
+
         public SettingsData Settings { get; } = new();
         public List<string> Saved { get; } = new();
 
         public void Save<TData>(string id) where TData : RootSaveData => Saved.Add(id);
         public void SaveAll() { }
         public TData? GetData<TData>(string id) where TData : RootSaveData => id == SaveDataIds.SETTINGS ? Settings as TData : null;
-        public void Load() { }
+        public void Load()
+        {
+            if (FailToLoad) throw new IOException("the disk is gone");
+        }
         public void ClearData<TData>(string id) where TData : RootSaveData, new() { }
         public void ClearAll() { }
     }
@@ -63,6 +74,42 @@ public class StartUpServicesTests
         Assert.Equal(to, level);
         Assert.Equal(to, saves.Settings.GraphicsLevel);
         Assert.False(saves.Settings.AutoGraphic);
+    }
+
+    private sealed class RecordingTracker : IAdsTracker, IDailyGiftManager
+    {
+        public int Initialised { get; private set; }
+        public void Initialize() => Initialised++;
+    }
+
+    [Fact]
+    public void A_start_up_step_that_throws_ends_the_sequence_there_and_the_error_goes_to_the_log()
+    {
+        var log = new Logger();
+        var messages = new MemoryLogSink();
+        log.AddSink(messages);
+        var host = new HeadlessHost(new EngineRuntime(log));
+        var services = new RecordingTracker();
+        var container = new DiContainer();
+        container.Bind<ISaveLoadSystem>().FromInstance(new RecordingSaves { FailToLoad = true });
+        container.Bind<IAdsTracker>().FromInstance(services);
+        container.Bind<IDailyGiftManager>().FromInstance(services);
+        container.Bind<MenuUI>().FromInstance(new GameObject("UI").AddComponent<MenuUI>());
+        container.Bind<CSVLoader>().FromInstance(new GameObject("CSV").AddComponent<CSVLoader>());
+        container.Bind<ApplicationStatesFactory>().AsSingle();
+        container.Bind<ApplicationStateMachine>().AsSingle();
+        container.Bind<GameProgressController>().AsSingle();
+        container.Bind<AdsDataController>().AsSingle();
+        container.Bind<SettingsManager>().AsSingle();
+        container.BindInterfacesAndSelfTo<BootLoader>().AsSingle().NonLazy();
+
+        container.Build();
+
+        Assert.Equal(BootLoader.TargetFrameRate, host.Runtime.Clock.TargetFrameRate);
+        Assert.Equal(0, services.Initialised);
+        Assert.Null(container.Resolve<ApplicationStateMachine>().CurrentState);
+        Assert.Contains(messages.Entries, e => e.Level >= LogLevel.Error && e.Exception is IOException);
+        Assert.Equal("BootLoader: ISaveLoadSystem.Load", messages.Entries.Last(e => e.Message.StartsWith("BootLoader", StringComparison.Ordinal)).Message);
     }
 
     [Fact]
