@@ -2,15 +2,15 @@ using AdsManagment;
 using AnalyticsManagment;
 using CSVLoaderSystem;
 using DailyGiftSystem;
-using Engine.Scenes;
-using Ravnix.Boot;
-using Ravnix.StateMachine;
 using Engine.DI;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Scenes;
+using Ravnix.Boot;
 using Ravnix.Features.SettingsUI;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
+using Ravnix.StateMachine;
 
 namespace Game.Tests.Boot;
 
