@@ -15,7 +15,7 @@ public class SceneFaderTests
     {
         var root = new GameObject("SceneFader");
         root.SetActive(false);
-        if (withCanvasGroup) root.AddComponent<FaderCanvasGroup>();
+        if (withCanvasGroup) SceneFaderController.AddTouchBlocking(root);
         var controller = root.AddComponent<SceneFaderController>();
         var look = new GameObject("Look", root.Transform).AddComponent<T>();
         if (withLook) controller.androidFader = look;
@@ -35,6 +35,13 @@ public class SceneFaderTests
         _host.Runtime.Input.SetPointer(new Vector2(500, 900), held: true);
         _host.Step();
         Assert.True(_host.Runtime.Input.PointerOverUI);
+
+        controller.HideImmediately();
+        _host.Runtime.Input.SetPointer(new Vector2(500, 900), held: false);
+        _host.Step();
+        _host.Runtime.Input.SetPointer(new Vector2(500, 900), held: true);
+        _host.Step();
+        Assert.False(_host.Runtime.Input.PointerOverUI);
     }
 
     [Fact]

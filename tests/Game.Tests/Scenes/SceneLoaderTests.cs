@@ -17,7 +17,7 @@ public class SceneLoaderTests
     {
         var root = new GameObject("SceneFader");
         root.SetActive(false);
-        root.AddComponent<FaderCanvasGroup>();
+        SceneFaderController.AddTouchBlocking(root);
         _fader = root.AddComponent<SceneFaderController>();
         _look = new GameObject("Look", root.Transform).AddComponent<FaderBlackScreenAnimation>();
         _fader.androidFader = _look;

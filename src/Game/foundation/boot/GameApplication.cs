@@ -32,7 +32,7 @@ public static class GameApplication
         runtime.MakeCurrent();
         var paths = runtime.Services.Find<AppPaths>() ?? throw new InvalidOperationException("The runtime has no data folders (AppPaths).");
         var content = runtime.Services.Find<IContentLoader>() ?? throw new InvalidOperationException("The runtime has no content loader.");
-        if (runtime.Services.Find<PreferencesStore>() is { } preferences) AnalyticsHelper.Preferences = new EnginePreferences(preferences);
+        if (runtime.Services.Find<PreferencesStore>() is { } preferences) AnalyticsHelper.Preferences = preferences;
 
         var (root, installers) = BuildPersistentTree(runtime, paths);
         var container = ProjectContext.Build(runtime, [new EngineInstaller(runtime, paths, content), .. installers]);
@@ -65,7 +65,7 @@ public static class GameApplication
         GameObject.DontDestroyOnLoad(root);
 
         var faderObject = new GameObject("SceneFader", root.Transform);
-        faderObject.AddComponent<FaderCanvasGroup>();
+        SceneFaderController.AddTouchBlocking(faderObject);
         var fader = faderObject.AddComponent<SceneFaderController>();
         fader.androidFader = new GameObject("BlackScreen", faderObject.Transform).AddComponent<FaderBlackScreenAnimation>();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Ravnix.SceneFader;
 
@@ -11,7 +12,7 @@ namespace Ravnix.SceneFader;
 public sealed class FaderBlackScreenAnimation : BaseSceneFaderAnimation
 {
     public float fadeTime = 0.5f;
-    public Func<float, float> fadeEase = FaderEase.OutQuad;
+    public Ease fadeEase = Ease.OutQuad;
     public FaderGroup content = new();
     public FaderPart circle = new()
     {
@@ -32,22 +33,24 @@ public sealed class FaderBlackScreenAnimation : BaseSceneFaderAnimation
     public float circleRotateTime = 5f;
 
     private readonly FaderPart _background = new() { Color = Color.Black };
-    private FaderTween? rotateCircleTween;
+    private Tween? rotateCircleTween;
 
     public override void Show(Action? callback)
     {
-        Tweens.Kill(content);
-        Tweens.To(content, () => content.Alpha, a => content.Alpha = a, 1f, fadeTime, fadeEase,
-            onComplete: callback, onUpdate: RefreshLoadingText);
+        KillTweens(content);
+        TweenValue(content, () => content.Alpha, a => content.Alpha = a, 1f, fadeTime, fadeEase)
+            .OnUpdate(RefreshLoadingText)
+            .OnComplete(() => callback?.Invoke());
         rotateCircleTween?.Kill();
         circle.Angle = 0f;
-        rotateCircleTween = Tweens.To(circle, () => circle.Angle, a => circle.Angle = a, -360f, circleRotateTime, FaderEase.Linear, restarts: true);
+        rotateCircleTween = TweenValue(circle, () => circle.Angle, a => circle.Angle = a, -360f, circleRotateTime, Ease.Linear)
+            .SetLoops(-1, LoopType.Restart);
     }
 
     public override void Hide(Action? callback)
     {
-        Tweens.Kill(content);
-        Tweens.To(content, () => content.Alpha, a => content.Alpha = a, 0f, fadeTime, fadeEase, onComplete: () =>
+        KillTweens(content);
+        TweenValue(content, () => content.Alpha, a => content.Alpha = a, 0f, fadeTime, fadeEase).OnComplete(() =>
         {
             rotateCircleTween?.Kill();
             rotateCircleTween = null;

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Ravnix.SceneFader;
 
@@ -14,8 +15,8 @@ public sealed class AnimationData
     public float hideFadeDuration = 0.5f;
     /// <summary>The show fade takes half its duration and plays forward and back once, ending at the starting alpha.</summary>
     public bool showFadeOut;
-    public Func<float, float> scaleEase = FaderEase.OutQuad;
-    public Func<float, float> fadeEase = FaderEase.Linear;
+    public Ease scaleEase = Ease.OutQuad;
+    public Ease fadeEase = Ease.Linear;
 }
 
 /// <summary>Circles that grow over the screen together; the callback runs when every one has finished.</summary>
@@ -24,36 +25,33 @@ public sealed class FaderCircleAnimation : BaseSceneFaderAnimation
     public AnimationData[] animationItems = [new AnimationData()];
     public FaderPart logo = new() { Shape = FaderShape.Circle, Scale = 0f, Color = Engine.Core.Color.White };
 
-    private readonly List<FaderTween> animationSequence = new();
+    private Sequence? animationSequence;
 
     public override void Show(Action? callback)
     {
-        KillSequence();
-        float length = 0f;
+        var sequence = NewSequenceInPlace();
         foreach (var item in animationItems)
         {
             var image = item.image;
-            Add(Tweens.To(image, () => image.Scale, s => image.Scale = s, item.showScaleSize, item.showScaleDuration, item.scaleEase));
-            float fade = item.showFadeOut ? item.showFadeDuration / 2f : item.showFadeDuration;
-            Add(Tweens.To(image, () => image.Alpha, a => image.Alpha = a, 1f, fade, item.fadeEase, returnsOnce: item.showFadeOut));
-            length = Math.Max(length, Math.Max(item.showScaleDuration, item.showFadeOut ? 2f * fade : fade));
+            sequence.Join(TweenValue(image, () => image.Scale, v => image.Scale = v, item.showScaleSize, item.showScaleDuration, item.scaleEase));
+            var fade = TweenValue(image, () => image.Alpha, a => image.Alpha = a, 1f, item.showFadeOut ? item.showFadeDuration / 2f : item.showFadeDuration, item.fadeEase);
+            if (item.showFadeOut) fade.SetLoops(2, LoopType.Yoyo);
+            sequence.Join(fade);
         }
-        Add(Tweens.Wait(length, () => callback?.Invoke()));
+        sequence.OnComplete(() => callback?.Invoke());
     }
 
     public override void Hide(Action? callback)
     {
-        KillSequence();
-        float length = 0f;
+        var sequence = NewSequenceInPlace();
         foreach (var item in animationItems)
         {
             var image = item.image;
             image.Scale = item.showScaleSize;
-            Add(Tweens.To(image, () => image.Scale, s => image.Scale = s, item.hideScaleSize, item.hideScaleDuration, item.scaleEase));
-            Add(Tweens.To(image, () => image.Alpha, a => image.Alpha = a, 0f, item.hideFadeDuration, item.fadeEase));
-            length = Math.Max(length, Math.Max(item.hideScaleDuration, item.hideFadeDuration));
+            sequence.Join(TweenValue(image, () => image.Scale, v => image.Scale = v, item.hideScaleSize, item.hideScaleDuration, item.scaleEase));
+            sequence.Join(TweenValue(image, () => image.Alpha, a => image.Alpha = a, 0f, item.hideFadeDuration, item.fadeEase));
         }
-        Add(Tweens.Wait(length, () =>
+        sequence.OnComplete(() =>
         {
             callback?.Invoke();
             foreach (var item in animationItems)
@@ -61,7 +59,7 @@ public sealed class FaderCircleAnimation : BaseSceneFaderAnimation
                 item.image.Scale = 0f;
                 item.image.Alpha = 0f;
             }
-        }));
+        });
     }
 
     public override void ShowImmediately()
@@ -91,11 +89,10 @@ public sealed class FaderCircleAnimation : BaseSceneFaderAnimation
         logo.Draw(painter);
     }
 
-    private void Add(FaderTween tween) => animationSequence.Add(tween);
-
-    private void KillSequence()
+    private Sequence NewSequenceInPlace()
     {
-        foreach (var tween in animationSequence) tween.Kill();
-        animationSequence.Clear();
+        animationSequence?.Kill();
+        animationSequence = NewSequence();
+        return animationSequence;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Async;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Ravnix.SceneFader;
 
@@ -66,16 +67,16 @@ public sealed class FaderCloudAnimation : BaseSceneFaderAnimation
     {
         float longest = minMaxMoveTime.Y;
         float alpha = show ? 1f : 0f;
-        Tweens.Kill(bgImage);
-        Tweens.Kill(loadingText);
-        Tweens.To(bgImage, () => bgImage.Alpha, a => bgImage.Alpha = a, alpha, longest, FaderEase.Linear);
-        Tweens.To(loadingText, () => loadingText.Alpha, a => loadingText.Alpha = a, alpha, longest, FaderEase.Linear);
+        KillTweens(bgImage);
+        KillTweens(loadingText);
+        TweenValue(bgImage, () => bgImage.Alpha, a => bgImage.Alpha = a, alpha, longest, Ease.Linear);
+        TweenValue(loadingText, () => loadingText.Alpha, a => loadingText.Alpha = a, alpha, longest, Ease.Linear);
         foreach (var part in Parts)
         {
             var target = show ? StartX(part) : 0f;
             float time = minMaxMoveTime.X + (float)_random.NextDouble() * (minMaxMoveTime.Y - minMaxMoveTime.X);
-            Tweens.Kill(part);
-            Tweens.To(part, () => part.Position.X, x => SetX(part, x), target, time, FaderEase.OutQuad);
+            KillTweens(part);
+            TweenValue(part, () => part.Position.X, x => SetX(part, x), target, time, Ease.OutQuad);
         }
         await GameTask.Delay(longest, token);
         callback?.Invoke();

@@ -1,5 +1,6 @@
 using Engine.Async;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Ravnix.SceneFader;
 
@@ -10,7 +11,7 @@ public sealed class FaderLogosScaleAnimation : BaseSceneFaderAnimation
     public float itemAppearTime = 1f;
     public float itemHideTime = 1f;
     public float itemAnimationDelay = 0.1f;
-    public Func<float, float> itemAnimationEase = FaderEase.InOutCubic;
+    public Ease itemAnimationEase = Ease.InOutCubic;
 
     public override void Show(Action? callback) => StartRoutine(token => ScaleItems(1f, itemAppearTime, callback, token));
 
@@ -34,8 +35,8 @@ public sealed class FaderLogosScaleAnimation : BaseSceneFaderAnimation
         foreach (var item in items.ToArray())
         {
             await GameTask.Delay(itemAnimationDelay, token);
-            Tweens.Kill(item);
-            Tweens.To(item, () => item.Scale, s => item.Scale = s, scale, duration, itemAnimationEase);
+            KillTweens(item);
+            TweenValue(item, () => item.Scale, s => item.Scale = s, scale, duration, itemAnimationEase);
         }
         await GameTask.Delay(duration, token);
         callback?.Invoke();
@@ -46,7 +47,7 @@ public sealed class FaderLogosScaleAnimation : BaseSceneFaderAnimation
         items.Shuffle();
         foreach (var item in items)
         {
-            Tweens.Kill(item);
+            KillTweens(item);
             item.Scale = scale;
         }
     }

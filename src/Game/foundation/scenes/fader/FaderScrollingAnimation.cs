@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Ravnix.SceneFader;
 
@@ -8,7 +9,7 @@ namespace Ravnix.SceneFader;
 public sealed class FaderScrollingAnimation : BaseSceneFaderAnimation
 {
     public float fadeTime = 0.5f;
-    public Func<float, float> fadeEase = FaderEase.OutQuad;
+    public Ease fadeEase = Ease.OutQuad;
     public FaderPart fadeImage = new() { Size = new Vector2(2160f, 1920f), Color = new Color(0.1f, 0.12f, 0.2f) };
     public FaderPart loadingCircle = new() { Shape = FaderShape.Ring, Size = new Vector2(120f, 120f), Position = new Vector2(0f, -520f), Color = Color.White };
     public FaderGroup loadingTextCanvas = new();
@@ -18,24 +19,25 @@ public sealed class FaderScrollingAnimation : BaseSceneFaderAnimation
 
     public override void Show(Action? callback)
     {
-        Tweens.Kill(fadeImage);
+        KillTweens(fadeImage);
         fadeImage.Position = Vector2.Zero;
-        Tweens.To(loadingTextCanvas, () => loadingTextCanvas.Alpha, a => loadingTextCanvas.Alpha = a, 1f, fadeTime, fadeEase);
-        Tweens.To(loadingCircle, () => loadingCircle.Alpha, a => loadingCircle.Alpha = a, 1f, fadeTime, fadeEase);
-        Tweens.To(fadeImage, () => fadeImage.Alpha, a => fadeImage.Alpha = a, 1f, fadeTime, fadeEase, onComplete: callback,
-            onUpdate: () => loadingText.Text = FaderBlackScreenAnimation.LoadingLabel(loadingTextStr, Runtime.Clock.ElapsedTime, dotsSpeed));
+        TweenValue(loadingTextCanvas, () => loadingTextCanvas.Alpha, a => loadingTextCanvas.Alpha = a, 1f, fadeTime, fadeEase);
+        TweenValue(loadingCircle, () => loadingCircle.Alpha, a => loadingCircle.Alpha = a, 1f, fadeTime, fadeEase);
+        TweenValue(fadeImage, () => fadeImage.Alpha, a => fadeImage.Alpha = a, 1f, fadeTime, fadeEase)
+            .OnUpdate(() => loadingText.Text = FaderBlackScreenAnimation.LoadingLabel(loadingTextStr, Runtime.Clock.ElapsedTime, dotsSpeed))
+            .OnComplete(() => callback?.Invoke());
         float width = fadeImage.Size.X;
-        Tweens.To(fadeImage, () => fadeImage.Position.X, x => fadeImage.Position = new Vector2(x, 0f), -width, 20f * fadeTime, fadeEase);
+        TweenValue(fadeImage, () => fadeImage.Position.X, x => fadeImage.Position = new Vector2(x, 0f), -width, 20f * fadeTime, fadeEase);
         float start = loadingCircle.Angle;
         float target = start + Mathf.DeltaAngle(start, -width);
-        Tweens.To(loadingCircle, () => loadingCircle.Angle, a => loadingCircle.Angle = a, target, 20f * fadeTime, FaderEase.Linear);
+        TweenValue(loadingCircle, () => loadingCircle.Angle, a => loadingCircle.Angle = a, target, 20f * fadeTime, Ease.Linear);
     }
 
     public override void Hide(Action? callback)
     {
-        Tweens.To(loadingTextCanvas, () => loadingTextCanvas.Alpha, a => loadingTextCanvas.Alpha = a, 0f, fadeTime, FaderEase.Linear);
-        Tweens.To(loadingCircle, () => loadingCircle.Alpha, a => loadingCircle.Alpha = a, 0f, fadeTime, FaderEase.Linear);
-        Tweens.To(fadeImage, () => fadeImage.Alpha, a => fadeImage.Alpha = a, 0f, fadeTime, fadeEase, onComplete: callback);
+        TweenValue(loadingTextCanvas, () => loadingTextCanvas.Alpha, a => loadingTextCanvas.Alpha = a, 0f, fadeTime, Ease.Linear);
+        TweenValue(loadingCircle, () => loadingCircle.Alpha, a => loadingCircle.Alpha = a, 0f, fadeTime, Ease.Linear);
+        TweenValue(fadeImage, () => fadeImage.Alpha, a => fadeImage.Alpha = a, 0f, fadeTime, fadeEase).OnComplete(() => callback?.Invoke());
     }
 
     public override void ShowImmediately()

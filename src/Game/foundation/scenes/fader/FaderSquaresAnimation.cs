@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Async;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Ravnix.SceneFader;
 
@@ -72,13 +73,13 @@ public abstract class FaderSquaresAnimation : BaseSceneFaderAnimation
     private async Task FadeTiles(float alpha, Action? callback, CancellationToken token)
     {
         OrderParts(parts, new Random());
-        Tweens.Kill(loadingText);
-        Tweens.To(loadingText, () => loadingText.Alpha, a => loadingText.Alpha = a, alpha, 0.3f, FaderEase.Linear);
+        KillTweens(loadingText);
+        TweenValue(loadingText, () => loadingText.Alpha, a => loadingText.Alpha = a, alpha, 0.3f, Ease.Linear);
         for (int i = 0; i < parts.Count; i++)
         {
             var tile = parts[i];
-            Tweens.Kill(tile);
-            Tweens.To(tile, () => tile.Alpha, a => tile.Alpha = a, alpha, 0.1f, FaderEase.Linear);
+            KillTweens(tile);
+            TweenValue(tile, () => tile.Alpha, a => tile.Alpha = a, alpha, 0.1f, Ease.Linear);
             if ((i + 1) % partsPerIteration == 0 && i + 1 < parts.Count) await GameTask.NextFrame(token);
         }
         callback?.Invoke();
@@ -86,11 +87,11 @@ public abstract class FaderSquaresAnimation : BaseSceneFaderAnimation
 
     private void SetAll(float alpha)
     {
-        Tweens.Kill(loadingText);
+        KillTweens(loadingText);
         loadingText.Alpha = alpha;
         foreach (var tile in parts)
         {
-            Tweens.Kill(tile);
+            KillTweens(tile);
             tile.Alpha = alpha;
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Async;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Ravnix.SceneFader;
 
@@ -48,17 +49,17 @@ public sealed class FaderUpToDownAnimation : BaseSceneFaderAnimation
 
     private async Task Slide(float upY, float downY, Action? callback, CancellationToken token)
     {
-        Tweens.Kill(upImage);
-        Tweens.Kill(downImage);
-        Tweens.To(upImage, () => upImage.Position.Y, y => Place(upImage, y), upY, animationTime, FaderEase.OutQuad);
-        Tweens.To(downImage, () => downImage.Position.Y, y => Place(downImage, y), downY, animationTime, FaderEase.OutQuad);
+        KillTweens(upImage);
+        KillTweens(downImage);
+        TweenValue(upImage, () => upImage.Position.Y, y => Place(upImage, y), upY, animationTime, Ease.OutQuad);
+        TweenValue(downImage, () => downImage.Position.Y, y => Place(downImage, y), downY, animationTime, Ease.OutQuad);
         await GameTask.Delay(animationTime, token);
         callback?.Invoke();
     }
 
     private void SetY(FaderPart part, float y)
     {
-        Tweens.Kill(part);
+        KillTweens(part);
         Place(part, y);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Async;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Ravnix.SceneFader;
 
@@ -58,11 +59,11 @@ public sealed class FaderWaveAnimation : BaseSceneFaderAnimation
     {
         foreach (var strip in parts)
         {
-            Tweens.Kill(strip);
-            Tweens.To(strip, () => strip.FillAmount, f => strip.FillAmount = f, target, animationTime, FaderEase.Linear);
+            KillTweens(strip);
+            TweenValue(strip, () => strip.FillAmount, f => strip.FillAmount = f, target, animationTime, Ease.Linear);
         }
-        Tweens.Kill(loadingText);
-        Tweens.To(loadingText, () => loadingText.Alpha, a => loadingText.Alpha = a, target, animationTime, FaderEase.Linear);
+        KillTweens(loadingText);
+        TweenValue(loadingText, () => loadingText.Alpha, a => loadingText.Alpha = a, target, animationTime, Ease.Linear);
         await GameTask.Delay(animationTime, token);
         callback?.Invoke();
     }
@@ -71,10 +72,10 @@ public sealed class FaderWaveAnimation : BaseSceneFaderAnimation
     {
         foreach (var strip in parts)
         {
-            Tweens.Kill(strip);
+            KillTweens(strip);
             strip.FillAmount = value;
         }
-        Tweens.Kill(loadingText);
+        KillTweens(loadingText);
         loadingText.Alpha = value;
     }
 }

@@ -1,7 +1,7 @@
 using Engine.Async;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Tweening;
 
 namespace Ravnix.SceneFader;
 
@@ -20,21 +20,18 @@ public interface ISceneFaderAnimation
 
 /// <summary>
 /// Base of every fader look: a component drawn as a full-screen overlay layer above everything else
-/// while its object is active, with its own tweens and one cancellable routine.
+/// while its object is active, with tweens of the engine on its parts and one cancellable routine.
 ///
-/// Order of calls: Awake (the tween hook is added, then <see cref="OnCreated"/>), OnEnable (the layer is
-/// registered for drawing), every frame after LateUpdate the tweens advance (also while the object is
-/// inactive), OnDisable (the layer is removed), OnDestroy (the hook goes and the routine is cancelled).
+/// Order of calls: Awake (<see cref="OnCreated"/>), OnEnable (the layer is registered for drawing),
+/// OnDisable (the layer is removed), OnDestroy (the routine is cancelled; the tweens, linked to the
+/// look's object, go with it). Tweens run after LateUpdate, also while the object is inactive.
 /// </summary>
 public abstract class BaseSceneFaderAnimation : Component, ISceneFaderAnimation, IOverlayLayer
 {
     /// <summary>Above every window and popup.</summary>
     public const int FaderSortOrder = 30000;
 
-    private IDisposable? _tweenHook;
     private CancellationTokenSource? _routine;
-
-    protected FaderTweenRunner Tweens { get; } = new();
 
     public int SortOrder => FaderSortOrder;
     public bool Visible => IsActiveAndEnabled;
@@ -46,14 +43,7 @@ public abstract class BaseSceneFaderAnimation : Component, ISceneFaderAnimation,
 
     public abstract void Draw(IOverlayPainter painter);
 
-    /// <summary>Runs the tweens by hand; the frame loop does it once a frame.</summary>
-    internal void AdvanceTweens(float deltaTime) => Tweens.Advance(deltaTime);
-
-    protected sealed override void Awake()
-    {
-        _tweenHook = Runtime.AddFrameHook(FramePhase.PostLateUpdate, () => Tweens.Advance(Runtime.Clock.DeltaTime));
-        OnCreated();
-    }
+    protected sealed override void Awake() => OnCreated();
 
     /// <summary>What the look builds or records once, when it is created.</summary>
     protected virtual void OnCreated()
@@ -64,11 +54,16 @@ public abstract class BaseSceneFaderAnimation : Component, ISceneFaderAnimation,
 
     protected override void OnDisable() => Runtime.Services.Find<DrawRegistry>()?.Remove(this);
 
-    protected override void OnDestroy()
-    {
-        _tweenHook?.Dispose();
-        CancellationSourceExtensions.CancelAndDispose(ref _routine);
-    }
+    protected override void OnDestroy() => CancellationSourceExtensions.CancelAndDispose(ref _routine);
+
+    /// <summary>A game-time tween of one value of <paramref name="target"/>, found and killed by that target.</summary>
+    protected Tweener<float> TweenValue(object target, Func<float> getter, Action<float> setter, float end, float duration, Ease ease) =>
+        TweenManager.For(Runtime).To(getter, setter, end, duration).SetEase(ease).SetTarget(target).SetLink(GameObject);
+
+    /// <summary>Stops the running tweens of <paramref name="target"/> where they are, without completing them.</summary>
+    protected void KillTweens(object target) => TweenManager.For(Runtime).Kill(target);
+
+    protected Sequence NewSequence() => TweenManager.For(Runtime).Sequence().SetLink(GameObject);
 
     /// <summary>Stops the running routine of this look, if any, and starts <paramref name="routine"/> in its place.</summary>
     protected void StartRoutine(Func<CancellationToken, Task> routine)

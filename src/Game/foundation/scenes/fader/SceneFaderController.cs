@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Ravnix.SceneFader;
 
@@ -23,34 +25,50 @@ public sealed class SceneFaderController : Component
     public BaseSceneFaderAnimation? androidFader;
 
     private ISceneFaderAnimation? fader;
-    private FaderCanvasGroup? canvasGroup;
+    private CanvasGroup? canvasGroup;
 
     /// <summary>The overlay fully covers the screen.</summary>
     public bool Shown { get; private set; }
 
     /// <summary>Touches are being blocked.</summary>
-    public bool BlocksTouches => canvasGroup is { blocksRaycasts: true };
+    public bool BlocksTouches => canvasGroup is { BlocksRaycasts: true };
 
     protected override void Awake()
     {
-        canvasGroup = GetComponent<FaderCanvasGroup>();
+        canvasGroup = GetComponent<CanvasGroup>();
         fader = androidFader is null ? null : androidFader.GameObject.GetComponent<ISceneFaderAnimation>();
     }
 
     protected override void Start() => ShowImmediately();
 
+    /// <summary>
+    /// Gives the fader's object what blocks touches: a canvas above every other, its canvas group, and a
+    /// clear full-screen image that catches every press while the group blocks.
+    /// </summary>
+    public static CanvasGroup AddTouchBlocking(GameObject faderObject)
+    {
+        RectTransform.Of(faderObject);
+        var canvas = faderObject.AddComponent<Canvas>();
+        canvas.SortOrder = BaseSceneFaderAnimation.FaderSortOrder;
+        var group = faderObject.AddComponent<CanvasGroup>();
+        var blocker = RectTransform.Create("TouchBlocker", faderObject.Transform);
+        blocker.StretchToParent();
+        blocker.GameObject.AddComponent<Image>().Color = Color.Clear;
+        return group;
+    }
+
     public void ShowImmediately()
     {
         if (Shown || fader is null || canvasGroup is null) return;
         fader.ShowImmediately();
-        canvasGroup.blocksRaycasts = true;
+        canvasGroup.BlocksRaycasts = true;
         Shown = true;
     }
 
     public void Show(Action? callback)
     {
         if (Shown || fader is null || canvasGroup is null) return;
-        canvasGroup.blocksRaycasts = true;
+        canvasGroup.BlocksRaycasts = true;
         fader.Show(() =>
         {
             callback?.Invoke();
@@ -64,7 +82,7 @@ public sealed class SceneFaderController : Component
         var group = canvasGroup;
         fader.Hide(() =>
         {
-            group.blocksRaycasts = false;
+            group.BlocksRaycasts = false;
             callback?.Invoke();
             Shown = false;
         });
@@ -74,7 +92,7 @@ public sealed class SceneFaderController : Component
     {
         if (!Shown || fader is null || canvasGroup is null) return;
         fader.HideImmediately();
-        canvasGroup.blocksRaycasts = false;
+        canvasGroup.BlocksRaycasts = false;
         Shown = false;
     }
 }
