@@ -75,8 +75,14 @@ public class InstallerTests
             $"{nameof(RewardPopUpManager)}: instance",
             $"{nameof(SettingsManager)}: single eager",
             $"{nameof(GlobalMapService)}: single eager",
+            $"{nameof(ResourcesDataController)}: single eager",
             $"{nameof(GameProgressController)}: single eager",
             $"{nameof(AdsDataController)}: single eager",
+            $"{nameof(GameBuildingsController)}: single eager",
+            $"{nameof(StationUpgradesController)}: single eager",
+            $"{nameof(TasksDataController)}: single eager",
+            $"{nameof(TutorialDataController)}: single eager",
+            $"{nameof(BoosterDataController)}: single eager",
             $"{nameof(SceneLoader)}: single eager",
         ], Describe(installer));
     }

@@ -101,6 +101,12 @@ public class StartUpServicesTests
         container.Bind<GameProgressController>().AsSingle();
         container.Bind<AdsDataController>().AsSingle();
         container.Bind<SettingsManager>().AsSingle();
+        container.Bind<ResourcesDataController>().AsSingle();
+        container.Bind<GameBuildingsController>().AsSingle();
+        container.Bind<StationUpgradesController>().AsSingle();
+        container.Bind<TasksDataController>().AsSingle();
+        container.Bind<TutorialDataController>().AsSingle();
+        container.Bind<BoostersSystem.BoosterDataController>().AsSingle();
         container.BindInterfacesAndSelfTo<BootLoader>().AsSingle().NonLazy();
 
         container.Build();

@@ -18,8 +18,14 @@ public class StartUpTests
         "BootLoader: IDailyGiftManager.Initialize",
         "BootLoader: SettingsManager.Initialize",
         "BootLoader: AdsDataController.Initialize",
+        "BootLoader: ResourcesDataController.Load",
         "BootLoader: GameProgressController.Initialize",
+        "BootLoader: GameBuildingsController.Initialize",
+        "BootLoader: StationUpgradesController.Initialize",
+        "BootLoader: TasksDataController.Initialize",
+        "BootLoader: TutorialDataController.Initialization",
         "BootLoader: ApplicationStateMachine.Initialize",
+        "BootLoader: BoosterDataController.Initialize",
         "BootLoader: enter StartupApplicationState",
     ];
 

@@ -20,12 +20,34 @@ public class GameplayStatesTests : IDisposable
     private CameraController Camera => _run.Stage!.Resolve<CameraController>();
     private Vector3 SnackBarPivot => _run.Stage!.Resolve<StationsController>().GetStation(StationType.SnackBar).CameraPivot.Position;
 
+    private int _boosterStarts;
+    private int _boosterTicks;
+
+    // An hour of booster time, so that each resume of the station world starts the booster loop and
+    // each exit stops its ticks.
+    private void WatchBooster()
+    {
+        var data = _run.Application!.Resolve<BoosterDataController>();
+        data.SetCurrentDateTime();
+        data.AddDurationSeconds(3600);
+        Booster.OnBeginBooster += () => _boosterStarts++;
+        Booster.OnTickTimer += () => _boosterTicks++;
+    }
+
+    private void AssertBoosterStopped()
+    {
+        int ticks = _boosterTicks;
+        _run.StepSeconds(2f);
+        Assert.Equal(ticks, _boosterTicks);
+    }
+
     [Fact]
     public void A_player_without_the_intro_sees_the_dialog_and_the_offline_check_and_booster_follow_its_last_line()
     {
+        WatchBooster();
         Assert.True(Menu.IsShowed<DialogUI>());
         Assert.False(_run.Preferences.HasKey(OfflineAwardsManager.SAVE_KEY));
-        Assert.Equal(0, Booster.AutoPlayChecks);
+        Assert.Equal(0, _boosterStarts);
         Assert.Equal(CameraType.Game, Camera.CurrentCamera);
         Assert.Equal(SnackBarPivot, Camera.GetPivotPosition());
         Assert.Equal(GameState.SnackBarZoom, Camera.GetZoom());
@@ -36,12 +58,13 @@ public class GameplayStatesTests : IDisposable
         Assert.True(Menu.IsShowed<LevelUI>());
         Assert.True(_run.Application!.Resolve<GameProgressController>().IsCompleteIntro);
         Assert.True(_run.Preferences.HasKey(OfflineAwardsManager.SAVE_KEY));
-        Assert.Equal(1, Booster.AutoPlayChecks);
+        Assert.Equal(1, _boosterStarts);
     }
 
     [Fact]
     public void Opening_and_closing_the_map_twice_stops_and_resumes_the_station_world_each_time()
     {
+        WatchBooster();
         _run.StepSeconds(8f);
         var gameplay = _run.Gameplay!;
         var popUps = _run.Application!.Resolve<RewardPopUpManager>();
@@ -50,7 +73,7 @@ public class GameplayStatesTests : IDisposable
         for (int round = 1; round <= 2; round++)
         {
             gameplay.Enter<GlobalMapState>();
-            Assert.Equal(round, Booster.Stops);
+            AssertBoosterStopped();
             Assert.False(Menu.IsShowed<LevelUI>());
             Assert.True(Menu.IsShowed<GlobalMapUI>());
             Assert.False(popUps.IsPlaying);
@@ -63,7 +86,7 @@ public class GameplayStatesTests : IDisposable
             Assert.True(Menu.IsShowed<LevelUI>());
             Assert.True(popUps.IsPlaying);
             Assert.True(tutorial.IsRunning);
-            Assert.Equal(round + 1, Booster.AutoPlayChecks);
+            Assert.Equal(round + 1, _boosterStarts);
             Assert.Equal(CameraType.Game, Camera.CurrentCamera);
             Assert.Equal(SnackBarPivot, Camera.GetPivotPosition());
             Assert.Equal(GameState.SnackBarZoom, Camera.GetZoom());
@@ -73,6 +96,7 @@ public class GameplayStatesTests : IDisposable
     [Fact]
     public void Entering_the_station_world_while_in_it_exits_and_enters_it_again()
     {
+        WatchBooster();
         _run.StepSeconds(8f);
         var gameplay = _run.Gameplay!;
         var state = gameplay.CurrentState;
@@ -80,8 +104,10 @@ public class GameplayStatesTests : IDisposable
         gameplay.Enter<GameState>();
 
         Assert.Same(state, gameplay.CurrentState);
-        Assert.Equal(1, Booster.Stops);
-        Assert.Equal(2, Booster.AutoPlayChecks);
+        Assert.Equal(2, _boosterStarts);
+        int ticks = _boosterTicks;
+        _run.StepSeconds(3f);
+        Assert.InRange(_boosterTicks - ticks, 2, 3);
         Assert.True(Menu.IsShowed<LevelUI>());
     }
 }

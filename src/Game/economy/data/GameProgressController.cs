@@ -1,15 +1,19 @@
 using Engine.DI;
+using Engine.Hosting;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
 using Ravnix.StateMachine;
 
 /// <summary>
-/// Stand-in for the economy's progress controller: the current stage, the player level and stars, and the
-/// intro flag, kept in the "Progress" record and written after every change once initialised; it also
-/// (re)loads the stage scene. The economy's own controller replaces this file.
+/// The player's place in the game: the current stage, the player level with its stars and the
+/// intro flag, kept in the "Progress" record. After <see cref="Initialize"/> every change of the
+/// four values raises <see cref="OnProressChanged"/>, whose first handler writes the record.
 /// </summary>
 public sealed class GameProgressController
 {
+    /// <summary>The build index of the one stage scene; the stage number only selects the balance.</summary>
+    public const int StageSceneIndex = 1;
+
     [Inject] private ISaveLoadSystem _saveLoadSystem = null!;
     [Inject] private ApplicationStateMachine _applicationStateMachine = null!;
 
@@ -18,9 +22,15 @@ public sealed class GameProgressController
     private int _currentStars;
     private bool _isCompletedIntro;
 
+    /// <summary>Any of the stage, level, stars or intro flag changed.</summary>
     public event Action? OnProressChanged;
+
     public event Action? OnAddedStar;
+
+    /// <summary>The player level rose; the stars are already back at 0.</summary>
     public event Action? OnLevelUp;
+
+    /// <summary>The level view finished its star animation.</summary>
     public event Action? OnReadyShowLevelUp;
 
     public int CurrentStage
@@ -63,6 +73,9 @@ public sealed class GameProgressController
         }
     }
 
+    /// <summary>The scenes of the build beyond the start scene and the stage scene.</summary>
+    public int StagesCount => CountBuildScenes() - 2;
+
     public void Initialize()
     {
         var data = _saveLoadSystem.GetData<ProgressData>(SaveDataIds.PROGRESS) ?? new ProgressData();
@@ -79,6 +92,7 @@ public sealed class GameProgressController
         OnAddedStar?.Invoke();
     }
 
+    /// <summary>Level + 1, then stars 0 (the record is written twice), then <see cref="OnLevelUp"/>.</summary>
     public void NextLevel()
     {
         CurrentLevel++;
@@ -90,17 +104,20 @@ public sealed class GameProgressController
 
     public void ReadyShowLevelUp() => OnReadyShowLevelUp?.Invoke();
 
+    /// <summary>Stores the stage number and loads the stage scene for it.</summary>
     public void ToStage(int level)
     {
         _currentStage = level;
         OnProressChanged?.Invoke();
-        _applicationStateMachine.Enter<LoadingGameApplicationState, int>(1);
+        _applicationStateMachine.Enter<LoadingGameApplicationState, int>(StageSceneIndex);
     }
 
     public void NextStage() => ToStage(CurrentStage + 1);
 
+    /// <summary>Reloads the stage scene for the saved stage.</summary>
     public void ToCurrentStage() => ToStage(CurrentStage);
 
+    /// <summary>Level 1 and 0 stars for a new stage, written at once without any event.</summary>
     public void ResetLevel()
     {
         _currentLevel = 1;
@@ -111,11 +128,25 @@ public sealed class GameProgressController
     public void Save()
     {
         var data = _saveLoadSystem.GetData<ProgressData>(SaveDataIds.PROGRESS);
-        if (data is null) return;
-        data.Stage = _currentStage;
-        data.Level = _currentLevel;
-        data.Stars = _currentStars;
-        data.IsCompleteIntro = _isCompletedIntro;
+        if (data is not null)
+        {
+            data.Stage = _currentStage;
+            data.Level = _currentLevel;
+            data.Stars = _currentStars;
+            data.IsCompleteIntro = _isCompletedIntro;
+        }
         _saveLoadSystem.Save<ProgressData>(SaveDataIds.PROGRESS);
+    }
+
+    /// <summary>The build index of a stage's own scene, cycling through the stage scenes after the first two.</summary>
+    public int GetStageScene(int stageNumber) => (stageNumber - 1) % StagesCount + 2;
+
+    private static int CountBuildScenes()
+    {
+        var scenes = EngineRuntime.CurrentOrNull?.Scenes;
+        if (scenes is null) return 0;
+        int count = 0;
+        while (scenes.IsRegistered(count)) count++;
+        return count;
     }
 }

@@ -1,4 +1,5 @@
 using AdsManagment;
+using BoostersSystem;
 using CSVLoaderSystem;
 using DailyGiftSystem;
 using Engine.Async;
@@ -14,7 +15,8 @@ namespace Ravnix.Boot;
 /// The start-up sequence, run once per process when the start scene's container has been built.
 /// It awaits nothing: its steps run in one go on the main thread, each logged as it starts:
 /// the frame rate, the save records, the ads tracker, the daily gift, the settings, the ads data, the
-/// progress, the application states, and the entry of the start-up state. No step is guarded: one that
+/// resources, progress, station records, stage upgrades, quest and tutorial progress, the application
+/// states, the booster, and the entry of the start-up state. No step is guarded: one that
 /// throws ends the sequence there, with the error in the log and the fader still covering the screen.
 /// </summary>
 public sealed class BootLoader : IInitializable
@@ -24,7 +26,13 @@ public sealed class BootLoader : IInitializable
     private readonly ApplicationStateMachine _applicationStateMachine;
     private readonly GameProgressController _gameProgressController;
     private readonly ISaveLoadSystem _saveLoadSystem;
+    private readonly ResourcesDataController _resourcesDataController;
     private readonly MenuUI _menuUI;
+    private readonly GameBuildingsController _gameBuildingsController;
+    private readonly StationUpgradesController _stationUpgradesController;
+    private readonly TasksDataController _tasksDataController;
+    private readonly TutorialDataController _tutorialDataController;
+    private readonly BoosterDataController _boosterDataController;
     private readonly CSVLoader _csvLoader;
     private readonly AdsDataController _adsDataController;
     private readonly SettingsManager _settingsManager;
@@ -32,13 +40,21 @@ public sealed class BootLoader : IInitializable
     private readonly IAdsTracker _adsTracker;
 
     public BootLoader(ApplicationStateMachine applicationStateMachine, GameProgressController gameProgressController, ISaveLoadSystem saveLoadSystem,
-        MenuUI menuUI, CSVLoader csvLoader, AdsDataController adsDataController, SettingsManager settingsManager,
+        ResourcesDataController resourcesDataController, MenuUI menuUI, GameBuildingsController gameBuildingsController,
+        StationUpgradesController stationUpgradesController, TasksDataController tasksDataController, TutorialDataController tutorialDataController,
+        BoosterDataController boosterDataController, CSVLoader csvLoader, AdsDataController adsDataController, SettingsManager settingsManager,
         IDailyGiftManager dailyGiftManager, IAdsTracker adsTracker)
     {
         _applicationStateMachine = applicationStateMachine;
         _gameProgressController = gameProgressController;
         _saveLoadSystem = saveLoadSystem;
+        _resourcesDataController = resourcesDataController;
         _menuUI = menuUI;
+        _gameBuildingsController = gameBuildingsController;
+        _stationUpgradesController = stationUpgradesController;
+        _tasksDataController = tasksDataController;
+        _tutorialDataController = tutorialDataController;
+        _boosterDataController = boosterDataController;
         _csvLoader = csvLoader;
         _adsDataController = adsDataController;
         _settingsManager = settingsManager;
@@ -65,10 +81,22 @@ public sealed class BootLoader : IInitializable
             _settingsManager.Initialize();
             Step(runtime, "AdsDataController.Initialize");
             _adsDataController.Initialize();
+            Step(runtime, "ResourcesDataController.Load");
+            _resourcesDataController.Load();
             Step(runtime, "GameProgressController.Initialize");
             _gameProgressController.Initialize();
+            Step(runtime, "GameBuildingsController.Initialize");
+            _gameBuildingsController.Initialize();
+            Step(runtime, "StationUpgradesController.Initialize");
+            _stationUpgradesController.Initialize();
+            Step(runtime, "TasksDataController.Initialize");
+            _tasksDataController.Initialize();
+            Step(runtime, "TutorialDataController.Initialization");
+            _tutorialDataController.Initialization();
             Step(runtime, "ApplicationStateMachine.Initialize");
             _applicationStateMachine.Initialize();
+            Step(runtime, "BoosterDataController.Initialize");
+            _boosterDataController.Initialize();
             Step(runtime, "enter StartupApplicationState");
             _applicationStateMachine.Enter<StartupApplicationState>();
             return Task.CompletedTask;

@@ -1,4 +1,5 @@
 using AdsManagment;
+using BoostersSystem;
 using Engine.DI;
 using GlobalMapSystem;
 using Ravnix.Features.SettingsUI;
@@ -37,8 +38,14 @@ public sealed class ApplicationInstaller : Installer
         Container.Bind<RewardPopUpManager>().FromInstance(SceneInstances.Required(rewardPopUpManager, this));
         Container.Bind<SettingsManager>().AsSingle().NonLazy();
         Container.Bind<GlobalMapService>().AsSingle().NonLazy();
+        Container.Bind<ResourcesDataController>().AsSingle().NonLazy();
         Container.Bind<GameProgressController>().AsSingle().NonLazy();
         Container.Bind<AdsDataController>().AsSingle().NonLazy();
+        Container.Bind<GameBuildingsController>().AsSingle().NonLazy();
+        Container.Bind<StationUpgradesController>().AsSingle().NonLazy();
+        Container.Bind<TasksDataController>().AsSingle().NonLazy();
+        Container.Bind<TutorialDataController>().AsSingle().NonLazy();
+        Container.Bind<BoosterDataController>().AsSingle().NonLazy();
         Container.Bind<SceneLoader>().AsSingle().NonLazy();
     }
 

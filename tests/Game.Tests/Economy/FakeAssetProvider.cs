@@ -1,0 +1,23 @@
+using Ravnix.Modules.AssetProvider;
+
+namespace Game.Tests.Economy;
+
+/// <summary>Configuration assets made in code, by resource path.</summary>
+public sealed class FakeAssetProvider : IAssetProvider
+{
+    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
+
+    public FakeAssetProvider With(string path, object asset)
+    {
+        _assets[path] = asset;
+        return this;
+    }
+
+    public TAsset? Load<TAsset>(string key) where TAsset : class => _assets.TryGetValue(key, out var asset) ? asset as TAsset : null;
+
+    public TAsset[] LoadAll<TAsset>(string key) where TAsset : class => _assets.Values.OfType<TAsset>().ToArray();
+
+    public Task<TAsset?> LoadAsync<TAsset>(string key) where TAsset : class => Task.FromResult(Load<TAsset>(key));
+
+    public Task<TAsset[]> LoadAllAsync<TAsset>(string key) where TAsset : class => Task.FromResult(LoadAll<TAsset>(key));
+}

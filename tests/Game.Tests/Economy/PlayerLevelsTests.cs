@@ -1,0 +1,70 @@
+namespace Game.Tests.Economy;
+
+public sealed class PlayerLevelsTests
+{
+    [Theory]
+    [InlineData(2, 1, 2)]
+    [InlineData(3, 2, 0)]
+    [InlineData(7, 2, 4)]
+    [InlineData(8, 3, 0)]
+    [InlineData(16, 4, 0)]
+    [InlineData(24, 5, 0)]
+    public void Station_stars_become_player_stars_and_levels_with_targets_3_5_8(int stationStars, int level, int stars)
+    {
+        using var world = new EconomyWorld().Start();
+        for (int i = 0; i < stationStars; i++) world.Buildings.AddLevel(StationType.SnackBar, 1, 1000);
+
+        Assert.Equal((level, stars), (world.Progress.CurrentLevel, world.Progress.CurrentStars));
+    }
+
+    [Fact]
+    public void A_level_up_happens_inside_the_station_star_before_the_upgrade_is_written()
+    {
+        using var world = new EconomyWorld().Start();
+        world.Progress.OnLevelUp += () => world.Journal.Add("OnLevelUp " + world.Progress.CurrentLevel);
+        world.Buildings.OnUpgrade += s => world.Journal.Add("OnUpgrade");
+        world.Buildings.AddLevel(StationType.SnackBar, 1, 10);
+        world.Buildings.AddLevel(StationType.SnackBar, 1, 10);
+        world.Journal.Clear();
+
+        world.Buildings.AddLevel(StationType.SnackBar, 1, 10);
+
+        Assert.Equal(
+            ["write Progress", "write Progress", "write Progress", "OnLevelUp 2", "write Buildings", "log upgrade_building: SnackBar 4lvl", "OnUpgrade"],
+            world.Journal.Entries);
+    }
+
+    [Fact]
+    public void A_target_of_0_raises_the_level_on_the_next_star_by_one_only()
+    {
+        var assets = new FakeAssetProvider().With(Ravnix.Modules.AssetProvider.AssetPath.PlayerLevelsConfigData, EconomyWorld.Levels(0, 2));
+        using var world = new EconomyWorld(assets: assets).Start();
+
+        world.LevelSystem.AddStar(StationType.None);
+
+        Assert.Equal((2, 0), (world.Progress.CurrentLevel, world.Progress.CurrentStars));
+    }
+
+    [Fact]
+    public void Switching_the_level_system_off_and_on_again_still_counts_each_star_once()
+    {
+        using var world = new EconomyWorld().Start();
+        world.LevelSystemObject.SetActive(false);
+        world.LevelSystemObject.SetActive(true);
+
+        world.Buildings.AddLevel(StationType.SnackBar, 1, 10);
+
+        Assert.Equal(1, world.Progress.CurrentStars);
+    }
+
+    [Theory]
+    [InlineData(-3, 3)]
+    [InlineData(0, 3)]
+    [InlineData(1, 3)]
+    [InlineData(3, 8)]
+    [InlineData(40, 8)]
+    public void Levels_are_looked_up_1_based_and_clamped_to_the_list(int level, int target)
+    {
+        Assert.Equal(target, EconomyWorld.Levels(3, 5, 8).GetTargetStars(level));
+    }
+}
