@@ -8,6 +8,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using GlobalMapSystem;
 using Installers;
+using LevelSystems;
 using OfflineAwardsSystem;
 using Ravnix.Boot;
 using Ravnix.Features.SettingsUI;
@@ -55,6 +56,7 @@ public class InstallerTests
         installer.menuUI = Instance<MenuUI>();
         installer.inputSystem = Instance<InputSystem>();
         installer.swipeSystem = Instance<SwipeSystem>();
+        installer.levelSystem = Instance<LevelSystem>();
         installer.sceneFaderController = Instance<SceneFaderController>();
         installer.rewardPopUpManager = Instance<RewardPopUpManager>();
 
@@ -71,6 +73,7 @@ public class InstallerTests
             $"{nameof(MenuUI)}: instance eager",
             $"{nameof(InputSystem)}: instance",
             $"{nameof(SwipeSystem)}: instance",
+            $"{nameof(LevelSystem)}: instance",
             $"{nameof(SceneFaderController)}: instance",
             $"{nameof(RewardPopUpManager)}: instance",
             $"{nameof(SettingsManager)}: single eager",

@@ -68,3 +68,19 @@ public sealed class PlayerLevelsTests
         Assert.Equal(target, EconomyWorld.Levels(3, 5, 8).GetTargetStars(level));
     }
 }
+
+public sealed class BootedPlayerLevelsTests
+{
+    [Fact]
+    public void In_the_booted_game_a_station_star_is_a_player_star_counted_against_the_shipped_levels()
+    {
+        using var run = new Boot.GameRun().Boot();
+        var buildings = run.Application!.Resolve<GameBuildingsController>();
+        var progress = run.Application.Resolve<GameProgressController>();
+
+        buildings.AddLevel(StationType.SnackBar, 1, 4);
+        buildings.AddLevel(StationType.SnackBar, 1, 4);
+
+        Assert.Equal((2, 1), (progress.CurrentLevel, progress.CurrentStars));
+    }
+}

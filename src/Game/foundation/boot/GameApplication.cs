@@ -7,6 +7,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Storage;
 using Installers;
+using LevelSystems;
 using Ravnix.Modules.Haptic;
 using Ravnix.SceneFader;
 using Ravnix.SceneLoading;
@@ -84,11 +85,13 @@ public static class GameApplication
         var dailyGift = new GameObject("DailyGift", root.Transform).AddComponent<DailyGiftManager>();
         var csvLoader = new GameObject("CSVLoader", root.Transform).AddComponent<CSVLoader>();
         csvLoader.PersistentDataPath = paths.PersistentDataPath;
+        var levelSystem = new GameObject("LevelSystem", root.Transform).AddComponent<LevelSystem>();
 
         var application = root.AddComponent<ApplicationInstaller>();
         application.menuUI = menu;
         application.inputSystem = inputSystem;
         application.swipeSystem = swipeSystem;
+        application.levelSystem = levelSystem;
         application.sceneFaderController = fader;
         application.rewardPopUpManager = rewardPopUps;
         var adsInstaller = root.AddComponent<AdsInstaller>();

@@ -2,6 +2,7 @@ using AdsManagment;
 using BoostersSystem;
 using Engine.DI;
 using GlobalMapSystem;
+using LevelSystems;
 using Ravnix.Features.SettingsUI;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
@@ -23,6 +24,7 @@ public sealed class ApplicationInstaller : Installer
     public MenuUI? menuUI;
     public InputSystem? inputSystem;
     public SwipeSystem? swipeSystem;
+    public LevelSystem? levelSystem;
     public SceneFaderController? sceneFaderController;
     public RewardPopUpManager? rewardPopUpManager;
 
@@ -34,6 +36,7 @@ public sealed class ApplicationInstaller : Installer
         Container.Bind<MenuUI>().FromInstance(SceneInstances.Required(menuUI, this)).NonLazy();
         Container.Bind<InputSystem>().FromInstance(SceneInstances.Required(inputSystem, this));
         Container.Bind<SwipeSystem>().FromInstance(SceneInstances.Required(swipeSystem, this));
+        Container.Bind<LevelSystem>().FromInstance(SceneInstances.Required(levelSystem, this));
         Container.Bind<SceneFaderController>().FromInstance(SceneInstances.Required(sceneFaderController, this));
         Container.Bind<RewardPopUpManager>().FromInstance(SceneInstances.Required(rewardPopUpManager, this));
         Container.Bind<SettingsManager>().AsSingle().NonLazy();
