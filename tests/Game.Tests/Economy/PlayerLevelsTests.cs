@@ -69,14 +69,19 @@ public sealed class PlayerLevelsTests
     }
 }
 
-public sealed class BootedPlayerLevelsTests
+public sealed class StartedGamePlayerLevelsTests
 {
     [Fact]
-    public void In_the_booted_game_a_station_star_is_a_player_star_counted_against_the_shipped_levels()
+    public void In_the_started_game_a_station_star_is_a_player_star_counted_against_the_shipped_levels()
     {
-        using var run = new Boot.GameRun().Boot();
-        var buildings = run.Application!.Resolve<GameBuildingsController>();
-        var progress = run.Application.Resolve<GameProgressController>();
+        // Started without running a frame, so the start-up sequence (which runs with the start
+        // scene) and the first stage load (whose end reports to the process-wide analytics counter)
+        // stay out of it; the progress is initialised here instead.
+        using var run = new Boot.GameRun();
+        var application = Ravnix.Boot.GameApplication.Start(run.Runtime);
+        var buildings = application.Resolve<GameBuildingsController>();
+        var progress = application.Resolve<GameProgressController>();
+        progress.Initialize();
 
         buildings.AddLevel(StationType.SnackBar, 1, 4);
         buildings.AddLevel(StationType.SnackBar, 1, 4);

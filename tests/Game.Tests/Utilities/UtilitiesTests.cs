@@ -103,10 +103,10 @@ public class UtilitiesTests
     {
         var log = new MemoryLogSink();
         var runtime = new EngineRuntime();
-        runtime.Log.AddSink(log);
         var preferences = PreferencesStore.InMemory();
         AnalyticsHelper.Preferences = preferences;
-        AnalyticsHelper.FailLevel(); // whatever an earlier test left started
+        AnalyticsHelper.FailLevel(); // whatever an earlier test left started, before the log is watched
+        runtime.Log.AddSink(log);
 
         Assert.Equal(1, AnalyticsHelper.GetCurrentLevelIndex());
         Assert.Equal("Level_1", AnalyticsHelper.GetCurrentLevelName());
