@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.DI;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
 using Pooling;
