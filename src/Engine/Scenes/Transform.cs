@@ -31,6 +31,11 @@ public sealed class Transform
     /// <summary>Raised after this transform or one of its parents moved.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Changes whenever any transform moves, so a cache over many transforms can tell at once that none did.</summary>
+    internal static int AnyMovedVersion => _anyMovedVersion;
+
+    private static int _anyMovedVersion;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -192,6 +197,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        Interlocked.Increment(ref _anyMovedVersion);
         foreach (var c in _children) c.MarkDirty();
     }
 }
