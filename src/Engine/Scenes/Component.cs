@@ -30,6 +30,9 @@ public abstract class Component
     public EngineRuntime Runtime => GameObject.Runtime;
     public string Name => GameObject.Name;
 
+    /// <summary>True once the component is attached to an object (a component made by a container is not, until added).</summary>
+    internal bool IsAttached => _gameObject is not null;
+
     /// <summary>True once the component (or its object) has been destroyed; a destroyed component never runs again.</summary>
     public bool IsDestroyed { get; private set; }
 
