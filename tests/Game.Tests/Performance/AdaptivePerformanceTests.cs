@@ -2,13 +2,16 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 using Ravnix.Perfomance;
+using Ravnix.SaveLoadSystem;
+using Ravnix.SaveLoadSystem.Data;
 
 namespace Game.Tests.Performance;
 
 public class AdaptivePerformanceTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly FakeSettingsRecord _record = new();
+    private readonly SettingsData _record = new();
+    private readonly FakeSaveLoadSystem _saves;
     private readonly AdaptivePerformanceController _controller;
     private readonly List<int> _events = new();
 
@@ -16,7 +19,8 @@ public class AdaptivePerformanceTests : IDisposable
     {
         _host.Runtime.Platform.SetScreenSize(1000, 2000);
         _controller = new GameObject("Performance").AddComponent<AdaptivePerformanceController>();
-        _controller.Construct(_record);
+        _saves = new FakeSaveLoadSystem(_record);
+        _controller.Construct(_saves);
         AdaptivePerformanceController.OnQualityChangeEvent += _events.Add;
     }
 
@@ -42,7 +46,7 @@ public class AdaptivePerformanceTests : IDisposable
     public void The_step_down_rule_takes_one_step_when_the_average_is_clearly_below_the_target(float average, int from, int expected)
     {
         Start(savedLevel: from);
-        _record.Saves = 0;
+        _saves.Saves = 0;
 
         _controller.avgFPS = average;
         _controller.ChoseSettings();
@@ -50,7 +54,7 @@ public class AdaptivePerformanceTests : IDisposable
         Assert.Equal(expected, _controller.CurrentPreset!.qualityLevel);
         Assert.Equal(expected, Quality.CurrentIndex);
         Assert.Equal(expected, _record.QualitySettings);
-        Assert.Equal(1, _record.Saves);
+        Assert.Equal(1, _saves.Saves);
         Assert.Equal(expected == from ? [] : new[] { expected }, _events);
     }
 
@@ -102,7 +106,7 @@ public class AdaptivePerformanceTests : IDisposable
         Assert.Equal(0, _controller.qualityLevelDebug);
         Assert.False(_controller.IsAutoSettingsRunning);
         _host.StepSeconds(10f);
-        Assert.Equal(0, _record.Saves);
+        Assert.Equal(0, _saves.Saves);
     }
 
     [Fact]
@@ -112,7 +116,7 @@ public class AdaptivePerformanceTests : IDisposable
         Start(savedLevel: 2, auto: true);
 
         _host.StepSeconds(4.9f);
-        Assert.Equal(0, _record.Saves);
+        Assert.Equal(0, _saves.Saves);
         _host.StepSeconds(0.2f);
         Assert.Equal(30f, _controller.avgFPS, 2);
         Assert.Equal(1, _record.QualitySettings);
@@ -121,7 +125,7 @@ public class AdaptivePerformanceTests : IDisposable
         _host.StepSeconds(10f);
         Assert.Equal(0, _record.QualitySettings);
         Assert.Equal(new[] { 1, 0 }, _events);
-        Assert.Equal(2, _record.Saves);
+        Assert.Equal(2, _saves.Saves);
     }
 
     [Fact]
@@ -133,7 +137,7 @@ public class AdaptivePerformanceTests : IDisposable
         _host.StepSeconds(16f);
         Assert.Equal(50f, _controller.avgFPS, 2);
         Assert.Equal(2, _record.QualitySettings);
-        Assert.Equal(2, _record.Saves);
+        Assert.Equal(2, _saves.Saves);
         Assert.Empty(_events);
     }
 
@@ -142,7 +146,7 @@ public class AdaptivePerformanceTests : IDisposable
     {
         Start(auto: true);
         var saves = new List<double>();
-        _record.Saved += () => saves.Add(Math.Round(_host.Runtime.Clock.ElapsedTime));
+        _saves.Saved += () => saves.Add(Math.Round(_host.Runtime.Clock.ElapsedTime));
 
         _host.StepSeconds(80f);
         Assert.Equal(new[] { 5d, 15d, 45d, 75d }, saves);
@@ -154,11 +158,11 @@ public class AdaptivePerformanceTests : IDisposable
         Start(auto: true);
         _host.Runtime.Clock.TimeScale = 0f;
         _host.StepSeconds(20f);
-        Assert.Equal(0, _record.Saves);
+        Assert.Equal(0, _saves.Saves);
 
         _host.Runtime.Clock.TimeScale = 2f;
         _host.StepSeconds(2.6f);
-        Assert.Equal(1, _record.Saves);
+        Assert.Equal(1, _saves.Saves);
     }
 
     [Fact]
@@ -171,7 +175,7 @@ public class AdaptivePerformanceTests : IDisposable
 
         Assert.True(float.IsNaN(_controller.avgFPS));
         Assert.Equal(2, _record.QualitySettings);
-        Assert.Equal(1, _record.Saves);
+        Assert.Equal(1, _saves.Saves);
 
         // Once loaded, the same slow frames count again.
         _controller.OnLevelLoaded();
@@ -191,28 +195,35 @@ public class AdaptivePerformanceTests : IDisposable
         _controller.OnAutoQualitySettingsChanged(false);
         Assert.False(_controller.IsAutoSettingsRunning);
         _host.StepSeconds(60f);
-        Assert.Equal(1, _record.Saves);
+        Assert.Equal(1, _saves.Saves);
 
         _record.AutoGraphic = true;
         _controller.OnAutoQualitySettingsChanged(true);
         _host.StepSeconds(9.9f);
-        Assert.Equal(1, _record.Saves);
+        Assert.Equal(1, _saves.Saves);
         _host.StepSeconds(0.2f);
-        Assert.Equal(2, _record.Saves);
+        Assert.Equal(2, _saves.Saves);
     }
 
-    private sealed class FakeSettingsRecord : ISettingsRecordAccess
+    /// <summary>Holds the one live "Settings" record and counts its saves.</summary>
+    private sealed class FakeSaveLoadSystem(SettingsData settings) : ISaveLoadSystem
     {
-        public bool AutoGraphic { get; set; } = true;
-        public int QualitySettings { get; set; } = 2;
         public int Saves { get; set; }
         public event Action? Saved;
 
-        public void Save()
+        public TData? GetData<TData>(string id) where TData : RootSaveData => id == SaveDataIds.SETTINGS ? settings as TData : null;
+
+        public void Save<TData>(string id) where TData : RootSaveData
         {
+            Assert.Equal((typeof(SettingsData), SaveDataIds.SETTINGS), (typeof(TData), id));
             Saves++;
             Saved?.Invoke();
         }
+
+        public void SaveAll() => throw new NotSupportedException();
+        public void Load() => throw new NotSupportedException();
+        public void ClearData<TData>(string id) where TData : RootSaveData, new() => throw new NotSupportedException();
+        public void ClearAll() => throw new NotSupportedException();
     }
 
     private sealed class FakeCamera : ICameraDepth

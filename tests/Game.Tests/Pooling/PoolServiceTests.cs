@@ -219,7 +219,7 @@ public class PoolServiceTests
         Assert.Equal($"factory {configuration.GetHashCode()}", _calls[0]);
         Assert.IsType<Crate>(item);
         Assert.Equal(typeof(CountingFactory), TypeSerializer.Deserialize(TypeSerializer.Serialize(typeof(CountingFactory))));
-        Assert.Contains(typeof(CountingFactory), Extensions.GetTypesImplementingInterface<IPoolableItemFactory>());
+        Assert.Contains(typeof(CountingFactory), global::Pooling.Extensions.GetTypesImplementingInterface<IPoolableItemFactory>());
     }
 
     [Fact]

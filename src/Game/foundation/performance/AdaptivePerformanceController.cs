@@ -1,6 +1,9 @@
 using Engine.Async;
+using Engine.DI;
 using Engine.Rendering;
 using Engine.Scenes;
+using Ravnix.SaveLoadSystem;
+using Ravnix.SaveLoadSystem.Data;
 
 namespace Ravnix.Perfomance;
 
@@ -46,7 +49,7 @@ public sealed class AdaptivePerformanceController : Component
     private PresetSettings? curGraphicPreset;
     private CancellationTokenSource? autoSettingsRoutine;
     private CancellationTokenSource? recordFPSRoutine;
-    private ISettingsRecordAccess? _settingsRecord;
+    private ISaveLoadSystem? _saveLoadSystem;
 
     /// <summary>Raised with the new quality level when automatic mode steps down.</summary>
     public static event Action<int>? OnQualityChangeEvent;
@@ -61,7 +64,8 @@ public sealed class AdaptivePerformanceController : Component
     /// <summary>The render resolution the current preset set, in pixels of the screen recorded at start-up.</summary>
     public (int Width, int Height) RenderResolution { get; private set; }
 
-    internal void Construct(ISettingsRecordAccess settingsRecord) => _settingsRecord = settingsRecord;
+    [Inject]
+    public void Construct(ISaveLoadSystem saveLoadSystem) => _saveLoadSystem = saveLoadSystem;
 
     public void Initialize()
     {
@@ -145,7 +149,11 @@ public sealed class AdaptivePerformanceController : Component
 
     private QualityLevels Quality => RenderWorld.Of(Runtime).Quality;
 
-    private ISettingsRecordAccess Record => _settingsRecord ?? throw new InvalidOperationException("AdaptivePerformanceController is not injected: it has no settings record.");
+    private ISaveLoadSystem SaveLoadSystem => _saveLoadSystem ?? throw new InvalidOperationException("AdaptivePerformanceController is not injected: it has no save system.");
+
+    // Fetched fresh every time: the settings store works on the same live record.
+    private SettingsData Record => SaveLoadSystem.GetData<SettingsData>(SaveDataIds.SETTINGS)
+        ?? throw new InvalidOperationException("The \"Settings\" record is not loaded.");
 
     private void ApplyPreset(PresetSettings preset, bool applyExpensiveChanges)
     {
@@ -213,7 +221,7 @@ public sealed class AdaptivePerformanceController : Component
         }
         qualityLevelDebug = curGraphicPreset!.qualityLevel;
         Record.QualitySettings = curGraphicPreset.qualityLevel;
-        Record.Save();
+        SaveLoadSystem.Save<SettingsData>(SaveDataIds.SETTINGS);
     }
 
     /// <summary>One quality preset; its values are the scene's.</summary>
@@ -234,12 +242,4 @@ public sealed class AdaptivePerformanceController : Component
         /// <summary>Applies this preset; set by <see cref="Initialize"/>.</summary>
         public Action? startPresetAction;
     }
-}
-
-/// <summary>The fields of the "Settings" record the controller reads and writes, fetched fresh on every use.</summary>
-internal interface ISettingsRecordAccess
-{
-    bool AutoGraphic { get; }
-    int QualitySettings { get; set; }
-    void Save();
 }
