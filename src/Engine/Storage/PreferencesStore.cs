@@ -29,7 +29,19 @@ public sealed class PreferencesStore
         Read();
     }
 
+    private PreferencesStore()
+    {
+        FilePath = "";
+    }
+
+    /// <summary>A store that is never written anywhere: for tests and for code that runs before the game's own store exists.</summary>
+    public static PreferencesStore InMemory() => new();
+
+    /// <summary>The file the store is kept in; empty for an in-memory store.</summary>
+
     public string FilePath { get; }
+
+    public bool IsInMemory => FilePath.Length == 0;
 
     /// <summary>The file a save writes before it is moved over <see cref="FilePath"/>.</summary>
     public string TemporaryFilePath => FilePath + ".tmp";
@@ -82,6 +94,11 @@ public sealed class PreferencesStore
         lock (_gate)
         {
             if (!_dirty) return true;
+            if (IsInMemory)
+            {
+                _dirty = false;
+                return true;
+            }
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Content;
 using Ravnix.Modules.AssetProvider;
 
 namespace Game.Tests.Assets;
@@ -46,72 +47,45 @@ public sealed class AssetProviderTests : IDisposable
     [Fact]
     public void Load_gives_the_one_shared_asset_of_the_type_asked_for_or_null()
     {
-        var content = new ContentCatalog();
-        var config = new TestConfig { Duration = 300 };
-        content.Register(AssetPath.BoosterConfig, config);
-        var provider = new ResourcesAssetProvider(content);
-
-        Assert.Same(config, provider.Load<TestConfig>(AssetPath.BoosterConfig));
-        Assert.Same(provider.Load<TestConfig>(AssetPath.BoosterConfig), provider.Load<TestConfig>(AssetPath.BoosterConfig));
-        Assert.Null(provider.Load<OtherConfig>(AssetPath.BoosterConfig));
-        Assert.Null(provider.Load<TestConfig>(AssetPath.RightTime));
-    }
-
-    [Fact]
-    public void LoadAll_gives_the_folders_assets_of_that_type_in_path_order_and_never_null()
-    {
-        var content = new ContentCatalog();
-        var b = new TestConfig { Duration = 2 };
-        var a = new TestConfig { Duration = 1 };
-        var deep = new TestConfig { Duration = 3 };
-        content.Register("Particles/B", b);
-        content.Register("Particles/A", a);
-        content.Register("Particles/Smoke/Deep", deep);
-        content.Register("Particles/Other", new OtherConfig());
-        content.Register("ParticlesExtra/C", new TestConfig());
-        var provider = new ResourcesAssetProvider(content);
-
-        Assert.Equal([a, b, deep], provider.LoadAll<TestConfig>(AssetPath.Particles));
-        Assert.Empty(provider.LoadAll<TestConfig>(AssetPath.WorldUIItems));
-        Assert.Empty(provider.LoadAll<TestConfig>("Nowhere/At/All"));
-    }
-
-    [Fact]
-    public void A_configuration_file_is_read_once_into_its_class_and_shared()
-    {
-        Directory.CreateDirectory(Path.Combine(_content, "Configs"));
-        File.WriteAllText(Path.Combine(_content, "Configs", "BoosterConfig.json"), """{ "Duration": 300, "FreeDuration": 180 }""");
-        File.WriteAllText(Path.Combine(_content, "Configs", "RightTime.json"), "{ not json");
-        var provider = new ResourcesAssetProvider(new ContentCatalog(_content));
+        Write("Configs/BoosterConfig.json", """{ "Duration": 300, "FreeDuration": 180 }""");
+        Write("Configs/RightTime.json", "{ not json");
+        var provider = new ResourcesAssetProvider(new ContentLoader(_content));
 
         var config = provider.Load<TestConfig>(AssetPath.BoosterConfig)!;
 
         Assert.Equal((300, 180), (config.Duration, config.FreeDuration));
         Assert.Same(config, provider.Load<TestConfig>(AssetPath.BoosterConfig));
-        Assert.Null(provider.Load<OtherConfig>(AssetPath.BoosterConfig));
         Assert.Null(provider.Load<TestConfig>(AssetPath.RightTime));
+        Assert.Null(provider.Load<TestConfig>(AssetPath.DailyGiftConfig));
     }
 
     [Fact]
-    public async Task LoadAsync_yields_the_asset_when_it_is_of_the_type()
+    public async Task LoadAll_and_the_async_loads_give_the_same_shared_assets()
     {
-        var content = new ContentCatalog();
-        var config = new TestConfig();
-        content.Register(AssetPath.DailyGiftConfig, config);
-        var provider = new ResourcesAssetProvider(content);
+        Write("Particles/B.json", """{ "Duration": 2 }""");
+        Write("Particles/A.json", """{ "Duration": 1 }""");
+        Write("Particles/Smoke/Deep.json", """{ "Duration": 3 }""");
+        Write("ParticlesExtra/C.json", """{ "Duration": 4 }""");
+        var provider = new ResourcesAssetProvider(new ContentLoader(_content));
 
-        Assert.Same(config, await provider.LoadAsync<TestConfig>(AssetPath.DailyGiftConfig));
-        Assert.Null(await provider.LoadAsync<OtherConfig>(AssetPath.DailyGiftConfig));
-        Assert.Equal([config], await provider.LoadAllAsync<TestConfig>("Configs"));
+        var all = provider.LoadAll<TestConfig>(AssetPath.Particles);
+
+        Assert.Equal([1, 2, 3], all.Select(c => c.Duration));
+        Assert.Empty(provider.LoadAll<TestConfig>(AssetPath.WorldUIItems));
+        Assert.Same(all[0], await provider.LoadAsync<TestConfig>("Particles/A"));
+        Assert.Equal(all, await provider.LoadAllAsync<TestConfig>(AssetPath.Particles));
+    }
+
+    private void Write(string relativePath, string text)
+    {
+        var path = Path.Combine(_content, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
     }
 
     private sealed class TestConfig
     {
-        public int Duration;
-        public int FreeDuration = -1;
-    }
-
-    private sealed class OtherConfig
-    {
+        public int Duration { get; set; }
+        public int FreeDuration { get; set; } = -1;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Storage;
 using Ravnix.SaveLoadSystem;
 
 namespace Game.Tests.SaveLoad;
@@ -29,7 +30,7 @@ public sealed class AlternativeStorageTests : IDisposable
     [Fact]
     public void Preferences_streamer_keeps_each_file_under_its_path_as_a_key()
     {
-        var store = new JsonPreferenceStore();
+        var store = PreferencesStore.InMemory();
         var streamer = new PreferencesDataStreamer(store);
 
         Assert.False(streamer.TryRead("data/Progress.bin", out _));
@@ -50,19 +51,19 @@ public sealed class AlternativeStorageTests : IDisposable
     public void Preferences_file_keeps_values_between_runs_and_a_broken_one_is_kept_aside()
     {
         var path = Path.Combine(_folder, "prefs.json");
-        var first = new JsonPreferenceStore(path);
+        var first = new PreferencesStore(path);
         first.SetInt("AH_GA_Level", 4);
         first.SetString("name", "waystation");
         first.Save();
 
-        var second = new JsonPreferenceStore(path);
+        var second = new PreferencesStore(path);
         Assert.Equal(4, second.GetInt("AH_GA_Level", 1));
         Assert.Equal("waystation", second.GetString("name"));
         Assert.Equal(7, second.GetInt("missing", 7));
         Assert.Equal("", second.GetString("AH_GA_Level")); // a number is not a text
 
         File.WriteAllText(path, "{ broken");
-        var third = new JsonPreferenceStore(path);
+        var third = new PreferencesStore(path);
         Assert.False(third.HasKey("AH_GA_Level"));
         Assert.Equal("{ broken", File.ReadAllText(path + ".corrupt"));
     }

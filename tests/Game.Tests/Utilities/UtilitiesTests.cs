@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
+using Engine.Storage;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Nrbf;
 
@@ -103,7 +104,7 @@ public class UtilitiesTests
         var log = new MemoryLogSink();
         var runtime = new EngineRuntime();
         runtime.Log.AddSink(log);
-        var preferences = new JsonPreferenceStore();
+        var preferences = PreferencesStore.InMemory();
         AnalyticsHelper.Preferences = preferences;
         AnalyticsHelper.FailLevel(); // whatever an earlier test left started
 

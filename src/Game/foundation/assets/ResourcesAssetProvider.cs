@@ -1,3 +1,5 @@
+using Engine.Content;
+
 namespace Ravnix.Modules.AssetProvider;
 
 /// <summary>The asset provider over the game's content. It keeps nothing itself: sharing and caching are the content's.</summary>
@@ -14,7 +16,8 @@ public sealed class ResourcesAssetProvider : IAssetProvider
 
     public TAsset[] LoadAll<TAsset>(string key) where TAsset : class => _content.LoadAll<TAsset>(key) ?? [];
 
-    public async Task<TAsset?> LoadAsync<TAsset>(string key) where TAsset : class => await _content.LoadAsync<TAsset>(key);
+    // Content is read from the local folder, so a load completes at once.
+    public Task<TAsset?> LoadAsync<TAsset>(string key) where TAsset : class => Task.FromResult(_content.Load<TAsset>(key));
 
     // Nothing calls it; it yields the same set as LoadAll.
     public Task<TAsset[]> LoadAllAsync<TAsset>(string key) where TAsset : class => Task.FromResult(LoadAll<TAsset>(key));

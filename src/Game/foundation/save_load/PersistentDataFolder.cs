@@ -16,7 +16,9 @@ public sealed class PersistentDataFolder : IPersistentDataFolder
 
     public string Path { get; }
 
-    /// <summary>The game's folder under the user's local application data.</summary>
-    public static PersistentDataFolder ForCurrentUser() =>
-        new(System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Game.GameInfo.ProductName));
+    /// <summary>The persistent-data folder of the run's data folders.</summary>
+    public PersistentDataFolder(Engine.Storage.AppPaths paths)
+        : this(paths.PersistentDataPath)
+    {
+    }
 }

@@ -1,11 +1,12 @@
+using Engine.Storage;
 namespace Ravnix.SaveLoadSystem;
 
 /// <summary>An alternative streamer, not bound: each "file" is a key of the preferences store, the path being the key.</summary>
 public sealed class PreferencesDataStreamer : IDataFileStreamer
 {
-    private readonly IPreferenceStore _preferences;
+    private readonly PreferencesStore _preferences;
 
-    public PreferencesDataStreamer(IPreferenceStore preferences)
+    public PreferencesDataStreamer(PreferencesStore preferences)
     {
         _preferences = preferences;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Hosting;
+using Engine.Storage;
 using Ravnix.SaveLoadSystem;
 
 /// <summary>
@@ -14,7 +15,7 @@ public static class AnalyticsHelper
     private static bool levelWasStarted;
 
     /// <summary>The preferences store that keeps the index; the start-up sets the game's own.</summary>
-    public static IPreferenceStore Preferences { get; set; } = new JsonPreferenceStore();
+    public static PreferencesStore Preferences { get; set; } = PreferencesStore.InMemory();
 
     public static void StartLevel()
     {
