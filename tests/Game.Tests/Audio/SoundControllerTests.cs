@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Storage;
+using Engine.UI;
 using Ravnix.Systems.Sounds;
 using Ravnix.Systems.Sounds.Synthesis;
 
@@ -282,5 +283,56 @@ public sealed class SoundControllerTests : IDisposable
 
         Assert.Equal(new[] { "ButtonClick" }, Backend(host).History.Select(v => v.Clip.Name));
         Assert.Equal(0.3f, new PreferencesStore(PreferencesFile).GetFloat("SoundVolume"));
+    }
+
+    [Fact]
+    public void Buttons_with_the_click_effect_click_when_pressed_and_a_panel_gives_it_to_every_button_below_it()
+    {
+        var (host, _) = Run();
+        host.Runtime.Platform.SetScreenSize(1000, 1000);
+        SoundController.Initialize();
+        host.StepSeconds(0.1f);
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        Button MakeButton(string name, Transform parent, float x)
+        {
+            var rect = RectTransform.Create(name, parent);
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.AnchoredPosition = new Vector2(x, 0);
+            rect.SizeDelta = new Vector2(100, 100);
+            rect.GameObject.AddComponent<Image>();
+            return rect.GameObject.AddComponent<Button>();
+        }
+        var single = MakeButton("Single", canvas.Transform, -300);
+        single.GameObject.AddComponent<ButtonClickSoundFx>();
+        var panel = RectTransform.Create("Panel", canvas.Transform);
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        var open = MakeButton("Open", panel.Transform, 0);
+        var hidden = MakeButton("Hidden", panel.Transform, 300);
+        hidden.GameObject.SetActive(false);
+        panel.GameObject.AddComponent<PanelButtonsClickSoundFx>();
+        MakeButton("Plain", canvas.Transform, -450);
+
+        void Tap(float x)
+        {
+            foreach (bool held in new[] { false, true, false })
+            {
+                host.Runtime.Input.SetPointer(new Vector2(500 + x, 500), held, 0f);
+                host.Step();
+            }
+        }
+        int Clicks() => Backend(host).History.Count(v => v.Clip.Name == "ButtonClick");
+
+        Tap(-300);
+        Assert.Equal(1, Clicks());
+        Tap(0);
+        Assert.Equal(2, Clicks());
+        Tap(-450);
+        Assert.Equal(2, Clicks());
+        hidden.GameObject.SetActive(true);
+        Tap(300);
+        Assert.Equal(3, Clicks());
     }
 }
