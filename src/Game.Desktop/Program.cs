@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Storage;
 using Game.Desktop.Demos;
+using Ravnix.Boot;
 
 namespace Game.Desktop;
 
@@ -65,10 +66,17 @@ public static class Program
 
         if (options.Headless)
         {
-            demo?.Build(runtime);
+            StartContent(runtime, demo);
             return RunHeadless(runtime, options);
         }
         return RunWindowed(runtime, options, demo);
+    }
+
+    /// <summary>A demo scene when one was asked for, else the game.</summary>
+    private static void StartContent(EngineRuntime runtime, IDemo? demo)
+    {
+        if (demo is not null) demo.Build(runtime);
+        else GameApplication.Start(runtime);
     }
 
     /// <summary>The engine modules every run has, whatever the host: identity, folders, preferences, content.</summary>
@@ -148,7 +156,7 @@ public static class Program
         using (host)
         {
             // The window exists before the scene is built, so sources start on the real sound device.
-            demo?.Build(runtime);
+            StartContent(runtime, demo);
             host.Run();
         }
         return 0;

@@ -22,6 +22,21 @@ internal sealed class Binding
     public bool Initializable => Services.Contains(typeof(IInitializable));
 
     public override string ToString() => string.Join(", ", Services.Select(InjectionException.NameOf));
+
+    public BindingInfo Describe() => new(Services, Implementation, Single, Eager, Instance);
+}
+
+/// <summary>
+/// One binding as a container holds it, for checks and diagnostics: the types it serves, the class that
+/// serves them, single or not, eager or not, and the scene instance when it is bound to one.
+/// </summary>
+public sealed record BindingInfo(IReadOnlyList<Type> Services, Type Implementation, bool Single, bool Eager, object? Instance)
+{
+    public bool IsInstance => Instance is not null;
+
+    public override string ToString() =>
+        $"{string.Join(", ", Services.Select(InjectionException.NameOf))} -> {InjectionException.NameOf(Implementation)}"
+        + (IsInstance ? " (instance)" : Single ? " (single)" : " (transient)") + (Eager ? " eager" : "");
 }
 
 /// <summary>

@@ -48,6 +48,9 @@ public sealed class DiContainer : IDisposable
     public bool IsBuilt => _scope is not null;
     public bool IsDisposed { get; private set; }
 
+    /// <summary>What this container's own bindings are, in binding order (its parents' are not listed).</summary>
+    public IReadOnlyList<BindingInfo> Bindings => _bindings.Select(b => b.Describe()).ToArray();
+
     /// <summary>Binds <typeparamref name="T"/> under its own type only; served by itself unless <c>To</c> says otherwise.</summary>
     public BindingBuilder Bind<T>() => Bind(typeof(T));
 

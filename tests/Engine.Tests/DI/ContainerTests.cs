@@ -300,4 +300,24 @@ public sealed class ContainerTests
             Assert.Equal([typeof(Bar), typeof(Baz)], error.Dependents);
         }
     }
+
+    [Fact]
+    public void BindingsDescribeTheContainersOwnBindingsInOrder()
+    {
+        var log = new Log();
+        var parent = new DiContainer();
+        parent.Bind<Log>().FromInstance(log);
+        parent.Build();
+        var child = parent.CreateChild();
+        child.Bind<EagerService>().AsSingle().NonLazy();
+        child.BindInterfacesAndSelfTo<LazyService>().AsSingle();
+        child.Bind<Transient>().AsTransient();
+
+        var bindings = child.Bindings;
+
+        Assert.Equal([typeof(EagerService), typeof(LazyService), typeof(Transient)], bindings.Select(b => b.Implementation));
+        Assert.Equal([true, true, false], bindings.Select(b => b.Single));
+        Assert.Equal([true, false, false], bindings.Select(b => b.Eager));
+        Assert.True(Assert.Single(parent.Bindings).IsInstance);
+    }
 }

@@ -19,6 +19,7 @@ public sealed class BinaryDataFormatter : IDataFormatter
     private readonly SaveGraphReader _reader;
     private byte[] _buffer = new byte[4096];
 
+    [Engine.DI.Inject]
     public BinaryDataFormatter() : this(SaveRecordTypes.Catalog)
     {
     }

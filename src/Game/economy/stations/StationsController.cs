@@ -1,0 +1,31 @@
+using Engine.Scenes;
+
+namespace Stations;
+
+/// <summary>
+/// Stand-in for a station of the stage scene, with only what the gameplay states read: its kind and the
+/// pivot the camera centres on. The stations replace this file.
+/// </summary>
+public sealed class Station : Component
+{
+    public StationType stationType;
+
+    /// <summary>Where the camera looks when it centres on this station; the station's own transform when none is set.</summary>
+    public Transform? cameraPivot;
+
+    public Transform CameraPivot => cameraPivot ?? Transform;
+}
+
+/// <summary>
+/// Stand-in for the scene's directory of stations: the stations placed in the stage scene, looked up by kind.
+/// The stations controller replaces this file.
+/// </summary>
+public sealed class StationsController : Component
+{
+    public List<Station> stations = new();
+
+    /// <summary>The first station of that kind; a kind the scene lacks is a fault of the scene data.</summary>
+    public Station GetStation(StationType stationType) =>
+        stations.FirstOrDefault(s => s.stationType == stationType)
+        ?? throw new InvalidOperationException($"The stage scene has no {stationType} station.");
+}

@@ -1,0 +1,83 @@
+using AdsManagment;
+using CSVLoaderSystem;
+using DailyGiftSystem;
+using Engine.Async;
+using Engine.DI;
+using Engine.Hosting;
+using Ravnix.Features.SettingsUI;
+using Ravnix.SaveLoadSystem;
+using Ravnix.StateMachine;
+
+namespace Ravnix.Boot;
+
+/// <summary>
+/// The start-up sequence, run once per process when the start scene's container has been built.
+/// It awaits nothing: its steps run in one go on the main thread, each logged as it starts:
+/// the frame rate, the save records, the ads tracker, the daily gift, the settings, the ads data, the
+/// progress, the application states, and the entry of the start-up state. No step is guarded: one that
+/// throws ends the sequence there, with the error in the log and the fader still covering the screen.
+/// </summary>
+public sealed class BootLoader : IInitializable
+{
+    public const int TargetFrameRate = 60;
+
+    private readonly ApplicationStateMachine _applicationStateMachine;
+    private readonly GameProgressController _gameProgressController;
+    private readonly ISaveLoadSystem _saveLoadSystem;
+    private readonly MenuUI _menuUI;
+    private readonly CSVLoader _csvLoader;
+    private readonly AdsDataController _adsDataController;
+    private readonly SettingsManager _settingsManager;
+    private readonly IDailyGiftManager _dailyGiftManager;
+    private readonly IAdsTracker _adsTracker;
+
+    public BootLoader(ApplicationStateMachine applicationStateMachine, GameProgressController gameProgressController, ISaveLoadSystem saveLoadSystem,
+        MenuUI menuUI, CSVLoader csvLoader, AdsDataController adsDataController, SettingsManager settingsManager,
+        IDailyGiftManager dailyGiftManager, IAdsTracker adsTracker)
+    {
+        _applicationStateMachine = applicationStateMachine;
+        _gameProgressController = gameProgressController;
+        _saveLoadSystem = saveLoadSystem;
+        _menuUI = menuUI;
+        _csvLoader = csvLoader;
+        _adsDataController = adsDataController;
+        _settingsManager = settingsManager;
+        _dailyGiftManager = dailyGiftManager;
+        _adsTracker = adsTracker;
+    }
+
+    public void Initialize() => Run().Forget();
+
+    private Task Run()
+    {
+        try
+        {
+            var runtime = EngineRuntime.Current;
+            Step(runtime, "target frame rate 60");
+            runtime.Clock.TargetFrameRate = TargetFrameRate;
+            Step(runtime, "ISaveLoadSystem.Load");
+            _saveLoadSystem.Load();
+            Step(runtime, "IAdsTracker.Initialize");
+            _adsTracker.Initialize();
+            Step(runtime, "IDailyGiftManager.Initialize");
+            _dailyGiftManager.Initialize();
+            Step(runtime, "SettingsManager.Initialize");
+            _settingsManager.Initialize();
+            Step(runtime, "AdsDataController.Initialize");
+            _adsDataController.Initialize();
+            Step(runtime, "GameProgressController.Initialize");
+            _gameProgressController.Initialize();
+            Step(runtime, "ApplicationStateMachine.Initialize");
+            _applicationStateMachine.Initialize();
+            Step(runtime, "enter StartupApplicationState");
+            _applicationStateMachine.Enter<StartupApplicationState>();
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    private static void Step(EngineRuntime runtime, string step) => runtime.Log.Info("BootLoader: " + step);
+}

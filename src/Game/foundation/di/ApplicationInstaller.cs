@@ -1,0 +1,59 @@
+using AdsManagment;
+using Engine.DI;
+using GlobalMapSystem;
+using Ravnix.Features.SettingsUI;
+using Ravnix.SaveLoadSystem;
+using Ravnix.SaveLoadSystem.Data;
+using Ravnix.SceneFader;
+using Ravnix.SceneLoading;
+using Ravnix.StateMachine;
+using Ravnix.Systems.Input;
+using Ravnix.UI;
+
+namespace Installers;
+
+/// <summary>
+/// Fills the application-wide container, which lives for the whole run: the application state machine,
+/// the save system, the windows registry, input, the fader and the reward offers (scene instances of the
+/// persistent tree), the settings store, the data controllers and the scene loader, in that order.
+/// </summary>
+public sealed class ApplicationInstaller : Installer
+{
+    public MenuUI? menuUI;
+    public InputSystem? inputSystem;
+    public SwipeSystem? swipeSystem;
+    public SceneFaderController? sceneFaderController;
+    public RewardPopUpManager? rewardPopUpManager;
+
+    public override void InstallBindings()
+    {
+        Container.Bind<ApplicationStatesFactory>().AsSingle();
+        Container.BindInterfacesAndSelfTo<ApplicationStateMachine>().AsSingle();
+        InstallSaveSystem();
+        Container.Bind<MenuUI>().FromInstance(SceneInstances.Required(menuUI, this)).NonLazy();
+        Container.Bind<InputSystem>().FromInstance(SceneInstances.Required(inputSystem, this));
+        Container.Bind<SwipeSystem>().FromInstance(SceneInstances.Required(swipeSystem, this));
+        Container.Bind<SceneFaderController>().FromInstance(SceneInstances.Required(sceneFaderController, this));
+        Container.Bind<RewardPopUpManager>().FromInstance(SceneInstances.Required(rewardPopUpManager, this));
+        Container.Bind<SettingsManager>().AsSingle().NonLazy();
+        Container.Bind<GlobalMapService>().AsSingle().NonLazy();
+        Container.Bind<GameProgressController>().AsSingle().NonLazy();
+        Container.Bind<AdsDataController>().AsSingle().NonLazy();
+        Container.Bind<SceneLoader>().AsSingle().NonLazy();
+    }
+
+    public void InstallSaveSystem()
+    {
+        Container.Bind<IDataRegister>().To<DataRegister>().AsSingle();
+        Container.Bind<IFilePathProvider>().To<FilePathProvider>().AsSingle();
+        Container.Bind<ISaveDataProvider>().To<SaveDataProvider>().AsSingle();
+        Container.Bind<IDataFormatter>().To<BinaryDataFormatter>().AsSingle();
+        Container.Bind<IDataFileStreamer>().To<FileDataStreamer>().AsSingle();
+        Container.Bind<ISaveLoadSystem>().To<SaveLoadSystem>().AsSingle().NonLazy();
+    }
+
+    /// <summary>An empty hook; nothing calls it.</summary>
+    public void InstallService()
+    {
+    }
+}

@@ -1,0 +1,33 @@
+using Engine.Content;
+using Engine.DI;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Storage;
+using Ravnix.SaveLoadSystem;
+
+namespace Installers;
+
+/// <summary>
+/// What the engine itself gives the services: the log, the persistent data folder and the content by
+/// resource path. Installed first into the application-wide container.
+/// </summary>
+public sealed class EngineInstaller : Installer
+{
+    private readonly EngineRuntime _runtime;
+    private readonly AppPaths _paths;
+    private readonly IContentLoader _content;
+
+    public EngineInstaller(EngineRuntime runtime, AppPaths paths, IContentLoader content)
+    {
+        _runtime = runtime;
+        _paths = paths;
+        _content = content;
+    }
+
+    public override void InstallBindings()
+    {
+        Container.Bind<Logger>().FromInstance(_runtime.Log);
+        Container.Bind<IPersistentDataFolder>().FromInstance(new PersistentDataFolder(_paths));
+        Container.Bind<IContentLoader>().FromInstance(_content);
+    }
+}

@@ -1,0 +1,28 @@
+using Engine.DI;
+using Ravnix.Boot;
+using Ravnix.StateMachine.Main;
+using Stations;
+
+namespace Installers;
+
+/// <summary>
+/// Fills the container of one load of the stage scene: the gameplay state machine, the entry point that
+/// enters its station-world state, and the scene's managers (scene instances, none of them eager).
+/// </summary>
+public sealed class GameplayInstaller : Installer
+{
+    public StationsController? stationsController;
+
+    public override void InstallBindings()
+    {
+        SetupGameplayStateMachine();
+        Container.BindInterfacesAndSelfTo<GameplayLoader>().AsSingle().NonLazy();
+        Container.Bind<StationsController>().FromInstance(SceneInstances.Required(stationsController, this));
+    }
+
+    private void SetupGameplayStateMachine()
+    {
+        Container.Bind<MainGameplayStatesFactory>().AsSingle();
+        Container.Bind<MainGameplayStateMachine>().AsSingle();
+    }
+}

@@ -1,0 +1,7 @@
+namespace DailyGiftSystem;
+
+/// <summary>The daily gift calendar; the start-up sequence initialises it once the save records are loaded.</summary>
+public interface IDailyGiftManager
+{
+    void Initialize();
+}

@@ -1,0 +1,6 @@
+namespace Ravnix.UI;
+
+/// <summary>The global-map screen, shown while the map is open.</summary>
+public sealed class GlobalMapUI : BaseUIBehaviour
+{
+}

@@ -1,0 +1,79 @@
+using Engine.Content;
+using Engine.DI;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Storage;
+using Ravnix.Boot;
+using Ravnix.StateMachine;
+using Ravnix.StateMachine.Main;
+
+namespace Game.Tests.Boot;
+
+/// <summary>
+/// One run of the whole game on the headless host, with its data folder in a temporary folder that
+/// outlives the run (so a second run can load what the first saved) and goes when the test ends.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public GameRun(string? dataRoot = null)
+    {
+        _ownsFolder = dataRoot is null;
+        Paths = new AppPaths(dataRoot ?? Path.Combine(Path.GetTempPath(), "waystation-run-" + Guid.NewGuid().ToString("N")));
+        Paths.EnsureCreated();
+        Log.AddSink(Messages);
+        Runtime = new EngineRuntime(Log);
+        Runtime.Services.Set(Paths);
+        Preferences = new PreferencesStore(Paths.PreferencesFile, Runtime.Log);
+        Runtime.Services.Set(Preferences);
+        Runtime.Services.Set<IContentLoader>(new ContentLoader(ContentLoader.DefaultRoot, Runtime.Log));
+        Host = new HeadlessHost(Runtime);
+    }
+
+    public Logger Log { get; } = new();
+    public MemoryLogSink Messages { get; } = new();
+    public EngineRuntime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public AppPaths Paths { get; }
+    public PreferencesStore Preferences { get; }
+    public DiContainer? Application { get; private set; }
+
+    public ApplicationStateMachine ApplicationStates => Application!.Resolve<ApplicationStateMachine>();
+
+    /// <summary>The container of the stage scene loaded now, or null.</summary>
+    public DiContainer? Stage => SceneContext.Find(Runtime.Scenes.ActiveScene) is { } c && Runtime.Scenes.ActiveScene.BuildIndex == GameApplication.StageSceneIndex ? c : null;
+
+    public MainGameplayStateMachine? Gameplay => Stage?.Resolve<MainGameplayStateMachine>();
+
+    public IEnumerable<string> Lines(string prefix) => Messages.Entries.Select(e => e.Message).Where(m => m.StartsWith(prefix, StringComparison.Ordinal));
+
+    /// <summary>Assembles the game and steps until the application is in its game state.</summary>
+    public GameRun Boot(int maxFrames = 600)
+    {
+        Application = GameApplication.Start(Runtime);
+        Assert.True(Host.StepUntil(() => ApplicationStates.CurrentState is GameApplicationState, maxFrames),
+            "The game never reached its game state:\n" + string.Join("\n", Messages.Entries.Select(e => e.Message)));
+        return this;
+    }
+
+    /// <summary>Steps until the intro (if it plays) is over and the station world has settled.</summary>
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    public void Quit() => Runtime.Quit();
+
+    public void Dispose()
+    {
+        if (!Runtime.IsQuitting) Runtime.Quit();
+        if (_ownsFolder)
+        {
+            try
+            {
+                Directory.Delete(Paths.DataRoot, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using AdsManagment;
+using AnalyticsManagment;
+using CSVLoaderSystem;
+using DailyGiftSystem;
+using Engine.DI;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scenes;
+using Ravnix.Boot;
+using Ravnix.Features.SettingsUI;
+using Ravnix.SaveLoadSystem;
+using Ravnix.SaveLoadSystem.Data;
+using Ravnix.StateMachine;
+
+namespace Game.Tests.Boot;
+
+public class StartUpServicesTests
+{
+    private sealed class RecordingSaves : ISaveLoadSystem
+    {
+        public bool FailToLoad { get; init; }
+
+        public SettingsData Settings { get; } = new();
+        public List<string> Saved { get; } = new();
+
+        public void Save<TData>(string id) where TData : RootSaveData => Saved.Add(id);
+        public void SaveAll() { }
+        public TData? GetData<TData>(string id) where TData : RootSaveData => id == SaveDataIds.SETTINGS ? Settings as TData : null;
+        public void Load()
+        {
+            if (FailToLoad) throw new IOException("the disk is gone");
+        }
+        public void ClearData<TData>(string id) where TData : RootSaveData, new() { }
+        public void ClearAll() { }
+    }
+
+    private static (SettingsManager Settings, RecordingSaves Saves) Settings()
+    {
+        var saves = new RecordingSaves();
+        var container = new DiContainer();
+        container.Bind<ISaveLoadSystem>().FromInstance(saves);
+        container.Bind<SettingsManager>().AsSingle();
+        container.Build();
+        return (container.Resolve<SettingsManager>(), saves);
+    }
+
+    [Fact]
+    public void The_settings_store_reapplies_every_stored_setting_saving_each_and_the_vibration_switch_follows_it()
+    {
+        var host = new HeadlessHost();
+        var (settings, saves) = Settings();
+        saves.Settings.VibrationEnabled = false;
+
+        settings.Initialize();
+
+        Assert.Equal(Enumerable.Repeat(SaveDataIds.SETTINGS, 7), saves.Saved);
+        Assert.False(host.Runtime.Platform.VibrationEnabled);
+        settings.SetVibration(true);
+        Assert.True(host.Runtime.Platform.VibrationEnabled);
+    }
+
+    [Theory]
+    [InlineData(GraphicsLevelType.High, true, GraphicsLevelType.High)]
+    [InlineData(GraphicsLevelType.Medium, true, GraphicsLevelType.High)]
+    [InlineData(GraphicsLevelType.Low, false, GraphicsLevelType.Low)]
+    [InlineData(GraphicsLevelType.High, false, GraphicsLevelType.Medium)]
+    public void Stepping_the_graphics_level_turns_automatic_graphics_off_and_stays_within_low_to_high(GraphicsLevelType from, bool up, GraphicsLevelType to)
+    {
+        var (settings, saves) = Settings();
+        saves.Settings.GraphicsLevel = from;
+
+        var level = up ? settings.SetNextGraphicLevel() : settings.SetPreviusGraphicLevel();
+
+        Assert.Equal(to, level);
+        Assert.Equal(to, saves.Settings.GraphicsLevel);
+        Assert.False(saves.Settings.AutoGraphic);
+    }
+
+    private sealed class RecordingTracker : IAdsTracker, IDailyGiftManager
+    {
+        public int Initialised { get; private set; }
+        public void Initialize() => Initialised++;
+    }
+
+    [Fact]
+    public void A_start_up_step_that_throws_ends_the_sequence_there_and_the_error_goes_to_the_log()
+    {
+        var log = new Logger();
+        var messages = new MemoryLogSink();
+        log.AddSink(messages);
+        var host = new HeadlessHost(new EngineRuntime(log));
+        var services = new RecordingTracker();
+        var container = new DiContainer();
+        container.Bind<ISaveLoadSystem>().FromInstance(new RecordingSaves { FailToLoad = true });
+        container.Bind<IAdsTracker>().FromInstance(services);
+        container.Bind<IDailyGiftManager>().FromInstance(services);
+        container.Bind<MenuUI>().FromInstance(new GameObject("UI").AddComponent<MenuUI>());
+        container.Bind<CSVLoader>().FromInstance(new GameObject("CSV").AddComponent<CSVLoader>());
+        container.Bind<ApplicationStatesFactory>().AsSingle();
+        container.Bind<ApplicationStateMachine>().AsSingle();
+        container.Bind<GameProgressController>().AsSingle();
+        container.Bind<AdsDataController>().AsSingle();
+        container.Bind<SettingsManager>().AsSingle();
+        container.BindInterfacesAndSelfTo<BootLoader>().AsSingle().NonLazy();
+
+        container.Build();
+
+        Assert.Equal(BootLoader.TargetFrameRate, host.Runtime.Clock.TargetFrameRate);
+        Assert.Equal(0, services.Initialised);
+        Assert.Null(container.Resolve<ApplicationStateMachine>().CurrentState);
+        Assert.Contains(messages.Entries, e => e.Level >= LogLevel.Error && e.Exception is IOException);
+        Assert.Equal("BootLoader: ISaveLoadSystem.Load", messages.Entries.Last(e => e.Message.StartsWith("BootLoader", StringComparison.Ordinal)).Message);
+    }
+
+    [Fact]
+    public void The_analytics_calls_log_their_events_and_the_load_time_only_once_per_run()
+    {
+        var log = new Logger();
+        var messages = new MemoryLogSink();
+        log.AddSink(messages);
+        _ = new HeadlessHost(new EngineRuntime(log));
+
+        AnalyticsManager.BuildStation(StationType.Gym);
+        AnalyticsManager.UpgradeStation(StationType.Barber, 3);
+        AnalyticsManager.BuyUpgradeItem(UpgradeType.Profit, StationType.SnackBar, 1.25f);
+        AnalyticsManager.LogGameLoadTime();
+        AnalyticsManager.LogGameLoadTime();
+
+        Assert.Equal(
+            ["buy_building: Gym", "upgrade_building: Barber 3lvl", "buy_upgrade_item: Profit_SnackBar_1.3", "game_start: {\"load_time\":\"0\"}"],
+            messages.Entries.Select(e => e.Message));
+    }
+}
