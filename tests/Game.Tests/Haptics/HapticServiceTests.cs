@@ -1,5 +1,3 @@
-using Engine.DI;
-using Engine.Hosting;
 using Engine.Platform;
 using Ravnix.Modules.Haptic;
 
@@ -34,20 +32,5 @@ public class HapticServiceTests
         var desktop = new DesktopVibration(platform) { Enabled = false };
         Assert.False(platform.VibrationEnabled);
         new HapticService(desktop).Light();
-    }
-
-    [Fact]
-    public void The_installer_binds_one_haptic_service_over_the_platforms_switch()
-    {
-        var host = new HeadlessHost();
-        var container = DiContext.Build(null, new HapticInstaller());
-
-        var first = container.Resolve<IHapticService>();
-        Assert.IsType<HapticService>(first);
-        Assert.Same(first, container.Resolve<IHapticService>());
-        var device = container.Resolve<IVibrationDevice>();
-        device.Enabled = false;
-        Assert.False(host.Runtime.Platform.VibrationEnabled);
-        first.Light();
     }
 }

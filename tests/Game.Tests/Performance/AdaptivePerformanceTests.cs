@@ -1,9 +1,12 @@
+using Engine.DI;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
+using Ravnix.SceneFader;
+using Ravnix.SceneLoading;
 
 namespace Game.Tests.Performance;
 
@@ -12,16 +15,38 @@ public class AdaptivePerformanceTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly SettingsData _record = new();
     private readonly FakeSaveLoadSystem _saves;
+    private readonly SceneLoader _loader;
     private readonly AdaptivePerformanceController _controller;
     private readonly List<int> _events = new();
 
     public AdaptivePerformanceTests()
     {
         _host.Runtime.Platform.SetScreenSize(1000, 2000);
-        _controller = new GameObject("Performance").AddComponent<AdaptivePerformanceController>();
+        var persistent = new GameObject("Performance");
+        GameObject.DontDestroyOnLoad(persistent);
+        _controller = persistent.AddComponent<AdaptivePerformanceController>();
         _saves = new FakeSaveLoadSystem(_record);
-        _controller.Construct(_saves);
+        _loader = BuildSceneLoader();
+        _controller.Construct(_saves, _loader);
         AdaptivePerformanceController.OnQualityChangeEvent += _events.Add;
+    }
+
+    /// <summary>The scene loader behind a real fader, with a stage scene to load.</summary>
+    private SceneLoader BuildSceneLoader()
+    {
+        var root = new GameObject("SceneFader");
+        root.SetActive(false);
+        SceneFaderController.AddTouchBlocking(root);
+        var fader = root.AddComponent<SceneFaderController>();
+        fader.androidFader = new GameObject("Look", root.Transform).AddComponent<FaderBlackScreenAnimation>();
+        GameObject.DontDestroyOnLoad(root);
+        root.SetActive(true);
+        _host.Runtime.Scenes.Register(1, "Stage", _ => { });
+        var container = new DiContainer();
+        container.Bind<SceneFaderController>().FromInstance(fader);
+        container.Bind<SceneLoader>().AsSingle();
+        container.Build();
+        return container.Resolve<SceneLoader>();
     }
 
     public void Dispose() => AdaptivePerformanceController.OnQualityChangeEvent -= _events.Add;
@@ -30,6 +55,9 @@ public class AdaptivePerformanceTests : IDisposable
 
     private void Start(int savedLevel = 2, bool auto = false)
     {
+        // The test runner puts its own synchronisation context on the test body; the routines started
+        // here must resume on the runtime's main-thread context, as they do inside a frame of the game.
+        _host.Runtime.MakeCurrent();
         _record.QualitySettings = savedLevel;
         _record.AutoGraphic = auto;
         _controller.Initialize();
@@ -166,22 +194,35 @@ public class AdaptivePerformanceTests : IDisposable
     }
 
     [Fact]
+    public void Frames_of_a_scene_load_are_not_counted()
+    {
+        Start(auto: true);
+        var seen = new List<string>();
+        _loader.OnLevelStartLoading += () => seen.Add($"start {_controller.IsRecorded}");
+        _loader.OnLevelLoaded += () => seen.Add($"loaded {_controller.IsRecorded}");
+
+        var load = _loader.LoadScene(1);
+        Assert.True(_host.StepUntil(() => load.IsCompleted, 200));
+        Assert.Equal(new[] { "start False", "loaded True" }, seen);
+        Assert.True(_controller.IsRecorded);
+    }
+
+    [Fact]
     public void A_window_that_lay_wholly_inside_a_scene_load_counts_nothing_and_changes_nothing()
     {
         _host.FrameTime = 1f / 10f;
-        Start(auto: true);
-        _controller.OnLevelStartLoading();
-        _host.StepSeconds(5.05f);
+        Start(auto: false);
+        // A load of a scene the build does not have starts and never ends: the screen stays covered.
+        var load = _loader.LoadScene(7);
+        Assert.True(_host.StepUntil(() => load.IsCompleted, 200));
+        Assert.False(_controller.IsRecorded);
+        _controller.EnableAutoSettings();
+        _host.StepSeconds(15.05f);
 
         Assert.True(float.IsNaN(_controller.avgFPS));
         Assert.Equal(2, _record.QualitySettings);
-        Assert.Equal(1, _saves.Saves);
-
-        // Once loaded, the same slow frames count again.
-        _controller.OnLevelLoaded();
-        _host.StepSeconds(10f);
-        Assert.Equal(10f, _controller.avgFPS, 2);
-        Assert.Equal(1, _record.QualitySettings);
+        Assert.Equal(2, _saves.Saves);
+        Assert.Empty(_events);
     }
 
     [Fact]

@@ -35,7 +35,13 @@ public class PoolServiceTests
         return go;
     });
 
-    private Crate Prototype(string name = "Crate") => TemplatePrototype.Create<Crate>(CrateTemplate(name));
+    private Crate Prototype(string name = "Crate")
+    {
+        // The test runner puts its own synchronisation context on the test body; delayed returns must
+        // resume on the runtime's main-thread context, as they do inside a frame of the game.
+        _host.Runtime.MakeCurrent();
+        return TemplatePrototype.Create<Crate>(CrateTemplate(name));
+    }
 
     private Crate Configured(int capacity = 0, int preload = 0, bool recycle = false)
     {

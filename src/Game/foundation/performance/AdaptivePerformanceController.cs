@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
+using Ravnix.SceneLoading;
 
 namespace Ravnix.Perfomance;
 
@@ -50,12 +51,16 @@ public sealed class AdaptivePerformanceController : Component
     private CancellationTokenSource? autoSettingsRoutine;
     private CancellationTokenSource? recordFPSRoutine;
     private ISaveLoadSystem? _saveLoadSystem;
+    private SceneLoader? _sceneLoader;
 
     /// <summary>Raised with the new quality level when automatic mode steps down.</summary>
     public static event Action<int>? OnQualityChangeEvent;
 
     /// <summary>The preset in force (none before the first one is applied).</summary>
     public PresetSettings? CurrentPreset => curGraphicPreset;
+
+    /// <summary>Whether frames are counted now: not while a scene loads.</summary>
+    public bool IsRecorded => isRecorded;
 
     public bool IsAutoSettingsRunning => autoSettingsRoutine is not null;
     public int CheckFPSIndex => curCheckFPSIndex;
@@ -65,11 +70,22 @@ public sealed class AdaptivePerformanceController : Component
     public (int Width, int Height) RenderResolution { get; private set; }
 
     [Inject]
-    public void Construct(ISaveLoadSystem saveLoadSystem) => _saveLoadSystem = saveLoadSystem;
+    public void Construct(ISaveLoadSystem saveLoadSystem, SceneLoader sceneLoader)
+    {
+        _saveLoadSystem = saveLoadSystem;
+        _sceneLoader = sceneLoader;
+    }
 
     public void Initialize()
     {
         screenResolution = (Runtime.Platform.ScreenWidth, Runtime.Platform.ScreenHeight);
+        if (_sceneLoader is { } loader)
+        {
+            loader.OnLevelStartLoading -= OnLevelStartLoading;
+            loader.OnLevelLoaded -= OnLevelLoaded;
+            loader.OnLevelStartLoading += OnLevelStartLoading;
+            loader.OnLevelLoaded += OnLevelLoaded;
+        }
         SetHighSettings();
 
         highQualityPreset.startPresetAction = SetHighSettings;
@@ -140,12 +156,17 @@ public sealed class AdaptivePerformanceController : Component
         Quality.RenderScale = width / (float)screenResolution.Width;
     }
 
-    /// <summary>Frames of a scene load are not counted.</summary>
-    internal void OnLevelStartLoading() => isRecorded = false;
+    private void OnLevelStartLoading() => isRecorded = false;
 
-    internal void OnLevelLoaded() => isRecorded = true;
+    private void OnLevelLoaded() => isRecorded = true;
 
-    protected override void OnDestroy() => DisableAutoSettings();
+    protected override void OnDestroy()
+    {
+        DisableAutoSettings();
+        if (_sceneLoader is null) return;
+        _sceneLoader.OnLevelStartLoading -= OnLevelStartLoading;
+        _sceneLoader.OnLevelLoaded -= OnLevelLoaded;
+    }
 
     private QualityLevels Quality => RenderWorld.Of(Runtime).Quality;
 
