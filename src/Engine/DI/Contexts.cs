@@ -26,7 +26,10 @@ public sealed class ProjectContext
 
     public DiContainer Container { get; }
 
-    public static DiContainer Build(EngineRuntime runtime, params Installer[] installers)
+    public static DiContainer Build(EngineRuntime runtime, params Installer[] installers) => Build(runtime, null, installers);
+
+    /// <summary>Builds the container and injects the persistent tree, activates <paramref name="inactiveRoot"/>, then runs the Initialize pass.</summary>
+    public static DiContainer Build(EngineRuntime runtime, GameObject? inactiveRoot, params Installer[] installers)
     {
         if (runtime.Services.Find<ProjectContext>() is not null)
             throw new InvalidOperationException("The application-wide container is already built.");
@@ -35,7 +38,9 @@ public sealed class ProjectContext
         foreach (var root in runtime.Scenes.PersistentScene.RootObjects.ToArray())
             foreach (var component in DiContainer.Tree(root)) container.QueueForInject(component);
         runtime.Services.Set(new ProjectContext(container));
-        container.Build();
+        container.Build(initialize: false);
+        inactiveRoot?.SetActive(true);
+        container.RunInitializePass();
         return container;
     }
 
@@ -54,7 +59,15 @@ public static class SceneContext
 {
     private const string PropertyKey = "Engine.DI.SceneContainer";
 
-    public static DiContainer Attach(Scene scene, DiContainer parent, params Installer[] installers)
+    public static DiContainer Attach(Scene scene, DiContainer parent, params Installer[] installers) =>
+        Attach(scene, parent, null, installers);
+
+    /// <summary>
+    /// Builds the scene's container and injects the scene's components; then activates
+    /// <paramref name="inactiveRoot"/> (when given), so their Awake and OnEnable run once they are injected;
+    /// then runs the Initialize pass, so initialisable bindings find the scene awake.
+    /// </summary>
+    public static DiContainer Attach(Scene scene, DiContainer parent, GameObject? inactiveRoot, params Installer[] installers)
     {
         if (scene.Properties.ContainsKey(PropertyKey)) throw new InvalidOperationException($"Scene {scene} already has a container.");
         var container = parent.CreateChild();
@@ -63,7 +76,9 @@ public static class SceneContext
             foreach (var component in DiContainer.Tree(root)) container.QueueForInject(component);
         scene.Properties[PropertyKey] = container;
         scene.Unloaded += _ => container.Dispose();
-        container.Build();
+        container.Build(initialize: false);
+        inactiveRoot?.SetActive(true);
+        container.RunInitializePass();
         return container;
     }
 

@@ -36,6 +36,7 @@ public sealed class DiContainer : IDisposable
     private readonly List<DiContainer> _children = new();
     private readonly HashSet<object> _injected = new(ReferenceEqualityComparer.Instance);
     private ILifetimeScope? _scope;
+    private bool _initializePending;
 
     /// <summary>A root container, open for bindings until <see cref="Build"/>.</summary>
     public DiContainer()
@@ -90,7 +91,13 @@ public sealed class DiContainer : IDisposable
         return child;
     }
 
-    public void Build()
+    public void Build() => Build(initialize: true);
+
+    /// <summary>
+    /// Builds the container; with <paramref name="initialize"/> false the Initialize pass waits for
+    /// <see cref="RunInitializePass"/>, so a scene's objects can wake between injection and initialisation.
+    /// </summary>
+    public void Build(bool initialize)
     {
         ThrowIfBuilt();
         if (Parent is { IsBuilt: false }) throw new InvalidOperationException("Build the parent container before its child.");
@@ -121,6 +128,16 @@ public sealed class DiContainer : IDisposable
         foreach (var queued in _queued) InjectOnce(queued);
         _queued.Clear();
 
+        _initializePending = true;
+        if (initialize) RunInitializePass();
+    }
+
+    /// <summary>Calls Initialize on the initialisable bindings, in binding order; once per container.</summary>
+    public void RunInitializePass()
+    {
+        ScopeOrThrow();
+        if (!_initializePending) throw new InvalidOperationException("The Initialize pass of this container has run already.");
+        _initializePending = false;
         var initialised = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var binding in _bindings.Where(b => b.Initializable))
             if (ResolveBinding(binding) is IInitializable initializable && initialised.Add(initializable))

@@ -191,10 +191,16 @@ public sealed class InjectionTests
     {
         [Inject] private readonly StageState _state = null!;
         [Inject] private readonly List<StageLoader> _runs = null!;
+        [Inject(Optional = true)] private readonly Probe? _sceneProbe = null;
 
         public StageState State => _state;
+        public bool SceneAwakeAtInitialize { get; private set; }
 
-        public void Initialize() => _runs.Add(this);
+        public void Initialize()
+        {
+            SceneAwakeAtInitialize = _sceneProbe?.Woke ?? false;
+            _runs.Add(this);
+        }
     }
 
     public sealed class ProjectInstaller(List<StageLoader> runs) : Installer
@@ -206,10 +212,11 @@ public sealed class InjectionTests
         }
     }
 
-    public sealed class StageInstaller : Installer
+    public sealed class StageInstaller(Probe? sceneProbe = null) : Installer
     {
         public override void InstallBindings()
         {
+            if (sceneProbe is not null) Container.Bind<Probe>().FromInstance(sceneProbe);
             Container.Bind<StageState>().AsSingle();
             Container.BindInterfacesAndSelfTo<StageLoader>().AsSingle().NonLazy();
         }
@@ -230,9 +237,9 @@ public sealed class InjectionTests
         {
             var root = new GameObject("Stage");
             root.SetActive(false);
-            sceneProbes.Add(root.AddComponent<Probe>());
-            SceneContext.Attach(scene, project, new StageInstaller());
-            root.SetActive(true);
+            var probe = root.AddComponent<Probe>();
+            sceneProbes.Add(probe);
+            SceneContext.Attach(scene, project, root, new StageInstaller(probe));
         });
 
         runtime.Scenes.LoadSceneAsync(1);
@@ -251,6 +258,7 @@ public sealed class InjectionTests
         Assert.Same(project, SceneContext.Find(second)!.Parent);
         Assert.Same(project, ProjectContext.Get(runtime));
         Assert.All(sceneProbes, p => Assert.True(p.InjectedAtAwake));
+        Assert.All(runs, r => Assert.True(r.SceneAwakeAtInitialize));
         Assert.NotNull(project.TryResolve<Dep>());
         Assert.Same(project.Resolve<Dep>(), projectProbe.Dep);
         Assert.Throws<InvalidOperationException>(() => ProjectContext.Build(runtime));

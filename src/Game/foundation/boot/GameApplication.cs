@@ -35,15 +35,13 @@ public static class GameApplication
         if (runtime.Services.Find<PreferencesStore>() is { } preferences) AnalyticsHelper.Preferences = preferences;
 
         var (root, installers) = BuildPersistentTree(runtime, paths);
-        var container = ProjectContext.Build(runtime, [new EngineInstaller(runtime, paths, content), .. installers]);
-        root.SetActive(true);
+        var container = ProjectContext.Build(runtime, root, [new EngineInstaller(runtime, paths, content), .. installers]);
 
         runtime.Scenes.Register(StartSceneIndex, "Start", scene =>
         {
             var boot = new GameObject("Boot");
             boot.SetActive(false);
-            SceneContext.Attach(scene, container, boot.AddComponent<BootInstaller>());
-            boot.SetActive(true);
+            SceneContext.Attach(scene, container, boot, boot.AddComponent<BootInstaller>());
         });
         runtime.Scenes.Register(StageSceneIndex, "Stage", scene =>
             StageScene.Build(scene, container, content.Load<StageSceneData>(StageSceneData.Path) ?? new StageSceneData()));

@@ -102,9 +102,9 @@ public static class StageScene
         offlineAwardsInstaller.offlineAwardsManager = offlineAwards;
         var boosterInstaller = root.AddComponent<ProfitBoosterInstaller>();
 
-        var container = SceneContext.Attach(scene, applicationContainer,
+        // The scene wakes between injection and the Initialize pass, so the gameplay state is entered in an awake scene.
+        var container = SceneContext.Attach(scene, applicationContainer, root,
             gameplayInstaller, cameraInstaller, tutorialInstaller, dialogInstaller, offlineAwardsInstaller, boosterInstaller);
-        root.SetActive(true);
         return container;
     }
 }
