@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace Ravnix.Systems.Input;
 
@@ -20,6 +22,9 @@ public sealed class InputSystem : Component
 {
     /// <summary>With it off only one touch is reported, and the wheel does not pinch.</summary>
     public bool multiTouchEnabled = true;
+
+    /// <summary>The screen-space canvas the surface lies on; scene data, used only by <see cref="SetCanvasCamera"/>.</summary>
+    public Canvas? canvas;
 
     /// <summary>Pixels the pointer must travel from its press before drags are reported.</summary>
     public float dragThreshold = 10f;
@@ -116,6 +121,22 @@ public sealed class InputSystem : Component
             _dragging = false;
             OnRelease?.Invoke();
         }
+    }
+
+    /// <summary>The camera given to <see cref="SetCanvasCamera"/>, and the distance in front of it the canvas stands at.</summary>
+    public Camera? CanvasCamera { get; private set; }
+
+    public float CanvasPlaneDistance { get; private set; }
+
+    /// <summary>
+    /// Puts the surface's canvas in front of <paramref name="camera"/>, 5 units away. The engine draws every
+    /// screen-space canvas over the whole window whatever the camera, so on the desktop the choice is only
+    /// kept, for whoever reads it back; the surface's events do not depend on it.
+    /// </summary>
+    public void SetCanvasCamera(Camera camera)
+    {
+        CanvasCamera = camera;
+        CanvasPlaneDistance = 5f;
     }
 
     /// <summary>

@@ -1,0 +1,361 @@
+using Engine.Async;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Storage;
+using Ravnix.Systems.Sounds.Synthesis;
+
+namespace Ravnix.Systems.Sounds;
+
+/// <summary>
+/// The one global player of one-shot sounds and background music.
+///
+/// Order of <see cref="Initialize"/>, run once when the first scene has loaded: <see cref="Dispose"/> is
+/// registered for quitting; the mixer ("MainMixer") and the two tables are loaded and every clip they name
+/// is rendered from the sound book; the persistent "AudioSourceHolder" gets a 2D sound source and a
+/// looping music source, routed to the mixer's "Sounds" and "Music" groups; the tables are filled; one
+/// frame later the volumes stored under "SoundVolume" and "MusicVolume" are applied. Before that every
+/// play request and length query does nothing. Status lines and missing content go to the log as warnings.
+/// </summary>
+public static class SoundController
+{
+    public const float MinDecibels = SoundVolume.MinDecibels;
+    public const float MaxDecibels = SoundVolume.MaxDecibels;
+    public const string MAIN_MIXER_NAME = "MainMixer";
+    public const string SOUND_GROUP_NAME = "Sounds";
+    public const string MUSIC_GROUP_NAME = "Music";
+    public const string SOUND_VOLUME_KEY = "SoundVolume";
+    public const string MUSIC_VOLUME_KEY = "MusicVolume";
+    public const string SOUND_INFO_NAME = "SoundInfoScriptable";
+    public const string MUSIC_INFO_NAME = "MusicInfoScriptable";
+
+    /// <summary>Where the sound book lies in the content folder.</summary>
+    public const string SOUND_BOOK_PATH = "Sounds/SoundRecipes";
+
+    private static AudioSource? _soundAudioSource;
+    private static AudioSource? _musicAudioSource;
+    private static readonly Dictionary<SoundName, AudioClipInfo> _soundInfoDictionary = new();
+    private static readonly Dictionary<MusicName, AudioClipInfo> _musicInfoDictionary = new();
+    private static readonly Dictionary<Transform, SpaceSoundPlayer> _spaceSoundPlayerInfoDictionary = new();
+    private static readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private static SoundDelays _delays = new();
+    private static bool _isInited;
+    private static AudioMixerGroup? _soundMixerGroup;
+    private static AudioMixerGroup? _musicMixerGroup;
+    private static AudioMixer? _mainMixer;
+    private static EngineRuntime? _runtime;
+
+    public static bool IsInited => _isInited;
+
+    /// <summary>The mixer loaded at set-up (none before, or when the content has none).</summary>
+    public static AudioMixer? MainMixer => _mainMixer;
+
+    public static AudioSource? SoundSource => _soundAudioSource;
+    public static AudioSource? MusicSource => _musicAudioSource;
+
+    /// <summary>Runs <see cref="Initialize"/> once, when the runtime has loaded its first scene.</summary>
+    public static void InitializeAfterFirstScene(EngineRuntime runtime)
+    {
+        void OnLoaded(Scene scene)
+        {
+            runtime.Scenes.SceneLoaded -= OnLoaded;
+            Initialize();
+        }
+        runtime.Scenes.SceneLoaded += OnLoaded;
+    }
+
+    public static void Initialize()
+    {
+        var runtime = EngineRuntime.Current;
+        if (_isInited)
+        {
+            if (_runtime == runtime) return;
+            Dispose();
+        }
+        _runtime = runtime;
+        runtime.Platform.Quitting += Dispose;
+
+        var content = runtime.Services.Find<IContentLoader>() ?? new ContentLoader(ContentLoader.DefaultRoot, runtime.Log);
+        _mainMixer = content.Load<AudioMixerAsset>(MAIN_MIXER_NAME)?.Build();
+        var soundTable = content.Load<SoundInfoScriptable>(SOUND_INFO_NAME);
+        var musicTable = content.Load<MusicInfoScriptable>(MUSIC_INFO_NAME);
+        if (soundTable is null) runtime.Log.Warning($"SoundController: the sound table {SOUND_INFO_NAME} is missing from Resources.");
+        if (musicTable is null) runtime.Log.Warning($"SoundController: the music table {MUSIC_INFO_NAME} is missing from Resources.");
+        LoadClips(runtime, content, soundTable, musicTable);
+
+        var holder = new GameObject(runtime, "AudioSourceHolder");
+        GameObject.DontDestroyOnLoad(holder);
+        _soundAudioSource = holder.AddComponent<AudioSource>();
+        _soundAudioSource.Priority = 1;
+        _musicAudioSource = holder.AddComponent<AudioSource>();
+        _musicAudioSource.Priority = 0;
+        _musicAudioSource.Loop = true;
+
+        if (_mainMixer is not null)
+        {
+            _soundMixerGroup = _mainMixer.FindMatchingGroups(SOUND_GROUP_NAME).FirstOrDefault();
+            _musicMixerGroup = _mainMixer.FindMatchingGroups(MUSIC_GROUP_NAME).FirstOrDefault();
+            if (_soundMixerGroup is not null) _soundAudioSource.OutputAudioMixerGroup = _soundMixerGroup;
+            else runtime.Log.Warning("Sound AudioMixerGroup not found in SoundMixer.");
+            if (_musicMixerGroup is not null) _musicAudioSource.OutputAudioMixerGroup = _musicMixerGroup;
+            else runtime.Log.Warning("Music AudioMixerGroup not found in SoundMixer.");
+        }
+        else
+        {
+            runtime.Log.Warning("Mixer not found in Resources.");
+        }
+
+        foreach (var info in soundTable?.Sounds ?? [])
+            if (!_soundInfoDictionary.TryAdd(info.Name, info.ClipInfo))
+                runtime.Log.Warning($"SoundController: {info.Name} is listed twice in {SOUND_INFO_NAME}; the first entry plays.");
+        foreach (var info in musicTable?.Music ?? [])
+            if (!_musicInfoDictionary.TryAdd(info.Name, info.ClipInfo))
+                runtime.Log.Warning($"SoundController: {info.Name} is listed twice in {MUSIC_INFO_NAME}; the first entry plays.");
+
+        _isInited = true;
+        runtime.Log.Warning("SoundController Inited.");
+        if (AudioSystem.Of(runtime).Backend is SilentAudioBackend)
+            runtime.Log.Warning("SoundController: there is no sound device; the game runs silent.");
+
+        ApplyVolume(runtime).Forget();
+    }
+
+    public static void PlaySound(SoundName name)
+    {
+        if (!_isInited || _soundAudioSource is null) return;
+        if (!GetAudioClipInfo(name, out var info) || ClipOf(info) is not { } clip) return;
+        _soundAudioSource.Pitch = info!.pitch;
+        _soundAudioSource.PlayOneShot(clip, info.volume);
+    }
+
+    /// <summary>Plays unless the same name played no more than <paramref name="playDelay"/> seconds of game time ago (0: 0.02 s); a name's first request fixes its delay.</summary>
+    public static void PlaySoundWithSoundDelay(SoundName name, float playDelay)
+    {
+        if (!_isInited) return;
+        if (_delays.TryPlayWithSoundDelay(name, playDelay, GameTime)) PlaySound(name);
+    }
+
+    /// <summary>Plays unless any globally limited sound played within the last 0.02 s of game time.</summary>
+    public static void PlaySoundWithGlobalDelay(SoundName name)
+    {
+        if (!_isInited) return;
+        if (TrySetLastPLayTime(null)) PlaySound(name);
+    }
+
+    /// <summary>
+    /// A positional one-shot at <paramref name="placement"/>: its object gets a positional source on the
+    /// sounds group the first time (linear roll-off to <paramref name="maxDistance"/>, which later calls keep).
+    /// </summary>
+    public static void PlaySpaceSound(Transform placement, SoundName name, float maxDistance)
+    {
+        if (!_isInited) return;
+        ArgumentNullException.ThrowIfNull(placement);
+        if (placement.GameObject.IsDestroyed) return;
+        if (!_spaceSoundPlayerInfoDictionary.TryGetValue(placement, out var player) || player.IsDestroyed)
+        {
+            var source = placement.GameObject.AddComponent<AudioSource>();
+            source.OutputAudioMixerGroup = _soundMixerGroup;
+            source.SpatialBlend = 1f;
+            source.RolloffMode = AudioRolloffMode.Linear;
+            source.MaxDistance = maxDistance;
+            source.Loop = false;
+            player = new SpaceSoundPlayer(source);
+            _spaceSoundPlayerInfoDictionary[placement] = player;
+        }
+        if (GetAudioClipInfo(name, out var info) && ClipOf(info) is { } clip) player.Play3DSound(clip, info!.volume);
+    }
+
+    public static void PlaySpaceSoundWithClamp(Transform placement, SoundName name, float maxDistance)
+    {
+        if (!_isInited) return;
+        if (TrySetLastPLayTime(null)) PlaySpaceSound(placement, name, maxDistance);
+    }
+
+    public static void PlaySpaceWithSoundDelay(Transform placement, SoundName name, float maxDistance, float playDelay)
+    {
+        if (!_isInited) return;
+        if (_delays.TryPlayWithSoundDelay(name, playDelay, GameTime)) PlaySpaceSound(placement, name, maxDistance);
+    }
+
+    /// <summary>Loops the track on the music source from its beginning, also when it was already playing.</summary>
+    public static void SetMusic(MusicName name)
+    {
+        if (!_isInited || _musicAudioSource is null) return;
+        if (!GetAudioClipInfo(name, out var info) || ClipOf(info) is not { } clip) return;
+        _musicAudioSource.Clip = clip;
+        _musicAudioSource.Volume = info!.volume;
+        _musicAudioSource.Loop = true;
+        _musicAudioSource.Play();
+    }
+
+    public static float GetAudioClipLength(SoundName name) =>
+        _isInited && GetAudioClipInfo(name, out var info) && ClipOf(info) is { } clip ? clip.Length : 0f;
+
+    public static float GetAudioClipLength(MusicName name) =>
+        _isInited && GetAudioClipInfo(name, out var info) && ClipOf(info) is { } clip ? clip.Length : 0f;
+
+    public static void SetSoundVolume(float volume) => SetVolume(SOUND_VOLUME_KEY, volume);
+
+    public static void SetMusicVolume(float volume) => SetVolume(MUSIC_VOLUME_KEY, volume);
+
+    public static AudioMixerGroup? GetSoundMixerGroup() => _soundMixerGroup;
+
+    /// <summary>The rate-limit test on game time; a null set is the one shared by every name.</summary>
+    public static bool TrySetLastPLayTime(SoundDelaySet? set) => _delays.TrySetLastPLayTime(set, GameTime);
+
+    public static bool GetAudioClipInfo(SoundName name, out AudioClipInfo? info)
+    {
+        info = null;
+        if (!_isInited) return false;
+        if (_soundInfoDictionary.TryGetValue(name, out info)) return true;
+        _runtime?.Log.Warning($"SoundName: {name} doesnt exist in _soundInfoDictionary");
+        return false;
+    }
+
+    public static bool GetAudioClipInfo(MusicName name, out AudioClipInfo? info)
+    {
+        info = null;
+        if (!_isInited) return false;
+        if (_musicInfoDictionary.TryGetValue(name, out info)) return true;
+        _runtime?.Log.Warning($"MusicName: {name} doesnt exist in _musicInfoDictionary");
+        return false;
+    }
+
+    /// <summary>Stores the volume under <paramref name="key"/> and writes the preferences file.</summary>
+    public static void SaveVolumeToPrefs(string key, float volume)
+    {
+        if (Preferences is not { } preferences) return;
+        preferences.SetFloat(key, volume);
+        preferences.Save();
+    }
+
+    /// <summary>The volume stored under <paramref name="key"/> (-1 when there is none), and whether there is one.</summary>
+    public static bool LoadVolumeFromPrefs(string key, out float volume)
+    {
+        volume = Preferences?.GetFloat(key, -1f) ?? -1f;
+        return volume != -1f;
+    }
+
+    /// <summary>Run when the application quits: forgets the sources, groups and tables; the per-name delays stay.</summary>
+    public static void Dispose()
+    {
+        if (_runtime is { } runtime) runtime.Platform.Quitting -= Dispose;
+        _isInited = false;
+        _soundAudioSource = null;
+        _musicAudioSource = null;
+        _soundMixerGroup = null;
+        _musicMixerGroup = null;
+        _soundInfoDictionary.Clear();
+        _musicInfoDictionary.Clear();
+        _spaceSoundPlayerInfoDictionary.Clear();
+        _delays.ResetDefault();
+    }
+
+    /// <summary>Forgets everything, the mixer, clips and per-name delays too, as a fresh process would start.</summary>
+    internal static void ResetForTests()
+    {
+        Dispose();
+        _mainMixer = null;
+        _clips.Clear();
+        _delays = new SoundDelays();
+        _runtime = null;
+    }
+
+    private static float GameTime => (float)(_runtime?.Clock.ElapsedTime ?? 0d);
+
+    private static PreferencesStore? Preferences => (_runtime ?? EngineRuntime.CurrentOrNull)?.Services.Find<PreferencesStore>();
+
+    private static AudioClip? ClipOf(AudioClipInfo? info) => info is not null && _clips.TryGetValue(info.Clip, out var clip) ? clip : null;
+
+    private static void SetVolume(string key, float volume)
+    {
+        float decibels = SoundVolume.ToDecibels(volume);
+        _mainMixer?.SetFloat(key, decibels);
+        SaveVolumeToPrefs(key, volume);
+    }
+
+    private static async Task ApplyVolume(EngineRuntime runtime)
+    {
+        await runtime.Async.NextFrame();
+        if (!_isInited || _runtime != runtime) return;
+        if (LoadVolumeFromPrefs(SOUND_VOLUME_KEY, out float sound)) SetSoundVolume(sound);
+        if (LoadVolumeFromPrefs(MUSIC_VOLUME_KEY, out float music)) SetMusicVolume(music);
+        runtime.Log.Warning("ApplyVolume Inited.");
+    }
+
+    /// <summary>Renders every clip the tables name, all before the first play; a name the sound book lacks is reported and skipped.</summary>
+    private static void LoadClips(EngineRuntime runtime, IContentLoader content, SoundInfoScriptable? sounds, MusicInfoScriptable? music)
+    {
+        var names = (sounds?.Sounds.Select(s => s.ClipInfo.Clip) ?? [])
+            .Concat(music?.Music.Select(m => m.ClipInfo.Clip) ?? [])
+            .Where(n => !_clips.ContainsKey(n))
+            .Distinct(StringComparer.Ordinal)
+            .ToArray();
+        if (names.Length == 0) return;
+        if (Library(runtime, content) is not { } library) return;
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            library.Preload(names);
+        }
+        catch (AggregateException)
+        {
+            // A broken recipe: the clips are made one by one below, and the broken one is named there.
+        }
+        foreach (var name in names)
+        {
+            try
+            {
+                if (library.TryGetClip(name, out var made)) _clips[name] = AudioClip.Create(made.Name, made.Samples, 1, made.SampleRate);
+                else runtime.Log.Warning($"SoundController: the sound book has no clip {name}; it is skipped.");
+            }
+            catch (Exception e) when (e is FormatException or ArgumentException)
+            {
+                runtime.Log.Warning($"SoundController: the clip {name} could not be made ({e.Message}); it is skipped.");
+            }
+        }
+        runtime.Log.Info(FormattableString.Invariant($"SoundController: {_clips.Count} clips rendered in {watch.ElapsedMilliseconds} ms."));
+    }
+
+    private static SoundLibrary? Library(EngineRuntime runtime, IContentLoader content)
+    {
+        if (runtime.Services.Find<SoundLibrary>() is { } existing) return existing;
+        var text = content.LoadText(SOUND_BOOK_PATH);
+        if (text is null)
+        {
+            runtime.Log.Warning($"SoundController: the sound book {SOUND_BOOK_PATH} is missing from Resources; every sound is skipped.");
+            return null;
+        }
+        try
+        {
+            var library = new SoundLibrary(SoundRecipeBook.Parse(text));
+            runtime.Services.Set(library);
+            return library;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or NotSupportedException)
+        {
+            runtime.Log.Warning($"SoundController: the sound book {SOUND_BOOK_PATH} could not be read ({e.Message}); every sound is skipped.");
+            return null;
+        }
+    }
+}
+
+/// <summary>The positional source of one scene object, made on its first positional sound.</summary>
+public sealed class SpaceSoundPlayer
+{
+    private readonly AudioSource _audioSource;
+
+    public SpaceSoundPlayer(AudioSource audioSource)
+    {
+        _audioSource = audioSource;
+    }
+
+    public AudioSource Source => _audioSource;
+
+    internal bool IsDestroyed => _audioSource.IsDestroyed;
+
+    /// <summary>Plays the clip once at the given volume; the entry's pitch is not applied to positional sources.</summary>
+    public void Play3DSound(AudioClip clip, float volume) => _audioSource.PlayOneShot(clip, volume);
+}

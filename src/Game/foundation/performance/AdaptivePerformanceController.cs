@@ -1,0 +1,266 @@
+using Engine.Async;
+using Engine.DI;
+using Engine.Rendering;
+using Engine.Scenes;
+using Ravnix.SaveLoadSystem;
+using Ravnix.SaveLoadSystem.Data;
+using Ravnix.SceneLoading;
+
+namespace Ravnix.Perfomance;
+
+/// <summary>
+/// Owns the graphics quality of the run: three presets (High, Medium, Low), each an engine quality
+/// level, a render resolution and the depth texture of the registered cameras. While automatic
+/// graphics is on it measures the frame rate in windows of game time and steps down one preset when
+/// a window's average falls more than <see cref="setDownSettingsOffset"/> below <see cref="targetFPS"/>;
+/// it never steps up. After every window it writes the level in force to the "Settings" record.
+///
+/// Order: the settings store applies the saved level and switch first (a preset, then
+/// <see cref="EnableAutoSettings"/> or <see cref="DisableAutoSettings"/>); <see cref="Initialize"/> then
+/// records the screen size, applies High and then the preset nearest the saved level, and restarts
+/// automatic mode with fresh sums when the record has it on. Each window: sampling starts, the window's
+/// length of game time passes, sampling stops, the average is taken and <c>ChoseSettings</c> runs.
+/// </summary>
+public sealed class AdaptivePerformanceController : Component
+{
+    /// <summary>Average frame rate of the last finished window (NaN when it counted no frame).</summary>
+    public float avgFPS;
+
+    /// <summary>Mirror of the current preset's quality level, for inspection.</summary>
+    public int qualityLevelDebug;
+
+    public int targetFPS = 60;
+    public int setDownSettingsOffset = 15;
+
+    public PresetSettings highQualityPreset = new() { qualityLevel = 2, screenResolutionPercent = 1f, depth = true };
+    public PresetSettings mediumQualityPreset = new() { qualityLevel = 1, screenResolutionPercent = 0.85f, depth = true };
+    public PresetSettings lowQualityPreset = new() { qualityLevel = 0, screenResolutionPercent = 0.7f, depth = false };
+
+    /// <summary>Lengths in seconds of game time of the successive windows; the last one repeats.</summary>
+    public List<int> checkFPSPause = [5, 10, 30];
+
+    private readonly List<PresetSettings> settings = new();
+    private readonly List<ICameraDepth> cameraDepths = new();
+    private bool isRecorded = true;
+    private int curCheckFPSIndex;
+    private float recordFPS;
+    private int recordFrame;
+    private bool autoQualityEnabled;
+    private (int Width, int Height) screenResolution;
+    private PresetSettings? curGraphicPreset;
+    private CancellationTokenSource? autoSettingsRoutine;
+    private CancellationTokenSource? recordFPSRoutine;
+    private ISaveLoadSystem? _saveLoadSystem;
+    private SceneLoader? _sceneLoader;
+
+    /// <summary>Raised with the new quality level when automatic mode steps down.</summary>
+    public static event Action<int>? OnQualityChangeEvent;
+
+    /// <summary>The preset in force (none before the first one is applied).</summary>
+    public PresetSettings? CurrentPreset => curGraphicPreset;
+
+    /// <summary>Whether frames are counted now: not while a scene loads.</summary>
+    public bool IsRecorded => isRecorded;
+
+    public bool IsAutoSettingsRunning => autoSettingsRoutine is not null;
+    public int CheckFPSIndex => curCheckFPSIndex;
+    public IReadOnlyList<ICameraDepth> CameraDepths => cameraDepths;
+
+    /// <summary>The render resolution the current preset set, in pixels of the screen recorded at start-up.</summary>
+    public (int Width, int Height) RenderResolution { get; private set; }
+
+    [Inject]
+    public void Construct(ISaveLoadSystem saveLoadSystem, SceneLoader sceneLoader)
+    {
+        _saveLoadSystem = saveLoadSystem;
+        _sceneLoader = sceneLoader;
+    }
+
+    public void Initialize()
+    {
+        screenResolution = (Runtime.Platform.ScreenWidth, Runtime.Platform.ScreenHeight);
+        if (_sceneLoader is { } loader)
+        {
+            loader.OnLevelStartLoading -= OnLevelStartLoading;
+            loader.OnLevelLoaded -= OnLevelLoaded;
+            loader.OnLevelStartLoading += OnLevelStartLoading;
+            loader.OnLevelLoaded += OnLevelLoaded;
+        }
+        SetHighSettings();
+
+        highQualityPreset.startPresetAction = SetHighSettings;
+        mediumQualityPreset.startPresetAction = SetMediumSettings;
+        lowQualityPreset.startPresetAction = SetLowSettings;
+        settings.Clear();
+        settings.Add(highQualityPreset);
+        settings.Add(mediumQualityPreset);
+        settings.Add(lowQualityPreset);
+
+        int saved = Record.QualitySettings;
+        var nearest = settings[0];
+        foreach (var preset in settings)
+            if (Math.Abs(preset.qualityLevel - saved) < Math.Abs(nearest.qualityLevel - saved)) nearest = preset;
+        nearest.startPresetAction?.Invoke();
+
+        qualityLevelDebug = curGraphicPreset!.qualityLevel;
+        autoQualityEnabled = Record.AutoGraphic;
+        if (autoQualityEnabled) EnableAutoSettings();
+    }
+
+    public void SetHighSettings() => ApplyPreset(highQualityPreset, applyExpensiveChanges: true);
+    public void SetMediumSettings() => ApplyPreset(mediumQualityPreset, applyExpensiveChanges: false);
+    public void SetLowSettings() => ApplyPreset(lowQualityPreset, applyExpensiveChanges: false);
+
+    public void EnableAutoSettings()
+    {
+        DisableAutoSettings();
+        var source = CancellationSourceExtensions.Renew(ref autoSettingsRoutine);
+        CheckSettingsRoutine(source.Token).Forget();
+    }
+
+    public void DisableAutoSettings()
+    {
+        recordFPS = 0f;
+        recordFrame = 0;
+        CancellationSourceExtensions.CancelAndDispose(ref autoSettingsRoutine);
+        CancellationSourceExtensions.CancelAndDispose(ref recordFPSRoutine);
+    }
+
+    public void RegisterCameraDepth(ICameraDepth cameraDepth)
+    {
+        if (cameraDepths.Contains(cameraDepth)) return;
+        cameraDepths.Add(cameraDepth);
+        if (curGraphicPreset is not null) cameraDepth.SetDepth(curGraphicPreset.depth);
+    }
+
+    public void UnregisterCameraDepth(ICameraDepth cameraDepth) => cameraDepths.Remove(cameraDepth);
+
+    public void OnAutoQualitySettingsChanged(bool autoQualitySettingsEnabled)
+    {
+        if (autoQualitySettingsEnabled && !autoQualityEnabled) EnableAutoSettings();
+        else if (!autoQualitySettingsEnabled && autoQualityEnabled) DisableAutoSettings();
+        autoQualityEnabled = Record.AutoGraphic;
+    }
+
+    /// <summary>
+    /// Draws the 3D scene at the recorded screen size times <paramref name="screenResolutionPercent"/>
+    /// (each side truncated to whole pixels). A desktop keeps its window: the smaller picture is
+    /// stretched over it. Before the screen size is recorded there is nothing to scale, and the level's own scale stays.
+    /// </summary>
+    public void SetScreenResolution(float screenResolutionPercent)
+    {
+        int width = (int)(screenResolutionPercent * screenResolution.Width);
+        int height = (int)(screenResolutionPercent * screenResolution.Height);
+        if (screenResolution.Width <= 0 || screenResolution.Height <= 0) return;
+        RenderResolution = (width, height);
+        Quality.RenderScale = width / (float)screenResolution.Width;
+    }
+
+    private void OnLevelStartLoading() => isRecorded = false;
+
+    private void OnLevelLoaded() => isRecorded = true;
+
+    protected override void OnDestroy()
+    {
+        DisableAutoSettings();
+        if (_sceneLoader is null) return;
+        _sceneLoader.OnLevelStartLoading -= OnLevelStartLoading;
+        _sceneLoader.OnLevelLoaded -= OnLevelLoaded;
+    }
+
+    private QualityLevels Quality => RenderWorld.Of(Runtime).Quality;
+
+    private ISaveLoadSystem SaveLoadSystem => _saveLoadSystem ?? throw new InvalidOperationException("AdaptivePerformanceController is not injected: it has no save system.");
+
+    // Fetched fresh every time: the settings store works on the same live record.
+    private SettingsData Record => SaveLoadSystem.GetData<SettingsData>(SaveDataIds.SETTINGS)
+        ?? throw new InvalidOperationException("The \"Settings\" record is not loaded.");
+
+    private void ApplyPreset(PresetSettings preset, bool applyExpensiveChanges)
+    {
+        curGraphicPreset = preset;
+        qualityLevelDebug = preset.qualityLevel;
+        foreach (var camera in cameraDepths.ToArray()) camera.SetDepth(preset.depth);
+        Quality.SetQualityLevel(preset.qualityLevel, applyExpensiveChanges);
+        SetScreenResolution(preset.screenResolutionPercent);
+    }
+
+    private async Task CheckSettingsRoutine(CancellationToken cancellationToken)
+    {
+        while (true)
+        {
+            var sampling = CancellationSourceExtensions.Renew(ref recordFPSRoutine);
+            RecordFPSRoutine(sampling.Token).Forget();
+            if (curCheckFPSIndex >= checkFPSPause.Count) curCheckFPSIndex = checkFPSPause.Count - 1;
+            await Runtime.Async.Delay(checkFPSPause[curCheckFPSIndex], cancellationToken: cancellationToken);
+            // The wait may have run out in the frame that switched automatic mode off.
+            cancellationToken.ThrowIfCancellationRequested();
+            if (recordFPSRoutine is null) continue;
+            CancellationSourceExtensions.CancelAndDispose(ref recordFPSRoutine);
+            avgFPS = recordFrame > 0 ? recordFPS / recordFrame : float.NaN;
+            recordFPS = 0f;
+            recordFrame = 0;
+            curCheckFPSIndex++;
+            ChoseSettings();
+        }
+    }
+
+    // The mean of per-frame rates, not frames over elapsed time.
+    private async Task RecordFPSRoutine(CancellationToken cancellationToken)
+    {
+        while (!cancellationToken.IsCancellationRequested)
+        {
+            float frameTime = Runtime.Clock.UnscaledDeltaTime;
+            if (isRecorded && frameTime > 0f)
+            {
+                recordFPS += 1f / frameTime;
+                recordFrame++;
+                await Runtime.Async.Delay(frameTime, cancellationToken: cancellationToken);
+            }
+            else
+            {
+                await Runtime.Async.NextFrame(cancellationToken);
+            }
+        }
+    }
+
+    /// <summary>The step-down rule, run after every window.</summary>
+    internal void ChoseSettings()
+    {
+        var current = curGraphicPreset!;
+        bool tooSlow = !float.IsNaN(avgFPS)
+            && MathF.Round(avgFPS, MidpointRounding.ToEven) < targetFPS
+            && MathF.Abs(targetFPS - avgFPS) > setDownSettingsOffset;
+        if (tooSlow)
+        {
+            var lower = settings.Find(p => p.qualityLevel < current.qualityLevel && p.isAutoChange);
+            if (lower is not null)
+            {
+                lower.startPresetAction?.Invoke();
+                OnQualityChangeEvent?.Invoke(lower.qualityLevel);
+            }
+        }
+        qualityLevelDebug = curGraphicPreset!.qualityLevel;
+        Record.QualitySettings = curGraphicPreset.qualityLevel;
+        SaveLoadSystem.Save<SettingsData>(SaveDataIds.SETTINGS);
+    }
+
+    /// <summary>One quality preset; its values are the scene's.</summary>
+    public sealed class PresetSettings
+    {
+        /// <summary>Automatic mode may step down to this preset.</summary>
+        public bool isAutoChange = true;
+
+        /// <summary>The engine quality level it applies; also the value stored in the record, and the key presets are matched by.</summary>
+        public int qualityLevel;
+
+        /// <summary>Factor of the screen size recorded at start-up that the scene is drawn at.</summary>
+        public float screenResolutionPercent = 1f;
+
+        /// <summary>Whether the registered cameras keep a depth texture.</summary>
+        public bool depth;
+
+        /// <summary>Applies this preset; set by <see cref="Initialize"/>.</summary>
+        public Action? startPresetAction;
+    }
+}
