@@ -7,10 +7,10 @@ using Stations;
 
 namespace Game.Tests.Economy;
 
-/// <summary>The balance as it ships, read by the game's content loader: complete, consistent, and paced for play.</summary>
+/// <summary>The balance as it ships, read as the game reads it (asset files filled from their tables): complete, consistent, and paced for play.</summary>
 public sealed class ShippedBalanceTests
 {
-    private static readonly ContentLoader Content = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+    private static readonly IAssetProvider Content = new ResourcesAssetProvider(new ContentLoader(Path.Combine(AppContext.BaseDirectory, "Resources")));
 
     private static StagesConfig Stages => Content.Load<StagesConfig>(AssetPath.StagesConfig)!;
 

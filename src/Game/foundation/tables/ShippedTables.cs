@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Engine.Diagnostics;
+using Engine.Hosting;
 
 namespace CSVLoaderSystem;
 
@@ -11,15 +13,22 @@ public sealed class ShippedTables
 {
     public const string Extension = ".tsv";
 
+    // The assets already filled, by identity, whoever filled them: a second fill would replace rows
+    // that holders already refer to (a shop row is known by its object) or undo a downloaded sheet.
+    private static readonly ConditionalWeakTable<ITableAsset, object> Filled = new();
+
     private readonly string _contentRoot;
-    private readonly Logger _log;
+    private readonly Logger? _log;
 
     /// <param name="contentRoot">The game's content folder (the copied Resources folder).</param>
-    public ShippedTables(string contentRoot, Logger log)
+    /// <param name="log">Where read failures go; the running engine's log when null.</param>
+    public ShippedTables(string contentRoot, Logger? log = null)
     {
         _contentRoot = contentRoot;
         _log = log;
     }
+
+    private Logger? Log => _log ?? EngineRuntime.CurrentOrNull?.Log;
 
     public string GetPath(string resourcePath) => Path.Combine(_contentRoot, resourcePath + Extension);
 
@@ -36,9 +45,21 @@ public sealed class ShippedTables
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error("[" + reciver.Name + "] Failed read shipped table " + resourcePath + Extension + "! Message: " + e.Message);
+            Log?.Error("[" + reciver.Name + "] Failed read shipped table " + resourcePath + Extension + "! Message: " + e.Message);
             return false;
         }
-        return TableParsing.TryParseData(reciver, text, _log);
+        return TableParsing.TryParseData(reciver, text, Log);
+    }
+
+    /// <summary>
+    /// Applies every table of <paramref name="asset"/>, each on its own: one that is missing or does
+    /// not parse leaves its part as the asset file made it, and the others are still applied. An asset
+    /// is filled once per run; later calls leave it alone.
+    /// </summary>
+    public void Fill(ITableAsset asset)
+    {
+        if (Filled.TryGetValue(asset, out _)) return;
+        Filled.Add(asset, this);
+        foreach (var (reciver, resourcePath) in asset.GetTables()) Apply(reciver, resourcePath);
     }
 }
