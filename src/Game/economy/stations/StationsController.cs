@@ -1,4 +1,6 @@
+using Engine.DI;
 using Engine.Scenes;
+using Ravnix.Modules.AssetProvider;
 
 namespace Stations;
 
@@ -23,6 +25,15 @@ public sealed class Station : Component
 public sealed class StationsController : Component
 {
     public List<Station> stations = new();
+
+    /// <summary>The stage balance, loaded (and filled from its shipped tables) when the controller is injected.</summary>
+    public StagesConfig? StagesConfig { get; private set; }
+
+    [Inject]
+    public void Construct(IAssetProvider assetProvider)
+    {
+        StagesConfig = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
+    }
 
     /// <summary>The first station of that kind; a kind the scene lacks is a fault of the scene data.</summary>
     public Station GetStation(StationType stationType) =>
