@@ -17,6 +17,7 @@ public sealed class BinaryDataFormatter : IDataFormatter
 
     private readonly SaveGraphWriter _writer;
     private readonly SaveGraphReader _reader;
+    private byte[] _text = new byte[4096];
     private byte[] _buffer = new byte[4096];
 
     public BinaryDataFormatter() : this(SaveRecordTypes.Catalog)
@@ -45,13 +46,18 @@ public sealed class BinaryDataFormatter : IDataFormatter
     /// <summary>Decodes the text into the reused buffer; returns the byte count.</summary>
     private int DecodeBase64(string text)
     {
-        if (_buffer.Length < text.Length) _buffer = new byte[Math.Max(text.Length, _buffer.Length * 2)];
-        // A file we wrote is one line of ASCII: its characters become bytes one to one and decode in place.
-        int count = Encoding.Latin1.GetBytes(text, _buffer);
-        if (Base64.DecodeFromUtf8InPlace(_buffer.AsSpan(0, count), out int written) == OperationStatus.Done) return written;
+        if (_text.Length < text.Length) _text = new byte[Math.Max(text.Length, _text.Length * 2)];
+        int decodedLength = Base64.GetMaxDecodedFromUtf8Length(text.Length);
+        if (_buffer.Length < decodedLength) _buffer = new byte[Math.Max(decodedLength, _buffer.Length * 2)];
+
+        // A file we wrote is one line of ASCII: its characters become bytes one to one. Decoding from
+        // one buffer into another takes the vectorised path, which decoding in place does not have.
+        int count = Encoding.Latin1.GetBytes(text, _text);
+        if (Base64.DecodeFromUtf8(_text.AsSpan(0, count), _buffer, out _, out int written) == OperationStatus.Done) return written;
 
         // White space inside the text (an edited file) is skipped here; anything else that is not Base64 throws.
         var bytes = Convert.FromBase64String(text);
+        if (_buffer.Length < bytes.Length) _buffer = new byte[bytes.Length];
         bytes.CopyTo(_buffer, 0);
         return bytes.Length;
     }
