@@ -66,49 +66,39 @@ public sealed class SaveGraphReader
         var value = saveClass.Create();
         _objects.Add(record, value); // before the members, so that they may refer back to it
 
-        var keys = Check(record, saveClass.BaseName, saveClass.Stored, ref saveClass.LastRead);
-        var members = saveClass.MemberArray;
-        for (int i = 0; i < members.Length; i++)
+        bool complete = Check(record, saveClass.BaseName, saveClass.Stored, ref saveClass.LastRead);
+        foreach (var member in saveClass.MemberArray)
         {
             // A member the record does not hold (an older file) keeps the value the constructor gave it.
-            if (keys[i] is not { } key) continue;
-            members[i].Set(value, ReadMember(record.GetRawValue(key), members[i]));
+            if (!complete && !record.HasMember(member.Name)) continue;
+            member.Set(value, ReadMember(record.GetRawValue(member.Name), member));
         }
         return value;
     }
 
     /// <summary>
-    /// Fails unless the record's class name without generic arguments is <paramref name="baseName"/>.
-    /// Returns, for each of the <paramref name="members"/>, the decoder's own name of it in the record
-    /// (null for one the record does not hold): the decoder finds its members by name, and its own
-    /// strings compare by reference instead of character by character.
+    /// Fails unless the record's class name without generic arguments is <paramref name="baseName"/>;
+    /// tells whether the record holds every one of the <paramref name="members"/>.
     /// </summary>
     /// <param name="lastRead">
     /// What the last record read as this class was found to be. The records of one class description
-    /// share its type name and member names, so the name and the members of a description are looked
-    /// at once, not once per object; a record of another description (or stream) is looked at afresh.
+    /// share its type name and member names, so a description is looked at once, not once per
+    /// object; a record of another description (or stream) is looked at afresh.
     /// </param>
-    private static string?[] Check(ClassRecord record, string baseName, StoredMembers members, ref ReadDescription? lastRead)
+    private static bool Check(ClassRecord record, string baseName, StoredMembers members, ref ReadDescription? lastRead)
     {
         var names = record.MemberNames;
         var type = record.TypeName;
         var last = Volatile.Read(ref lastRead);
-        if (last is not null && ReferenceEquals(last.Type, type) && ReferenceEquals(last.Names, names)) return last.Keys;
+        if (last is not null && ReferenceEquals(last.Type, type) && ReferenceEquals(last.Names, names)) return last.Complete;
 
         var name = StoredBaseName(type);
         if (!string.Equals(name, baseName, StringComparison.Ordinal))
             throw new SerializationException($"Expected a '{baseName}', found a '{name}'.");
-        var keys = new string?[members.Count];
-        int position = 0;
-        foreach (var member in names)
-        {
-            // Records list their members in stored order, so each is first tried at its own position.
-            int i = position < keys.Length && string.Equals(member, members.Names[position], StringComparison.Ordinal) ? position : members.IndexOf(member);
-            if (i >= 0) keys[i] = member;
-            position++;
-        }
-        Volatile.Write(ref lastRead, new ReadDescription(type, names, keys));
-        return keys;
+        bool complete = true;
+        foreach (var member in members.Names) complete &= record.HasMember(member);
+        Volatile.Write(ref lastRead, new ReadDescription(type, names, complete));
+        return complete;
     }
 
     /// <summary>
@@ -155,8 +145,9 @@ public sealed class SaveGraphReader
     {
         int value = raw switch
         {
-            ClassRecord boxed => boxed.GetInt32(Check(boxed, shape.StoredName, EnumShape.Stored, ref shape.LastRead)[0]
-                ?? throw new SerializationException($"A '{shape.StoredName}' value without its number.")),
+            ClassRecord boxed => Check(boxed, shape.StoredName, EnumShape.Stored, ref shape.LastRead)
+                ? boxed.GetInt32(EnumShape.NumberMember)
+                : throw new SerializationException($"A '{shape.StoredName}' value without its number."),
             int number => number,
             _ => throw new SerializationException($"Expected a '{shape.StoredName}' value, found {raw?.GetType().Name ?? "null"}."),
         };
@@ -166,10 +157,10 @@ public sealed class SaveGraphReader
     private object ReadList(ClassRecord record, ListShape shape)
     {
         if (_objects.TryGet(record, out var existing)) return Reused(existing, shape.ClrType);
-        var keys = Check(record, ListShape.BaseName, ListShape.Stored, ref shape.LastRead);
+        bool complete = Check(record, ListShape.BaseName, ListShape.Stored, ref shape.LastRead);
 
-        int count = record.GetInt32(keys[1] ?? throw new SerializationException("A list without its size."));
-        var items = keys[0] is { } itemsKey ? record.GetArrayRecord(itemsKey) : null;
+        int count = complete || record.HasMember("_size") ? record.GetInt32("_size") : throw new SerializationException("A list without its size.");
+        var items = complete || record.HasMember("_items") ? record.GetArrayRecord("_items") : null;
         int length = items is null ? 0 : items.Rank == 1 ? items.Lengths[0] : throw new SerializationException("A list's items are not a single-dimension array.");
         if (count < 0 || count > length) throw new SerializationException($"A list of {count} items holds an array of {length}.");
         if (length > MaxListLength) throw new SerializationException($"A list of {length} slots is longer than any save file holds.");

@@ -87,7 +87,8 @@ public sealed class EnumShape : SaveShape
     private readonly object[] _boxes;
 
     /// <summary>The one member of an enumeration value's class record.</summary>
-    internal static readonly StoredMembers Stored = new(["value__"]);
+    internal const string NumberMember = "value__";
+    internal static readonly StoredMembers Stored = new([NumberMember]);
 
     /// <summary>The description of the last value record read as this enumeration.</summary>
     internal ReadDescription? LastRead;

@@ -48,28 +48,13 @@ public sealed class SaveMember
 
 /// <summary>
 /// What a reader found a class description of a stream to be: its type name and member names (the
-/// decoder's objects, which identify the description) and the decoder's own strings for the stored
-/// members. Kept by the class it was read as, for the next record of the same description.
+/// decoder's objects, which identify the description), and whether it holds every stored member.
+/// Kept by the class it was read as, for the next record of the same description.
 /// </summary>
-internal sealed record ReadDescription(object Type, object Names, string?[] Keys);
+internal sealed record ReadDescription(object Type, object Names, bool Complete);
 
-/// <summary>The stored member names of a class, in stored order, and the position of each.</summary>
-internal sealed class StoredMembers
-{
-    private readonly Dictionary<string, int> _positions = new(StringComparer.Ordinal);
-
-    public StoredMembers(string[] names)
-    {
-        Names = names;
-        for (int i = 0; i < names.Length; i++) _positions.Add(names[i], i);
-    }
-
-    public string[] Names { get; }
-    public int Count => Names.Length;
-
-    /// <summary>The position of a stored member, or -1 for a name the class does not store.</summary>
-    public int IndexOf(string name) => _positions.GetValueOrDefault(name, -1);
-}
+/// <summary>The stored member names of a class, in stored order.</summary>
+internal sealed record StoredMembers(string[] Names);
 
 /// <summary>
 /// A class that save files may hold: its stored name (namespace and class name, with the generic
