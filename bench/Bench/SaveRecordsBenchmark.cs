@@ -54,8 +54,9 @@ public sealed class SaveRecordsBenchmark : IBenchmark
         void DecodeOnly() { foreach (var bytes in streams) NrbfDecoder.Decode(new MemoryStream(bytes)); }
 
         var cases = new (string Name, Action Pass)[] { ("save write", BinaryWrite), ("save read", BinaryRead), ("json write", JsonWrite), ("json read", JsonRead), ("decode", DecodeOnly) };
+        // Warmed up long enough for the runtime to have compiled the hot methods at their final tier.
         foreach (var (_, pass) in cases)
-            for (int i = 0; i < Math.Max(200, passes / 4); i++) pass();
+            for (int i = 0; i < Math.Max(2000, passes); i++) pass();
 
         var samples = cases.ToDictionary(c => c.Name, _ => new List<double>());
         for (int round = 0; round < rounds; round++)

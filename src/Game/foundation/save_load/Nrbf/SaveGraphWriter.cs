@@ -25,7 +25,8 @@ public sealed class SaveGraphWriter
     private readonly SaveTypeCatalog _catalog;
     private readonly NrbfWriter _out = new();
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<Pending> _pending = new();
+    // The objects met and not yet written, in the order they were met; written from the front.
+    private readonly List<Pending> _pending = new();
 
     // By the catalog's number of each described class: the id of the record that described it in
     // this stream (0 while none has), and its description (name, member names and types) as bytes,
@@ -79,9 +80,10 @@ public sealed class SaveGraphWriter
         int rootId = NewId();
         _ids[root] = rootId;
         _out.WriteHeader(rootId);
-        _pending.Enqueue(new Pending(root, rootId, rootShape, false));
-        while (_pending.TryDequeue(out var next))
+        _pending.Add(new Pending(root, rootId, rootShape, false));
+        for (int i = 0; i < _pending.Count; i++)
         {
+            var next = _pending[i];
             if (next.Shape is ClassShape c) WriteObject(next.Value, next.Id, c.Class);
             else if (next.IsItems) WriteItems(next.Value, next.Id, (ListShape)next.Shape);
             else WriteList(next.Value, next.Id, (ListShape)next.Shape);
@@ -167,7 +169,7 @@ public sealed class SaveGraphWriter
             KeepDescription(shape.DescribedIndex, id);
         }
         int itemsId = NewId();
-        _pending.Enqueue(new Pending(list, itemsId, shape, true));
+        _pending.Add(new Pending(list, itemsId, shape, true));
         _out.WriteMemberReference(itemsId);
         _out.WriteInt32(shape.Count(list));
         _out.WriteInt32(0); // _version: the list's change counter, of no use once stored
@@ -278,7 +280,7 @@ public sealed class SaveGraphWriter
             // Written under the field's class, an object of a derived class would lose its own members.
             if (value.GetType() != shape.ClrType)
                 throw new SerializationException($"A {value.GetType().Name} is held where a {shape.ClrType.Name} is stored.");
-            _pending.Enqueue(new Pending(value, id, shape, false));
+            _pending.Add(new Pending(value, id, shape, false));
         }
         _out.WriteMemberReference(id);
     }
