@@ -25,7 +25,6 @@ public sealed class SaveGraphReader
     private readonly SaveTypeCatalog _catalog;
     private readonly ObjectsByRecord _objects = new();
 
-
     public SaveGraphReader(SaveTypeCatalog catalog)
     {
         _catalog = catalog;
@@ -63,10 +62,10 @@ public sealed class SaveGraphReader
     private object ReadObject(ClassRecord record, SaveClass saveClass)
     {
         if (_objects.TryGet(record, out var existing)) return Reused(existing, saveClass.Type);
+        bool complete = Check(record, saveClass.BaseName, saveClass.MemberNames, ref saveClass.LastRead);
+
         var value = saveClass.Create();
         _objects.Add(record, value); // before the members, so that they may refer back to it
-
-        bool complete = Check(record, saveClass.BaseName, saveClass.Stored, ref saveClass.LastRead);
         foreach (var member in saveClass.MemberArray)
         {
             // A member the record does not hold (an older file) keeps the value the constructor gave it.
@@ -78,14 +77,14 @@ public sealed class SaveGraphReader
 
     /// <summary>
     /// Fails unless the record's class name without generic arguments is <paramref name="baseName"/>;
-    /// tells whether the record holds every one of the <paramref name="members"/>.
+    /// tells whether the record holds every one of the <paramref name="memberNames"/>.
     /// </summary>
     /// <param name="lastRead">
     /// What the last record read as this class was found to be. The records of one class description
     /// share its type name and member names, so a description is looked at once, not once per
     /// object; a record of another description (or stream) is looked at afresh.
     /// </param>
-    private static bool Check(ClassRecord record, string baseName, StoredMembers members, ref ReadDescription? lastRead)
+    private static bool Check(ClassRecord record, string baseName, IReadOnlyList<string> memberNames, ref ReadDescription? lastRead)
     {
         var names = record.MemberNames;
         var type = record.TypeName;
@@ -96,7 +95,7 @@ public sealed class SaveGraphReader
         if (!string.Equals(name, baseName, StringComparison.Ordinal))
             throw new SerializationException($"Expected a '{baseName}', found a '{name}'.");
         bool complete = true;
-        foreach (var member in members.Names) complete &= record.HasMember(member);
+        for (int i = 0; i < memberNames.Count; i++) complete &= record.HasMember(memberNames[i]);
         Volatile.Write(ref lastRead, new ReadDescription(type, names, complete));
         return complete;
     }
@@ -141,11 +140,11 @@ public sealed class SaveGraphReader
         _ => throw new SerializationException($"A {shape.ClrType.Name} is not stored as an object."),
     };
 
-    private object ReadEnum(object? raw, EnumShape shape)
+    private static object ReadEnum(object? raw, EnumShape shape)
     {
         int value = raw switch
         {
-            ClassRecord boxed => Check(boxed, shape.StoredName, EnumShape.Stored, ref shape.LastRead)
+            ClassRecord boxed => Check(boxed, shape.StoredName, EnumShape.MemberNames, ref shape.LastRead)
                 ? boxed.GetInt32(EnumShape.NumberMember)
                 : throw new SerializationException($"A '{shape.StoredName}' value without its number."),
             int number => number,
@@ -157,7 +156,7 @@ public sealed class SaveGraphReader
     private object ReadList(ClassRecord record, ListShape shape)
     {
         if (_objects.TryGet(record, out var existing)) return Reused(existing, shape.ClrType);
-        bool complete = Check(record, ListShape.BaseName, ListShape.Stored, ref shape.LastRead);
+        bool complete = Check(record, ListShape.BaseName, ListShape.MemberNames, ref shape.LastRead);
 
         int count = complete || record.HasMember("_size") ? record.GetInt32("_size") : throw new SerializationException("A list without its size.");
         var items = complete || record.HasMember("_items") ? record.GetArrayRecord("_items") : null;
@@ -242,7 +241,6 @@ public sealed class SaveGraphReader
     // the whole name of the constructed class with the names of its arguments and their libraries.
     private static string StoredBaseName(TypeName name) =>
         name.IsConstructedGenericType ? name.GetGenericTypeDefinition().FullName : name.FullName;
-
 }
 
 /// <summary>

@@ -20,7 +20,6 @@ namespace Ravnix.SaveLoadSystem.Nrbf;
 public sealed class SaveGraphWriter
 {
     private static readonly NrbfMemberType[] EnumMemberTypes = [NrbfMemberType.Of(NrbfPrimitiveType.Int32)];
-    private static readonly string[] EnumMemberNames = ["value__"];
 
     private readonly SaveTypeCatalog _catalog;
     private readonly NrbfWriter _out = new();
@@ -265,7 +264,7 @@ public sealed class SaveGraphWriter
         int id = NewId();
         if (!TryClassRecord(shape.DescribedIndex, NrbfRecordType.ClassWithMembersAndTypes, id, library))
         {
-            _scratch.WriteClassWithMembersAndTypes(0, shape.StoredName, EnumMemberNames, EnumMemberTypes, library);
+            _scratch.WriteClassWithMembersAndTypes(0, shape.StoredName, EnumShape.MemberNames, EnumMemberTypes, library);
             KeepDescription(shape.DescribedIndex, id);
         }
         _out.WriteInt32(value);

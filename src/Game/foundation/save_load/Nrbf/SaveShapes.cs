@@ -49,11 +49,7 @@ public sealed class PrimitiveShape : SaveShape
         SystemName = systemName;
         Size = size;
         WriteMethod = "Write" + systemName["System.".Length..];
-        ClrArrayType = clrType.MakeArrayType();
     }
-
-    /// <summary>The array of this primitive, as the decoder is asked for it.</summary>
-    public Type ClrArrayType { get; }
 
     public NrbfPrimitiveType Kind { get; }
     public string SystemName { get; }
@@ -86,11 +82,11 @@ public sealed class EnumShape : SaveShape
 {
     private readonly object[] _boxes;
 
-    /// <summary>The one member of an enumeration value's class record.</summary>
+    /// <summary>The one member of an enumeration value's class record: its number.</summary>
     internal const string NumberMember = "value__";
-    internal static readonly StoredMembers Stored = new([NumberMember]);
+    internal static readonly string[] MemberNames = [NumberMember];
 
-    /// <summary>The description of the last value record read as this enumeration.</summary>
+    /// <summary>The description of the last value record read as this enumeration (see <see cref="ReadDescription"/>).</summary>
     internal ReadDescription? LastRead;
 
     internal EnumShape(Type enumType, int describedIndex) : base(enumType)
@@ -134,9 +130,8 @@ public abstract class ListShape : SaveShape
 {
     public const string BaseName = "System.Collections.Generic.List`1";
     internal static readonly string[] MemberNames = ["_items", "_size", "_version"];
-    internal static readonly StoredMembers Stored = new(MemberNames);
 
-    /// <summary>The description of the last record read as this list.</summary>
+    /// <summary>The description of the last record read as this list (see <see cref="ReadDescription"/>).</summary>
     internal ReadDescription? LastRead;
 
     private protected ListShape(Type listType, SaveShape element, int describedIndex) : base(listType)
@@ -151,6 +146,7 @@ public abstract class ListShape : SaveShape
 
     /// <summary>This list's number among the catalog's described classes.</summary>
     internal int DescribedIndex { get; }
+
     public override string QualifiedName => StoredName + ", " + SaveLibraries.System;
     internal override bool UsesGameLibrary => Element.UsesGameLibrary;
     internal override NrbfMemberType MemberType(int libraryId) => NrbfMemberType.SystemClass(StoredName);
@@ -162,6 +158,7 @@ public abstract class ListShape : SaveShape
 
     /// <summary>The number of an item of a list of enumeration values, without boxing it.</summary>
     internal abstract int Number(object list, int index);
+
     internal abstract object Create(int capacity);
     internal abstract void Add(object list, object? item);
 
@@ -188,7 +185,10 @@ internal sealed class ListShape<T> : ListShape
 
     // Enumerations are stored only when their numbers are Int32 (the catalog checks), so the item is read as one.
     internal override int Number(object list, int index) =>
-        typeof(T).IsEnum ? Unsafe.As<T, int>(ref CollectionsMarshal.AsSpan((List<T>)list)[index]) : throw new InvalidOperationException($"List<{typeof(T).Name}> is not a list of enumeration values.");
+        typeof(T).IsEnum
+            ? Unsafe.As<T, int>(ref CollectionsMarshal.AsSpan((List<T>)list)[index])
+            : throw new InvalidOperationException($"List<{typeof(T).Name}> is not a list of enumeration values.");
+
     internal override object Create(int capacity) => new List<T>(capacity);
     internal override void Add(object list, object? item) => ((List<T>)list).Add((T)item!);
 

@@ -49,12 +49,11 @@ public sealed class SaveMember
 /// <summary>
 /// What a reader found a class description of a stream to be: its type name and member names (the
 /// decoder's objects, which identify the description), and whether it holds every stored member.
-/// Kept by the class it was read as, for the next record of the same description.
+/// The class it was read as keeps the last one, for the next record of the same description. Readers
+/// on any thread share it: it is replaced whole and never changed, and it is only trusted for a
+/// record whose type name and member names are the very same objects.
 /// </summary>
 internal sealed record ReadDescription(object Type, object Names, bool Complete);
-
-/// <summary>The stored member names of a class, in stored order.</summary>
-internal sealed record StoredMembers(string[] Names);
 
 /// <summary>
 /// A class that save files may hold: its stored name (namespace and class name, with the generic
@@ -91,16 +90,13 @@ public sealed class SaveClass
     // The same members as an array, which the reader and the writer walk without an enumerator.
     internal SaveMember[] MemberArray { get; private set; } = [];
 
-    internal StoredMembers Stored { get; private set; } = new([]);
-
-    /// <summary>The description of the last record read as this class (see the reader).</summary>
+    /// <summary>The description of the last record read as this class (see <see cref="ReadDescription"/>).</summary>
     internal ReadDescription? LastRead;
 
     internal void SetMembers(SaveMember[] members)
     {
         MemberArray = members;
         MemberNames = members.Select(m => m.Name).ToArray();
-        Stored = new StoredMembers(members.Select(m => m.Name).ToArray());
     }
 
     /// <summary>A new instance through the class's parameterless constructor (public or not): its fresh values.</summary>
