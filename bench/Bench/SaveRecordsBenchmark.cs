@@ -74,6 +74,7 @@ public sealed class SaveRecordsBenchmark : IBenchmark
             var sorted = samples[name].OrderBy(v => v).ToArray();
             return sorted[sorted.Length / 2];
         }
+        double Fastest(string name) => samples[name].Min();
 
         int binaryBytes = binaryTexts.Sum(t => t.Length);
         int jsonBytes = jsonTexts.Sum(t => t.Length);
@@ -91,6 +92,9 @@ public sealed class SaveRecordsBenchmark : IBenchmark
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"write + read",-22}{saveTotal,12:F1}{jsonTotal,12:F1}{saveTotal / jsonTotal,10:F2}"));
         ratios.Add(string.Create(CultureInfo.InvariantCulture, $"write + read {saveTotal / jsonTotal:F2}"));
+        // On a busy machine the medians move with the load; the fastest rounds show what the code itself costs.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{"fastest round",-22}write {Fastest("save write"):F1} / {Fastest("json write"):F1}, read {Fastest("save read"):F1} / {Fastest("json read"):F1}"));
 
         // The floor of the read: System.Formats.Nrbf's decoding alone, before any object is made.
         double decode = Median("decode");
