@@ -55,6 +55,20 @@ public class SaveFileFormatTests
                 return new ResourcesData { resources = new SerializableDictionary<Resource, double> { Keys = { Resource.Gems, Resource.Bullet }, Values = { 7, 0.5 } } };
             case "LegacyAdsData.hex":
                 return new AdsData { Placements = { "rew_profit_bonus", "rew_profit_bonus" } };
+            case "LegacyStations.hex":
+                {
+                    var barber = new StationData(StationType.Barber) { IsBuilded = true, Level = 4, StarLevel = 2, Stars = 2, CollectedProfit = 1234.5, CollectedCount = 7, SlotCount = 3 };
+                    return new BuildingsData
+                    {
+                        Stations = new List<StationData>(4)
+                        {
+                            barber,
+                            barber,
+                            new StationData(StationType.Seaport) { IsBuilded = true, Level = 2, StarLevel = 1, Stars = 1, CollectedProfit = 10.5, CollectedCount = 5, SlotCount = 2 },
+                            new StationData(StationType.Bar) { Level = 1, StarLevel = 1, SlotCount = 1 },
+                        },
+                    };
+                }
             default:
                 throw new ArgumentException(fixture);
         }
@@ -77,11 +91,22 @@ public class SaveFileFormatTests
     [InlineData("LegacyTasks.hex")]
     [InlineData("LegacyResources.hex")]
     [InlineData("LegacyAdsData.hex")]
+    [InlineData("LegacyStations.hex")]
     public void Reader_loads_hand_built_streams_including_other_writers_layouts(string fixture)
     {
         var read = _reader.Read(Fixture.Bytes(fixture));
 
         Assert.Equal(SampleRecords.Dump(Expected(fixture)), SampleRecords.Dump(read));
+    }
+
+    [Fact]
+    public void One_record_referred_to_twice_is_one_object_and_records_sharing_a_negative_id_are_two()
+    {
+        var stations = ((BuildingsData)_reader.Read(Fixture.Bytes("LegacyStations.hex"))).Stations;
+
+        Assert.Same(stations[0], stations[1]);
+        Assert.NotSame(stations[2], stations[3]);
+        Assert.Equal([StationType.Barber, StationType.Barber, StationType.Seaport, StationType.Bar], stations.Select(s => s.StationType));
     }
 
     [Fact]

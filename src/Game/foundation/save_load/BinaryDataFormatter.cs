@@ -17,7 +17,11 @@ public sealed class BinaryDataFormatter : IDataFormatter
 
     private readonly SaveGraphWriter _writer;
     private readonly SaveGraphReader _reader;
-    private byte[] _buffer = new byte[4096];
+    // The text's characters as bytes, and the decoded stream: kept between files up to a size far
+    // above any real save file's, so that the memory of a huge damaged file is not held on to.
+    private const int KeptBufferLength = 1 << 16;
+    private byte[] _text = new byte[4096];
+    private byte[] _stream = new byte[4096];
 
     [Engine.DI.Inject]
     public BinaryDataFormatter() : this(SaveRecordTypes.Catalog)
@@ -39,21 +43,32 @@ public sealed class BinaryDataFormatter : IDataFormatter
     public object? Deserialize(string? serializedData, Type type)
     {
         if (string.IsNullOrEmpty(serializedData)) return null;
-        int length = DecodeBase64(serializedData);
-        return _reader.Read(_buffer, length);
+        var (stream, length) = DecodeBase64(serializedData);
+        return _reader.Read(stream, length);
     }
 
-    /// <summary>Decodes the text into the reused buffer; returns the byte count.</summary>
-    private int DecodeBase64(string text)
+    /// <summary>The decoded bytes of the text: a buffer and how many of its bytes are the stream.</summary>
+    private (byte[] Buffer, int Length) DecodeBase64(string text)
     {
-        if (_buffer.Length < text.Length) _buffer = new byte[Math.Max(text.Length, _buffer.Length * 2)];
-        // A file we wrote is one line of ASCII: its characters become bytes one to one and decode in place.
-        int count = Encoding.Latin1.GetBytes(text, _buffer);
-        if (Base64.DecodeFromUtf8InPlace(_buffer.AsSpan(0, count), out int written) == OperationStatus.Done) return written;
+        var ascii = Buffer(ref _text, text.Length);
+        var stream = Buffer(ref _stream, Base64.GetMaxDecodedFromUtf8Length(text.Length));
+
+        // A file we wrote is one line of ASCII: its characters become bytes one to one. Decoding from
+        // one buffer into another takes the vectorised path, which decoding in place does not have.
+        int count = Encoding.Latin1.GetBytes(text, ascii);
+        if (Base64.DecodeFromUtf8(ascii.AsSpan(0, count), stream, out _, out int written) == OperationStatus.Done) return (stream, written);
 
         // White space inside the text (an edited file) is skipped here; anything else that is not Base64 throws.
         var bytes = Convert.FromBase64String(text);
-        bytes.CopyTo(_buffer, 0);
-        return bytes.Length;
+        return (bytes, bytes.Length);
+    }
+
+    /// <summary>A buffer of at least <paramref name="length"/> bytes: the kept one, grown up to the kept size, or one for this file only.</summary>
+    private static byte[] Buffer(ref byte[] kept, int length)
+    {
+        if (length <= kept.Length) return kept;
+        if (length > KeptBufferLength) return new byte[length];
+        kept = new byte[Math.Min(KeptBufferLength, Math.Max(length, kept.Length * 2))];
+        return kept;
     }
 }

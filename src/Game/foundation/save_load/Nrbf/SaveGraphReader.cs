@@ -1,4 +1,6 @@
 using System.Formats.Nrbf;
+using System.Reflection.Metadata;
+using System.Runtime.InteropServices;
 using System.Runtime.Serialization;
 
 namespace Ravnix.SaveLoadSystem.Nrbf;
@@ -21,12 +23,7 @@ public sealed class SaveGraphReader
     public const int MaxListLength = 1 << 20;
 
     private readonly SaveTypeCatalog _catalog;
-    private readonly Dictionary<SerializationRecord, object> _objects = new(ReferenceEqualityComparer.Instance);
-
-    // Whether the records of one class description hold every member the class stores. The decoder
-    // shares one member-name collection among the records of a description, so this is asked once
-    // per class and stream instead of once per member.
-    private readonly Dictionary<object, bool> _complete = new(ReferenceEqualityComparer.Instance);
+    private readonly ObjectsByRecord _objects = new();
 
     public SaveGraphReader(SaveTypeCatalog catalog)
     {
@@ -48,7 +45,6 @@ public sealed class SaveGraphReader
     internal RootSaveData Map(SerializationRecord root)
     {
         _objects.Clear();
-        _complete.Clear();
         try
         {
             if (root is not ClassRecord rootObject)
@@ -60,35 +56,47 @@ public sealed class SaveGraphReader
         finally
         {
             _objects.Clear();
-            _complete.Clear();
         }
     }
 
     private object ReadObject(ClassRecord record, SaveClass saveClass)
     {
-        if (TryReuse(record, saveClass.Type, out var existing)) return existing;
-        if (!NameIs(record, saveClass.BaseName))
-            throw new SerializationException($"Expected a '{saveClass.BaseName}', found a '{BaseName(record)}'.");
+        if (_objects.TryGet(record, out var existing)) return Reused(existing, saveClass.Type);
+        bool complete = Check(record, saveClass.BaseName, saveClass.MemberNames, ref saveClass.LastRead);
 
         var value = saveClass.Create();
-        _objects[record] = value;
-        bool complete = IsComplete(record, saveClass);
-        foreach (var member in saveClass.Members)
+        _objects.Add(record, value); // before the members, so that they may refer back to it
+        foreach (var member in saveClass.MemberArray)
         {
+            // A member the record does not hold (an older file) keeps the value the constructor gave it.
             if (!complete && !record.HasMember(member.Name)) continue;
             member.Set(value, ReadMember(record.GetRawValue(member.Name), member));
         }
         return value;
     }
 
-    private bool IsComplete(ClassRecord record, SaveClass saveClass)
+    /// <summary>
+    /// Fails unless the record's class name without generic arguments is <paramref name="baseName"/>;
+    /// tells whether the record holds every one of the <paramref name="memberNames"/>.
+    /// </summary>
+    /// <param name="lastRead">
+    /// What the last record read as this class was found to be. The records of one class description
+    /// share its type name and member names, so a description is looked at once, not once per
+    /// object; a record of another description (or stream) is looked at afresh.
+    /// </param>
+    private static bool Check(ClassRecord record, string baseName, IReadOnlyList<string> memberNames, ref ReadDescription? lastRead)
     {
         var names = record.MemberNames;
-        if (!_complete.TryGetValue(names, out bool complete))
-        {
-            complete = saveClass.Members.All(m => record.HasMember(m.Name));
-            _complete[names] = complete;
-        }
+        var type = record.TypeName;
+        var last = Volatile.Read(ref lastRead);
+        if (last is not null && ReferenceEquals(last.Type, type) && ReferenceEquals(last.Names, names)) return last.Complete;
+
+        var name = StoredBaseName(type);
+        if (!string.Equals(name, baseName, StringComparison.Ordinal))
+            throw new SerializationException($"Expected a '{baseName}', found a '{name}'.");
+        bool complete = true;
+        for (int i = 0; i < memberNames.Count; i++) complete &= record.HasMember(memberNames[i]);
+        Volatile.Write(ref lastRead, new ReadDescription(type, names, complete));
         return complete;
     }
 
@@ -136,8 +144,9 @@ public sealed class SaveGraphReader
     {
         int value = raw switch
         {
-            ClassRecord boxed when NameIs(boxed, shape.StoredName) => boxed.GetInt32("value__"),
-            ClassRecord other => throw new SerializationException($"Expected a '{shape.StoredName}' value, found a '{BaseName(other)}'."),
+            ClassRecord boxed => Check(boxed, shape.StoredName, EnumShape.MemberNames, ref shape.LastRead)
+                ? boxed.GetInt32(EnumShape.NumberMember)
+                : throw new SerializationException($"A '{shape.StoredName}' value without its number."),
             int number => number,
             _ => throw new SerializationException($"Expected a '{shape.StoredName}' value, found {raw?.GetType().Name ?? "null"}."),
         };
@@ -146,18 +155,17 @@ public sealed class SaveGraphReader
 
     private object ReadList(ClassRecord record, ListShape shape)
     {
-        if (TryReuse(record, shape.ClrType, out var existing)) return existing;
-        if (!NameIs(record, ListShape.BaseName))
-            throw new SerializationException($"Expected a list, found a '{BaseName(record)}'.");
+        if (_objects.TryGet(record, out var existing)) return Reused(existing, shape.ClrType);
+        bool complete = Check(record, ListShape.BaseName, ListShape.MemberNames, ref shape.LastRead);
 
-        int count = record.GetInt32("_size");
-        var items = record.HasMember("_items") ? record.GetArrayRecord("_items") : null;
+        int count = complete || record.HasMember("_size") ? record.GetInt32("_size") : throw new SerializationException("A list without its size.");
+        var items = complete || record.HasMember("_items") ? record.GetArrayRecord("_items") : null;
         int length = items is null ? 0 : items.Rank == 1 ? items.Lengths[0] : throw new SerializationException("A list's items are not a single-dimension array.");
         if (count < 0 || count > length) throw new SerializationException($"A list of {count} items holds an array of {length}.");
         if (length > MaxListLength) throw new SerializationException($"A list of {length} slots is longer than any save file holds.");
 
         object list = items is null || length == 0 ? shape.Create(0) : ReadItems(items, count, length, shape);
-        _objects[record] = list;
+        _objects.Add(record, list);
         return list;
     }
 
@@ -165,12 +173,13 @@ public sealed class SaveGraphReader
     {
         switch (shape.Element)
         {
-            case PrimitiveShape primitive:
-                return shape.FromPrimitiveArray(items.GetArray(primitive.ClrArrayType, allowNulls: false), count);
+            case PrimitiveShape:
+                return shape.FromPrimitiveArray(items, count);
 
             case StringShape:
                 {
-                    var strings = (string?[])items.GetArray(typeof(string[]), allowNulls: true);
+                    var strings = (items as SZArrayRecord<string>)?.GetArray(allowNulls: true)
+                        ?? throw new SerializationException("The items of a list of strings are not strings.");
                     var list = shape.Create(length);
                     for (int i = 0; i < count; i++) shape.Add(list, strings[i]);
                     return list;
@@ -185,7 +194,8 @@ public sealed class SaveGraphReader
                     }
                     else
                     {
-                        var numbers = (int[])items.GetArray(typeof(int[]), allowNulls: false);
+                        var numbers = (items as SZArrayRecord<int>)?.GetArray(allowNulls: false)
+                            ?? throw new SerializationException($"The items of a list of {enumShape.ClrType.Name} are neither objects nor numbers.");
                         for (int i = 0; i < count; i++) shape.Add(list, enumShape.Box(numbers[i]));
                     }
                     return list;
@@ -218,27 +228,51 @@ public sealed class SaveGraphReader
         _ => null,
     };
 
-    private bool TryReuse(SerializationRecord record, Type expected, out object value)
-    {
-        if (!_objects.TryGetValue(record, out value!)) return false;
-        if (!expected.IsInstanceOfType(value))
-            throw new SerializationException($"One object of the stream is read both as a {value.GetType().Name} and as a {expected.Name}.");
-        return true;
-    }
-
-    /// <summary>Whether the record's class name without generic arguments is <paramref name="baseName"/>.</summary>
-    private static bool NameIs(SerializationRecord record, string baseName)
-    {
-        var fullName = record.TypeName.FullName;
-        return fullName.StartsWith(baseName, StringComparison.Ordinal)
-            && (fullName.Length == baseName.Length || fullName[baseName.Length] == '[');
-    }
+    /// <summary>An object read before from the same record, which must be of the class expected here too.</summary>
+    private static object Reused(object value, Type expected) =>
+        expected.IsInstanceOfType(value)
+            ? value
+            : throw new SerializationException($"One object of the stream is read both as a {value.GetType().Name} and as a {expected.Name}.");
 
     /// <summary>The class name of a record without generic arguments and library: what classes are matched by.</summary>
-    internal static string BaseName(SerializationRecord record)
+    internal static string BaseName(SerializationRecord record) => StoredBaseName(record.TypeName);
+
+    // The name of a generic definition is the part before its arguments; asking for it spares building
+    // the whole name of the constructed class with the names of its arguments and their libraries.
+    private static string StoredBaseName(TypeName name) =>
+        name.IsConstructedGenericType ? name.GetGenericTypeDefinition().FullName : name.FullName;
+}
+
+/// <summary>
+/// The objects read so far, by the record they were read from, so that a record that several members
+/// refer to becomes one object. Found by the record's id, which hashes cheaply; the record itself
+/// must match too, since the format lets unreferenced records share a negative id.
+/// </summary>
+internal sealed class ObjectsByRecord
+{
+    private readonly Dictionary<SerializationRecordId, (SerializationRecord Record, object Value)> _byId = new();
+    private readonly Dictionary<SerializationRecord, object> _sharingAnId = new(ReferenceEqualityComparer.Instance);
+
+    public bool TryGet(SerializationRecord record, out object value)
     {
-        var fullName = record.TypeName.FullName;
-        int bracket = fullName.IndexOf('[');
-        return bracket < 0 ? fullName : fullName[..bracket];
+        if (_byId.TryGetValue(record.Id, out var found) && ReferenceEquals(found.Record, record))
+        {
+            value = found.Value;
+            return true;
+        }
+        return _sharingAnId.TryGetValue(record, out value!);
+    }
+
+    public void Add(SerializationRecord record, object value)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_byId, record.Id, out bool taken);
+        if (!taken) slot = (record, value);
+        else _sharingAnId[record] = value;
+    }
+
+    public void Clear()
+    {
+        _byId.Clear();
+        _sharingAnId.Clear();
     }
 }

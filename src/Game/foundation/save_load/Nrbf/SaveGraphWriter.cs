@@ -20,17 +20,18 @@ namespace Ravnix.SaveLoadSystem.Nrbf;
 public sealed class SaveGraphWriter
 {
     private static readonly NrbfMemberType[] EnumMemberTypes = [NrbfMemberType.Of(NrbfPrimitiveType.Int32)];
-    private static readonly string[] EnumMemberNames = ["value__"];
 
     private readonly SaveTypeCatalog _catalog;
     private readonly NrbfWriter _out = new();
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, int> _metadata = new(StringComparer.Ordinal);
-    private readonly Queue<Pending> _pending = new();
+    // The objects met and not yet written, in the order they were met; written from the front.
+    private readonly List<Pending> _pending = new();
 
-    // The class descriptions (name, member names and types) as bytes, encoded once per class: a
-    // record holds the same description in every file, after its own object id.
-    private readonly Dictionary<string, byte[]> _descriptions = new(StringComparer.Ordinal);
+    // By the catalog's number of each described class: the id of the record that described it in
+    // this stream (0 while none has), and its description (name, member names and types) as bytes,
+    // encoded once: a class has the same description in every file, after the record's own id.
+    private int[] _metadataIds = [];
+    private byte[]?[] _descriptions = [];
     private readonly NrbfWriter _scratch = new(256);
     private int _descriptionsLibraryId;
     private int _lastId;
@@ -57,20 +58,31 @@ public sealed class SaveGraphWriter
 
     private void WriteStream(object root)
     {
-        var rootClass = _catalog.ClassOf(root.GetType());
+        var rootShape = _catalog.ShapeOf(root.GetType()) as ClassShape
+            ?? throw new SerializationException($"{root.GetType().FullName} is not a class that save files may hold.");
         _out.Reset();
         _ids.Clear();
-        _metadata.Clear();
         _pending.Clear();
+        int described = _catalog.DescribedCount;
+        if (_metadataIds.Length < described)
+        {
+            _metadataIds = new int[described];
+            Array.Resize(ref _descriptions, described);
+        }
+        else
+        {
+            Array.Clear(_metadataIds, 0, described);
+        }
         _lastId = 0;
         _libraryId = 0;
 
         int rootId = NewId();
         _ids[root] = rootId;
         _out.WriteHeader(rootId);
-        _pending.Enqueue(new Pending(root, rootId, new ClassShape(rootClass), false));
-        while (_pending.TryDequeue(out var next))
+        _pending.Add(new Pending(root, rootId, rootShape, false));
+        for (int i = 0; i < _pending.Count; i++)
         {
+            var next = _pending[i];
             if (next.Shape is ClassShape c) WriteObject(next.Value, next.Id, c.Class);
             else if (next.IsItems) WriteItems(next.Value, next.Id, (ListShape)next.Shape);
             else WriteList(next.Value, next.Id, (ListShape)next.Shape);
@@ -90,38 +102,42 @@ public sealed class SaveGraphWriter
         return _libraryId;
     }
 
-    private bool TryMetadata(string className, int objectId)
+    /// <summary>
+    /// Starts the record of an object of a described class: a reference to the record that described
+    /// the class earlier in this stream, or the class's kept description. False when the class has
+    /// no description kept yet: the caller then writes it to the scratch buffer and calls <see cref="KeepDescription"/>.
+    /// </summary>
+    private bool TryClassRecord(int described, NrbfRecordType type, int objectId, int libraryId)
     {
-        if (_metadata.TryGetValue(className, out int metadataId))
+        int metadataId = _metadataIds[described];
+        if (metadataId != 0)
         {
             _out.WriteClassWithId(objectId, metadataId);
             return true;
         }
-        _metadata[className] = objectId;
-        return false;
-    }
+        _metadataIds[described] = objectId;
 
-    /// <summary>Writes a class record from its kept description; false when there is none yet.</summary>
-    private bool TryDescription(NrbfRecordType type, string className, int objectId, int libraryId)
-    {
         if (_descriptionsLibraryId != libraryId)
         {
-            _descriptions.Clear();
+            Array.Clear(_descriptions);
             _descriptionsLibraryId = libraryId;
         }
-        _scratch.Reset();
-        if (!_descriptions.TryGetValue(className, out var description)) return false;
+        if (_descriptions[described] is not { } description)
+        {
+            _scratch.Reset();
+            return false;
+        }
         _out.WriteRecordStart(type, objectId);
         _out.WriteRaw(description);
         return true;
     }
 
     /// <summary>Keeps the description that was just written to the scratch buffer (after its type and id) and writes the record.</summary>
-    private void KeepDescription(string className, int objectId)
+    private void KeepDescription(int described, int objectId)
     {
         var record = _scratch.WrittenSpan;
         var description = record[5..].ToArray();
-        _descriptions[className] = description;
+        _descriptions[described] = description;
         _out.WriteRecordStart((NrbfRecordType)record[0], objectId);
         _out.WriteRaw(description);
     }
@@ -129,31 +145,30 @@ public sealed class SaveGraphWriter
     private void WriteObject(object value, int id, SaveClass saveClass)
     {
         int library = Library();
-        if (!TryMetadata(saveClass.StoredName, id))
+        if (!TryClassRecord(saveClass.DescribedIndex, NrbfRecordType.ClassWithMembersAndTypes, id, library))
         {
-            if (!TryDescription(NrbfRecordType.ClassWithMembersAndTypes, saveClass.StoredName, id, library))
-            {
-                _scratch.WriteClassWithMembersAndTypes(0, saveClass.StoredName, saveClass.MemberNames, saveClass.MemberTypes(library), library);
-                KeepDescription(saveClass.StoredName, id);
-            }
+            _scratch.WriteClassWithMembersAndTypes(0, saveClass.StoredName, saveClass.MemberNames, saveClass.MemberTypes(library), library);
+            KeepDescription(saveClass.DescribedIndex, id);
         }
-        foreach (var member in saveClass.Members) WriteValue(member.Shape, member.Get(value));
+        foreach (var member in saveClass.MemberArray)
+        {
+            if (member.WritePrimitive is { } writePrimitive) writePrimitive(value, _out);
+            else if (member.GetNumber is { } getNumber) WriteEnum((EnumShape)member.Shape, getNumber(value));
+            else WriteReferenceOrNull(member.Shape, member.Get(value));
+        }
     }
 
     private void WriteList(object list, int id, ListShape shape)
     {
-        if (!TryMetadata(shape.StoredName, id))
+        int library = shape.Element.UsesGameLibrary ? Library() : _libraryId;
+        if (!TryClassRecord(shape.DescribedIndex, NrbfRecordType.SystemClassWithMembersAndTypes, id, library))
         {
-            int library = shape.Element.UsesGameLibrary ? Library() : _libraryId;
-            if (!TryDescription(NrbfRecordType.SystemClassWithMembersAndTypes, shape.StoredName, id, library))
-            {
-                _scratch.WriteSystemClassWithMembersAndTypes(0, shape.StoredName, ListShape.MemberNames,
-                    [shape.Element.ArrayType(library), NrbfMemberType.Of(NrbfPrimitiveType.Int32), NrbfMemberType.Of(NrbfPrimitiveType.Int32)]);
-                KeepDescription(shape.StoredName, id);
-            }
+            _scratch.WriteSystemClassWithMembersAndTypes(0, shape.StoredName, ListShape.MemberNames,
+                [shape.Element.ArrayType(library), NrbfMemberType.Of(NrbfPrimitiveType.Int32), NrbfMemberType.Of(NrbfPrimitiveType.Int32)]);
+            KeepDescription(shape.DescribedIndex, id);
         }
         int itemsId = NewId();
-        _pending.Enqueue(new Pending(list, itemsId, shape, true));
+        _pending.Add(new Pending(list, itemsId, shape, true));
         _out.WriteMemberReference(itemsId);
         _out.WriteInt32(shape.Count(list));
         _out.WriteInt32(0); // _version: the list's change counter, of no use once stored
@@ -192,9 +207,10 @@ public sealed class SaveGraphWriter
 
             case EnumShape enumShape:
                 {
+                    // An array of a value type has no nulls: the unused slots hold the value 0.
                     _out.WriteBinaryArray(id, capacity, enumShape.MemberType(Library()));
-                    for (int i = 0; i < count; i++) WriteEnum(enumShape, shape.Item(list, i));
-                    for (int i = count; i < capacity; i++) WriteEnum(enumShape, null);
+                    for (int i = 0; i < count; i++) WriteEnum(enumShape, shape.Number(list, i));
+                    for (int i = count; i < capacity; i++) WriteEnum(enumShape, 0);
                     break;
                 }
 
@@ -221,32 +237,12 @@ public sealed class SaveGraphWriter
         }
     }
 
-    private void WriteValue(SaveShape shape, object? value)
+    /// <summary>A member that holds a string, an object or a list.</summary>
+    private void WriteReferenceOrNull(SaveShape shape, object? value)
     {
-        switch (shape)
-        {
-            case PrimitiveShape primitive:
-                switch (primitive.Kind)
-                {
-                    case NrbfPrimitiveType.Boolean: _out.WriteBoolean((bool)value!); break;
-                    case NrbfPrimitiveType.Int32: _out.WriteInt32((int)value!); break;
-                    case NrbfPrimitiveType.Int64: _out.WriteInt64((long)value!); break;
-                    case NrbfPrimitiveType.Single: _out.WriteSingle((float)value!); break;
-                    case NrbfPrimitiveType.Double: _out.WriteDouble((double)value!); break;
-                }
-                break;
-            case StringShape:
-                if (value is null) _out.WriteObjectNull();
-                else WriteString((string)value);
-                break;
-            case EnumShape enumShape:
-                WriteEnum(enumShape, value);
-                break;
-            default:
-                if (value is null) _out.WriteObjectNull();
-                else WriteReference(shape, value);
-                break;
-        }
+        if (value is null) _out.WriteObjectNull();
+        else if (shape is StringShape) WriteString((string)value);
+        else WriteReference(shape, value);
     }
 
     private void WriteString(string value)
@@ -261,17 +257,17 @@ public sealed class SaveGraphWriter
         _out.WriteObjectString(id, value);
     }
 
-    /// <summary>An enumeration value as a nested object; a missing value (an unused array slot) is 0.</summary>
-    private void WriteEnum(EnumShape shape, object? value)
+    /// <summary>An enumeration value as a nested object.</summary>
+    private void WriteEnum(EnumShape shape, int value)
     {
         int library = Library();
         int id = NewId();
-        if (!TryMetadata(shape.StoredName, id) && !TryDescription(NrbfRecordType.ClassWithMembersAndTypes, shape.StoredName, id, library))
+        if (!TryClassRecord(shape.DescribedIndex, NrbfRecordType.ClassWithMembersAndTypes, id, library))
         {
-            _scratch.WriteClassWithMembersAndTypes(0, shape.StoredName, EnumMemberNames, EnumMemberTypes, library);
-            KeepDescription(shape.StoredName, id);
+            _scratch.WriteClassWithMembersAndTypes(0, shape.StoredName, EnumShape.MemberNames, EnumMemberTypes, library);
+            KeepDescription(shape.DescribedIndex, id);
         }
-        _out.WriteInt32(value is null ? 0 : (int)value);
+        _out.WriteInt32(value);
     }
 
     private void WriteReference(SaveShape shape, object value)
@@ -283,7 +279,7 @@ public sealed class SaveGraphWriter
             // Written under the field's class, an object of a derived class would lose its own members.
             if (value.GetType() != shape.ClrType)
                 throw new SerializationException($"A {value.GetType().Name} is held where a {shape.ClrType.Name} is stored.");
-            _pending.Enqueue(new Pending(value, id, shape, false));
+            _pending.Add(new Pending(value, id, shape, false));
         }
         _out.WriteMemberReference(id);
     }

@@ -1,5 +1,8 @@
+using System.Formats.Nrbf;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Serialization;
 
 namespace Ravnix.SaveLoadSystem.Nrbf;
 
@@ -45,15 +48,16 @@ public sealed class PrimitiveShape : SaveShape
         Kind = kind;
         SystemName = systemName;
         Size = size;
-        ClrArrayType = clrType.MakeArrayType();
+        WriteMethod = "Write" + systemName["System.".Length..];
     }
-
-    /// <summary>The array of this primitive, as the decoder is asked for it.</summary>
-    public Type ClrArrayType { get; }
 
     public NrbfPrimitiveType Kind { get; }
     public string SystemName { get; }
     public int Size { get; }
+
+    /// <summary>The <see cref="NrbfWriter"/> method that writes a value of this primitive.</summary>
+    internal string WriteMethod { get; }
+
     public override string QualifiedName => SystemName + ", " + SaveLibraries.System;
     internal override bool UsesGameLibrary => false;
     internal override NrbfMemberType MemberType(int libraryId) => NrbfMemberType.Of(Kind);
@@ -78,8 +82,16 @@ public sealed class EnumShape : SaveShape
 {
     private readonly object[] _boxes;
 
-    internal EnumShape(Type enumType) : base(enumType)
+    /// <summary>The one member of an enumeration value's class record: its number.</summary>
+    internal const string NumberMember = "value__";
+    internal static readonly string[] MemberNames = [NumberMember];
+
+    /// <summary>The description of the last value record read as this enumeration (see <see cref="ReadDescription"/>).</summary>
+    internal ReadDescription? LastRead;
+
+    internal EnumShape(Type enumType, int describedIndex) : base(enumType)
     {
+        DescribedIndex = describedIndex;
         StoredName = enumType.FullName!;
         _boxes = Enumerable.Range(0, 32).Select(i => Enum.ToObject(enumType, i)).ToArray();
     }
@@ -88,6 +100,10 @@ public sealed class EnumShape : SaveShape
     internal object Box(int value) => (uint)value < (uint)_boxes.Length ? _boxes[value] : Enum.ToObject(ClrType, value);
 
     public string StoredName { get; }
+
+    /// <summary>This enumeration's number among the catalog's described classes.</summary>
+    internal int DescribedIndex { get; }
+
     public override string QualifiedName => StoredName + ", " + SaveLibraries.Game;
     internal override bool UsesGameLibrary => true;
     internal override NrbfMemberType MemberType(int libraryId) => NrbfMemberType.Class(StoredName, libraryId);
@@ -115,14 +131,22 @@ public abstract class ListShape : SaveShape
     public const string BaseName = "System.Collections.Generic.List`1";
     internal static readonly string[] MemberNames = ["_items", "_size", "_version"];
 
-    private protected ListShape(Type listType, SaveShape element) : base(listType)
+    /// <summary>The description of the last record read as this list (see <see cref="ReadDescription"/>).</summary>
+    internal ReadDescription? LastRead;
+
+    private protected ListShape(Type listType, SaveShape element, int describedIndex) : base(listType)
     {
+        DescribedIndex = describedIndex;
         Element = element;
         StoredName = BaseName + "[[" + element.QualifiedName + "]]";
     }
 
     public SaveShape Element { get; }
     public string StoredName { get; }
+
+    /// <summary>This list's number among the catalog's described classes.</summary>
+    internal int DescribedIndex { get; }
+
     public override string QualifiedName => StoredName + ", " + SaveLibraries.System;
     internal override bool UsesGameLibrary => Element.UsesGameLibrary;
     internal override NrbfMemberType MemberType(int libraryId) => NrbfMemberType.SystemClass(StoredName);
@@ -131,29 +155,40 @@ public abstract class ListShape : SaveShape
     internal abstract int Count(object list);
     internal abstract int Capacity(object list);
     internal abstract object? Item(object list, int index);
+
+    /// <summary>The number of an item of a list of enumeration values, without boxing it.</summary>
+    internal abstract int Number(object list, int index);
+
     internal abstract object Create(int capacity);
     internal abstract void Add(object list, object? item);
 
     /// <summary>Writes the raw values of a list of primitives (the first Count slots of its items).</summary>
     internal abstract void WritePrimitives(NrbfWriter writer, object list);
 
-    /// <summary>A list of primitives from a decoded array, keeping its length as the capacity.</summary>
-    internal abstract object FromPrimitiveArray(Array array, int count);
+    /// <summary>A list of primitives from a decoded array of them, keeping its length as the capacity.</summary>
+    internal abstract object FromPrimitiveArray(ArrayRecord array, int count);
 
-    internal static ListShape For(Type elementType, SaveShape element) =>
-        (ListShape)Activator.CreateInstance(typeof(ListShape<>).MakeGenericType(elementType), BindingFlags.Instance | BindingFlags.NonPublic, null, [element], null)!;
+    internal static ListShape For(Type elementType, SaveShape element, int describedIndex) =>
+        (ListShape)Activator.CreateInstance(typeof(ListShape<>).MakeGenericType(elementType), BindingFlags.Instance | BindingFlags.NonPublic, null, [element, describedIndex], null)!;
 }
 
 internal sealed class ListShape<T> : ListShape
 {
     // Reached through ListShape.For.
-    private ListShape(SaveShape element) : base(typeof(List<T>), element)
+    private ListShape(SaveShape element, int describedIndex) : base(typeof(List<T>), element, describedIndex)
     {
     }
 
     internal override int Count(object list) => ((List<T>)list).Count;
     internal override int Capacity(object list) => ((List<T>)list).Capacity;
     internal override object? Item(object list, int index) => ((List<T>)list)[index];
+
+    // Enumerations are stored only when their numbers are Int32 (the catalog checks), so the item is read as one.
+    internal override int Number(object list, int index) =>
+        typeof(T).IsEnum
+            ? Unsafe.As<T, int>(ref CollectionsMarshal.AsSpan((List<T>)list)[index])
+            : throw new InvalidOperationException($"List<{typeof(T).Name}> is not a list of enumeration values.");
+
     internal override object Create(int capacity) => new List<T>(capacity);
     internal override void Add(object list, object? item) => ((List<T>)list).Add((T)item!);
 
@@ -175,11 +210,12 @@ internal sealed class ListShape<T> : ListShape
             throw new InvalidOperationException($"List<{typeof(T).Name}> is not a list of primitives.");
     }
 
-    internal override object FromPrimitiveArray(Array array, int count)
+    internal override object FromPrimitiveArray(ArrayRecord array, int count)
     {
-        var values = (T[])array;
+        var values = (array as SZArrayRecord<T>)?.GetArray(allowNulls: false)
+            ?? throw new SerializationException($"The items of a list of {typeof(T).Name} are not an array of them.");
         var list = new List<T>(values.Length);
-        list.AddRange(values.AsSpan(0, count));
+        list.AddRange(values.AsSpan(0, count)!);
         return list;
     }
 }

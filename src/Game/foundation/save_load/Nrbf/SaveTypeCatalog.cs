@@ -10,22 +10,50 @@ public sealed class SaveMember
     internal SaveMember(FieldInfo field, SaveShape shape)
     {
         Field = field;
+        Name = field.Name;
         Shape = shape;
         var owner = Expression.Parameter(typeof(object), "owner");
         var value = Expression.Parameter(typeof(object), "value");
         var fieldOfOwner = Expression.Field(Expression.Convert(owner, field.DeclaringType!), field);
         Get = Expression.Lambda<Func<object, object?>>(Expression.Convert(fieldOfOwner, typeof(object)), owner).Compile();
         Set = Expression.Lambda<Action<object, object?>>(Expression.Assign(fieldOfOwner, Expression.Convert(value, field.FieldType)), owner, value).Compile();
+
+        // Values are written without boxing them: a primitive straight into the writer, an enumeration value as its number.
+        if (shape is PrimitiveShape primitive)
+        {
+            var writer = Expression.Parameter(typeof(NrbfWriter), "writer");
+            var write = typeof(NrbfWriter).GetMethod(primitive.WriteMethod, [field.FieldType])!;
+            WritePrimitive = Expression.Lambda<Action<object, NrbfWriter>>(Expression.Call(writer, write, fieldOfOwner), owner, writer).Compile();
+        }
+        else if (shape is EnumShape)
+        {
+            GetNumber = Expression.Lambda<Func<object, int>>(Expression.Convert(fieldOfOwner, typeof(int)), owner).Compile();
+        }
     }
 
-    public string Name => Field.Name;
+    public string Name { get; }
     public SaveShape Shape { get; }
     internal FieldInfo Field { get; }
 
     // Compiled once: a file holds a few hundred values, and reflection per value would cost more than the rest of the work.
     internal Func<object, object?> Get { get; }
     internal Action<object, object?> Set { get; }
+
+    /// <summary>For a primitive member: writes its raw value.</summary>
+    internal Action<object, NrbfWriter>? WritePrimitive { get; }
+
+    /// <summary>For an enumeration member: its number.</summary>
+    internal Func<object, int>? GetNumber { get; }
 }
+
+/// <summary>
+/// What a reader found a class description of a stream to be: its type name and member names (the
+/// decoder's objects, which identify the description), and whether it holds every stored member.
+/// The class it was read as keeps the last one, for the next record of the same description. Readers
+/// on any thread share it: it is replaced whole and never changed, and it is only trusted for a
+/// record whose type name and member names are the very same objects.
+/// </summary>
+internal sealed record ReadDescription(object Type, object Names, bool Complete);
 
 /// <summary>
 /// A class that save files may hold: its stored name (namespace and class name, with the generic
@@ -37,8 +65,9 @@ public sealed class SaveClass
     private readonly Func<object> _create;
     private MemberTypesCache? _memberTypes;
 
-    internal SaveClass(Type type, string storedName, ConstructorInfo constructor)
+    internal SaveClass(Type type, string storedName, ConstructorInfo constructor, int describedIndex)
     {
+        DescribedIndex = describedIndex;
         Type = type;
         StoredName = storedName;
         int bracket = storedName.IndexOf('[');
@@ -49,15 +78,24 @@ public sealed class SaveClass
     public Type Type { get; }
     public string StoredName { get; }
 
+    /// <summary>This class's number among the catalog's described classes (see <see cref="SaveTypeCatalog.DescribedCount"/>).</summary>
+    internal int DescribedIndex { get; }
+
     /// <summary>The stored name up to the first "[": what a reader matches class records by.</summary>
     public string BaseName { get; }
 
-    public IReadOnlyList<SaveMember> Members { get; private set; } = [];
+    public IReadOnlyList<SaveMember> Members => MemberArray;
     public IReadOnlyList<string> MemberNames { get; private set; } = [];
 
-    internal void SetMembers(IReadOnlyList<SaveMember> members)
+    // The same members as an array, which the reader and the writer walk without an enumerator.
+    internal SaveMember[] MemberArray { get; private set; } = [];
+
+    /// <summary>The description of the last record read as this class (see <see cref="ReadDescription"/>).</summary>
+    internal ReadDescription? LastRead;
+
+    internal void SetMembers(SaveMember[] members)
     {
-        Members = members;
+        MemberArray = members;
         MemberNames = members.Select(m => m.Name).ToArray();
     }
 
@@ -91,6 +129,7 @@ public sealed class SaveTypeCatalog
     private readonly Dictionary<Type, SaveClass> _classes = new();
     private readonly Dictionary<Type, SaveShape> _shapes = new();
     private readonly Dictionary<string, SaveClass> _recordsByName = new(StringComparer.Ordinal);
+    private int _describedCount;
 
     private static readonly Dictionary<Type, SaveShape> Primitives = new()
     {
@@ -114,6 +153,13 @@ public sealed class SaveTypeCatalog
         }
     }
 
+    /// <summary>
+    /// How many classes of the catalog a stream may describe in a class record: the known classes,
+    /// the enumerations and the lists. Each has its own number below this (its DescribedIndex), by
+    /// which a writer keeps what it knows of it in an array instead of looking it up by name.
+    /// </summary>
+    internal int DescribedCount => _describedCount;
+
     /// <summary>The known record class (derived from <see cref="RootSaveData"/>) stored under that name, or null.</summary>
     public SaveClass? FindRecord(string storedBaseName) => _recordsByName.GetValueOrDefault(storedBaseName);
 
@@ -125,7 +171,7 @@ public sealed class SaveTypeCatalog
 
         var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new InvalidOperationException($"{type.FullName} needs a parameterless constructor (it may be private) to be read from a save file.");
-        var saveClass = new SaveClass(type, StoredNameOf(type), constructor);
+        var saveClass = new SaveClass(type, StoredNameOf(type), constructor, _describedCount++);
         _classes[type] = saveClass; // before the members, so a class may hold a list of itself
         saveClass.SetMembers(StoredFields(type).Select(f => new SaveMember(f, ShapeOf(f.FieldType, $"{type.Name}.{f.Name}"))).ToArray());
         return saveClass;
@@ -143,14 +189,14 @@ public sealed class SaveTypeCatalog
         {
             if (!_known.Contains(type)) throw new InvalidOperationException($"{where}: the enumeration {type.FullName} is not in the list of save types.");
             if (Enum.GetUnderlyingType(type) != typeof(int)) throw new InvalidOperationException($"{where}: {type.FullName} is not stored as Int32.");
-            shape = new EnumShape(type);
+            shape = new EnumShape(type, _describedCount++);
         }
         else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var elementType = type.GetGenericArguments()[0];
             var element = ShapeOf(elementType, where);
             if (element is ListShape) throw new InvalidOperationException($"{where}: lists of lists are not stored.");
-            shape = ListShape.For(elementType, element);
+            shape = ListShape.For(elementType, element, _describedCount++);
         }
         else if (IsKnownClass(type))
         {
