@@ -70,6 +70,7 @@ public static class StageScene
         camera.FarClipPlane = 300f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = data.skyColor;
+        cameraObject.AddComponent<CameraDepth>().mainCamera = camera;
         var cameraController = new GameObject("CameraRig", root.Transform).AddComponent<CameraController>();
         cameraController.cameraTransform = cameraObject.Transform;
         cameraController.SetCameraPosition(Vector3.Zero, 0.2f);
