@@ -16,7 +16,7 @@ namespace Engine.Raylib;
 /// Runs a runtime's frame loop in a desktop window through Raylib. Each frame: read the pointer
 /// (the mouse), the wheel and the keys into <see cref="EngineRuntime.Input"/>, pass focus changes on,
 /// set the screen size, then <see cref="EngineRuntime.Tick"/>, whose render step draws the 3D scene
-/// (<see cref="SceneRenderer"/>) and then the overlay layers of the <see cref="DrawRegistry"/> in
+/// (<see cref="SceneRenderer"/>, at the quality level's render scale) and then, at full sharpness, the overlay layers of the <see cref="DrawRegistry"/> in
 /// sort order. Closing the window runs the runtime's quit before the window goes.
 /// </summary>
 public sealed class RaylibHost : IDisposable
@@ -31,7 +31,6 @@ public sealed class RaylibHost : IDisposable
     private readonly List<double> _frameTimes = new();
     private readonly Stopwatch _phase = new();
     private double _drawMs, _presentMs;
-    private RenderTexture2D _scaled;
     private int _appliedTargetFps = int.MinValue;
     private bool _focused = true;
     private bool _disposed;
@@ -156,7 +155,7 @@ public sealed class RaylibHost : IDisposable
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
             var world = RenderWorld.Of(_runtime);
             var registry = _runtime.Services.Find<DrawRegistry>();
-            DrawScene(world, registry, w, h);
+            _scene.Draw(world, registry, w, h);
             DrawOverlay(registry, w, h);
             if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
         }
@@ -171,28 +170,6 @@ public sealed class RaylibHost : IDisposable
                 _presentMs += _phase.Elapsed.TotalMilliseconds - drawn;
             }
         }
-    }
-
-    private void DrawScene(RenderWorld world, DrawRegistry? registry, int w, int h)
-    {
-        float scale = world.Quality.RenderScale;
-        if (scale >= 0.999f)
-        {
-            _scene.Draw(world, registry, w, h);
-            return;
-        }
-        // Drawn smaller and stretched: the cheap way to cut fill cost, the overlay keeps full sharpness.
-        int sw = Math.Max(1, (int)(w * scale)), sh = Math.Max(1, (int)(h * scale));
-        if (_scaled.Id == 0 || _scaled.Texture.Width != sw || _scaled.Texture.Height != sh)
-        {
-            if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
-            _scaled = Rl.LoadRenderTexture(sw, sh);
-            Rl.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
-        }
-        Rl.BeginTextureMode(_scaled);
-        _scene.Draw(world, registry, sw, sh);
-        Rl.EndTextureMode();
-        Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new Color(255, 255, 255, 255));
     }
 
     private void DrawOverlay(DrawRegistry? registry, int w, int h)
@@ -331,7 +308,6 @@ public sealed class RaylibHost : IDisposable
             _audioBackend.Dispose();
             Rl.CloseAudioDevice();
         }
-        if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
         _scene.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

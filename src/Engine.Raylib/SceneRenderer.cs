@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Core;
@@ -14,9 +15,13 @@ using RTexture = Raylib_cs.Texture2D;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene of a <see cref="RenderWorld"/>: for every enabled camera in depth order, the
-/// sky or clear colour, the solid mesh renderers, the blob shadows, the see-through renderers from
-/// back to front, then the world drawables of the <see cref="DrawRegistry"/>.
+/// Draws the 3D scene of a <see cref="RenderWorld"/> at the quality level's render scale (a smaller
+/// picture is stretched over the window; the overlay drawn after it stays sharp). For every enabled
+/// camera in depth order, with the features <see cref="RenderWorld.FeaturesFor"/> gives it:
+/// the depth pass into the camera's depth texture (when it keeps one and something reads it), the sky
+/// or clear colour, the solid mesh renderers, the blob shadows (soft ones that read the depth texture,
+/// or hard discs), the see-through renderers from back to front, the world drawables of the
+/// <see cref="DrawRegistry"/> that are visible, and last the fog (read from the depth texture).
 ///
 /// The world is left-handed (+Z forward) and OpenGL right-handed: the camera's view matrix mirrors
 /// Z (see <see cref="Camera.WorldToCameraMatrix"/>), so meshes, light and positions stay in world
@@ -29,15 +34,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const int GlDepthBufferBit = 0x100;
 
+    /// <summary>Shadows lie this far above their plane, so the ground under them does not flicker through.</summary>
+    private const float ShadowLift = 0.03f;
+
     private readonly Logger _log;
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly RaylibWorldPainter _worldPainter;
     private readonly Shader _shader;
+    private readonly Shader _depthShader;
+    private readonly Shader _softShadowShader;
+    private readonly Shader _fogShader;
     private RMaterial _material;
-    private readonly RTexture _blob;
-    private readonly int _locEmission, _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locViewPos, _locFogColor, _locFogRange, _locUv, _locUnlit;
+    private RMaterial _depthMaterial;
+    private readonly RTexture _softBlob;
+    private readonly RTexture _hardBlob;
+    private readonly int _locEmission, _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locUv, _locUnlit;
+    private readonly int _locDepthViewPos, _locDepthFar;
+    private readonly int _locShadowDepth, _locShadowViewPos, _locShadowFar, _locShadowSize, _locShadowPlane;
+    private readonly int _locFogPassDepth, _locFogPassColor, _locFogPassRange, _locFogPassFar, _locFogPassSize;
+    private readonly bool _depthShadersReady;
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private RenderTexture2D _scaled;
+    private RenderTexture2D _depth;
+    private bool _depthUnavailable;
     private static readonly GlClear? ClearDepthOnly = LoadGlClear();
 
     public SceneRenderer(Logger log, TextureCache textures)
@@ -45,8 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _textures = textures;
         _worldPainter = new RaylibWorldPainter(textures);
-        _shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault()) _log.Error("SceneRenderer: the lit shader did not compile; surfaces are drawn unlit.");
+        _shader = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
         _material = Rl.LoadMaterialDefault();
         _material.Shader = _shader;
         _locEmission = Rl.GetShaderLocation(_shader, "emission");
@@ -54,43 +73,165 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLightColor = Rl.GetShaderLocation(_shader, "lightColor");
         _locAmbientSky = Rl.GetShaderLocation(_shader, "ambientSky");
         _locAmbientGround = Rl.GetShaderLocation(_shader, "ambientGround");
-        _locViewPos = Rl.GetShaderLocation(_shader, "viewPosition");
-        _locFogColor = Rl.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Rl.GetShaderLocation(_shader, "fogRange");
         _locUv = Rl.GetShaderLocation(_shader, "uvTransform");
         _locUnlit = Rl.GetShaderLocation(_shader, "unlit");
 
-        // A soft round blob: opaque in the middle, fading out to the rim.
-        var img = Rl.GenImageGradientRadial(64, 64, 0.15f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-        _blob = Rl.LoadTextureFromImage(img);
-        Rl.UnloadImage(img);
-        Rl.SetTextureFilter(_blob, TextureFilter.Bilinear);
+        _depthShader = LoadShader(Shaders.LitVertex, Shaders.DepthFragment, "depth");
+        _depthMaterial = Rl.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+        _locDepthViewPos = Rl.GetShaderLocation(_depthShader, "viewPosition");
+        _locDepthFar = Rl.GetShaderLocation(_depthShader, "farPlane");
+
+        _softShadowShader = LoadShader(Shaders.WorldVertex, Shaders.SoftShadowFragment, "soft shadow");
+        _locShadowDepth = Rl.GetShaderLocation(_softShadowShader, "depthTexture");
+        _locShadowViewPos = Rl.GetShaderLocation(_softShadowShader, "viewPosition");
+        _locShadowFar = Rl.GetShaderLocation(_softShadowShader, "farPlane");
+        _locShadowSize = Rl.GetShaderLocation(_softShadowShader, "targetSize");
+        _locShadowPlane = Rl.GetShaderLocation(_softShadowShader, "planeHeight");
+
+        _fogShader = LoadShader(Shaders.FullScreenVertex, Shaders.FogFragment, "fog");
+        _locFogPassDepth = Rl.GetShaderLocation(_fogShader, "depthTexture");
+        _locFogPassColor = Rl.GetShaderLocation(_fogShader, "fogColor");
+        _locFogPassRange = Rl.GetShaderLocation(_fogShader, "fogRange");
+        _locFogPassFar = Rl.GetShaderLocation(_fogShader, "farPlane");
+        _locFogPassSize = Rl.GetShaderLocation(_fogShader, "targetSize");
+        _depthShadersReady = Compiled(_depthShader) && Compiled(_softShadowShader) && Compiled(_fogShader);
+
+        // The soft blob is opaque in the middle and fades out to the rim; the hard one is a plain disc.
+        var soft = Rl.GenImageGradientRadial(64, 64, 0.15f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        _softBlob = Rl.LoadTextureFromImage(soft);
+        Rl.UnloadImage(soft);
+        Rl.SetTextureFilter(_softBlob, TextureFilter.Bilinear);
+        var hard = Rl.GenImageColor(64, 64, new RColor(255, 255, 255, 0));
+        // About as wide as the soft blob looks: its falloff is at half strength a little past half its quad.
+        Rl.ImageDrawCircle(ref hard, 32, 32, 18, new RColor(255, 255, 255, 255));
+        _hardBlob = Rl.LoadTextureFromImage(hard);
+        Rl.UnloadImage(hard);
+        Rl.SetTextureFilter(_hardBlob, TextureFilter.Bilinear);
     }
 
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws every camera of <paramref name="world"/> into the current target of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    /// <summary>Draws every camera of <paramref name="world"/> over the current frame of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Draw(RenderWorld world, DrawRegistry? registry, int width, int height)
     {
         DrawCalls = 0;
+        float scale = world.Quality.RenderScale;
+        bool scaled = scale < 0.999f;
+        int w = scaled ? Math.Max(1, (int)(width * scale)) : width;
+        int h = scaled ? Math.Max(1, (int)(height * scale)) : height;
+        if (scaled) EnsureScaledTarget(w, h);
+
         bool first = true;
+        bool inScaledTarget = false;
         foreach (var camera in world.CamerasInOrder())
         {
             if (!camera.IsActiveAndEnabled) continue;
-            Clear(camera, world.Environment, width, height, first);
+            var features = world.FeaturesFor(camera);
+            bool depth = false;
+            if (features.DepthPass && DepthTargetReady(w, h))
+            {
+                // The depth pass has a target of its own; the colours go on where they were afterwards.
+                if (inScaledTarget) Rl.EndTextureMode();
+                inScaledTarget = false;
+                DrawDepthPass(camera, world, w, h);
+                depth = true;
+            }
+            if (scaled && !inScaledTarget)
+            {
+                Rl.BeginTextureMode(_scaled);
+                inScaledTarget = true;
+            }
+            Clear(camera, world.Environment, w, h, first);
             first = false;
-            DrawCamera(camera, world, registry, width, height);
+            DrawCamera(camera, world, registry, features, depth, w, h);
         }
         if (first) Rl.ClearBackground(new RColor(0, 0, 0, 255));
+        if (inScaledTarget)
+        {
+            Rl.EndTextureMode();
+            // Drawn smaller and stretched: the cheap way to cut fill cost.
+            Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        }
         _meshes.EndFrame();
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
-        Rl.UnloadTexture(_blob);
-        // The material's maps belong to Raylib's default material memory; only the shader is ours.
+        Rl.UnloadTexture(_softBlob);
+        Rl.UnloadTexture(_hardBlob);
+        if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
+        if (_depth.Id != 0) Rl.UnloadRenderTexture(_depth);
+        // The materials' maps belong to Raylib's default material memory; only the shaders are ours.
         Rl.UnloadShader(_shader);
+        Rl.UnloadShader(_depthShader);
+        Rl.UnloadShader(_softShadowShader);
+        Rl.UnloadShader(_fogShader);
+    }
+
+    private Shader LoadShader(string vertex, string fragment, string name)
+    {
+        var shader = Rl.LoadShaderFromMemory(vertex, fragment);
+        if (!Compiled(shader)) _log.Error($"SceneRenderer: the {name} shader did not compile.");
+        return shader;
+    }
+
+    private static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    private void EnsureScaledTarget(int w, int h)
+    {
+        if (_scaled.Id != 0 && _scaled.Texture.Width == w && _scaled.Texture.Height == h) return;
+        if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
+        _scaled = Rl.LoadRenderTexture(w, h);
+        Rl.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// The depth texture, one float per pixel (distance over the far plane) with a depth buffer of its own,
+    /// at the size the colours are drawn at. When the device cannot render one, the cameras draw as without
+    /// a depth texture, and the log says so once.
+    /// </summary>
+    private bool DepthTargetReady(int w, int h)
+    {
+        if (_depthUnavailable) return false;
+        if (_depth.Id != 0 && _depth.Texture.Width == w && _depth.Texture.Height == h) return true;
+        if (_depth.Id != 0) Rl.UnloadRenderTexture(_depth);
+        _depth = default;
+        if (!_depthShadersReady)
+        {
+            Unavailable("its shaders did not compile");
+            return false;
+        }
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR32, 1);
+        uint depth = Rlgl.LoadTextureDepth(w, h, true);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        _depth = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RTexture { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
+            Depth = new RTexture { Id = depth, Width = w, Height = h },
+        };
+        if (!complete)
+        {
+            Rl.UnloadRenderTexture(_depth);
+            _depth = default;
+            Unavailable("the device cannot render a float texture");
+            return false;
+        }
+        _log.Info(string.Create(CultureInfo.InvariantCulture, $"SceneRenderer: depth texture of {w}x{h} pixels for soft shadows and fog."));
+        return true;
+    }
+
+    private void Unavailable(string why)
+    {
+        _depthUnavailable = true;
+        _log.Warning($"SceneRenderer: no depth texture ({why}); shadows are hard and there is no fog.");
     }
 
     private void Clear(Camera camera, RenderEnvironment env, int width, int height, bool first)
@@ -116,13 +257,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(Camera camera, RenderWorld world, DrawRegistry? registry, int width, int height)
+    /// <summary>Loads the camera's projection and view and the 3D pass's state: depth test on, mirrored culling.</summary>
+    private static void Begin3D(Camera camera, int width, int height)
     {
-        var view = camera.WorldToCameraMatrix;
         var projection = Camera.Perspective(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClipPlane, camera.FarClipPlane);
-        var cameraPos = camera.Transform.Position;
-        SetFrameUniforms(world, cameraPos);
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -130,24 +268,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MultMatrixf(projection.ToRaylib());
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view.ToRaylib());
+        Rlgl.MultMatrixf(camera.WorldToCameraMatrix.ToRaylib());
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rl.EndMode3D();
+    }
+
+    /// <summary>The solid renderers' distances into the depth texture; see-through ones do not count.</summary>
+    private void DrawDepthPass(Camera camera, RenderWorld world, int width, int height)
+    {
+        Rl.BeginTextureMode(_depth);
+        Rl.ClearBackground(new RColor(255, 255, 255, 255));
+        Begin3D(camera, width, height);
+        Rl.SetShaderValue(_depthShader, _locDepthViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_depthShader, _locDepthFar, camera.FarClipPlane, ShaderUniformDataType.Float);
+        foreach (var r in world.Renderers)
+        {
+            if (!Drawable(r, camera) || IsTransparent(r)) continue;
+            var parts = _meshes.Get(r.Mesh!);
+            var transform = r.Transform.LocalToWorldMatrix.ToRaylib();
+            for (int s = 0; s < parts.Length; s++)
+            {
+                if (parts[s].VertexCount == 0 || r.MaterialFor(s) is null) continue;
+                Rl.DrawMesh(parts[s], _depthMaterial, transform);
+                DrawCalls++;
+            }
+        }
+        End3D();
+        Rl.EndTextureMode();
+    }
+
+    private void DrawCamera(Camera camera, RenderWorld world, DrawRegistry? registry, CameraRenderFeatures features, bool depth, int width, int height)
+    {
+        var cameraPos = camera.Transform.Position;
+        SetFrameUniforms(world);
+        Begin3D(camera, width, height);
 
         _transparent.Clear();
         var forward = camera.Transform.Forward;
         foreach (var r in world.Renderers)
         {
             if (!Drawable(r, camera)) continue;
-            bool transparent = false;
-            for (int s = 0; s < r.Mesh!.SubMeshCount && !transparent; s++) transparent = r.MaterialFor(s)?.IsTransparent ?? false;
-            if (transparent) _transparent.Add((r, Vector3.Dot(r.Bounds.Center - cameraPos, forward)));
+            if (IsTransparent(r)) _transparent.Add((r, Vector3.Dot(r.Bounds.Center - cameraPos, forward)));
             else DrawRenderer(r);
         }
 
-        if (world.Quality.ShadowsEnabled) DrawBlobShadows(world, camera);
-
+        if (features.Shadows)
+        {
+            if (features.SoftShadows && depth) DrawSoftShadows(world, camera, width, height);
+            else DrawHardShadows(world, camera);
+        }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -179,13 +356,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
-        Rl.EndMode3D();
+        // Last, over everything: what the depth pass did not record (see-through surfaces, effects) takes
+        // the fog of the surface behind it, which for things on or near the ground is close enough.
+        if (features.Fog && depth) DrawFog(world.Environment, camera, width, height);
+
+        End3D();
     }
 
     private static bool Drawable(MeshRenderer r, Camera camera) =>
         r.IsActiveAndEnabled && r.Visible && r.Mesh is { VertexCount: > 0 } && (camera.CullingMask & (1 << (r.GameObject.Layer & 31))) != 0;
+
+    private static bool IsTransparent(MeshRenderer r)
+    {
+        for (int s = 0; s < r.Mesh!.SubMeshCount; s++)
+            if (r.MaterialFor(s)?.IsTransparent ?? false) return true;
+        return false;
+    }
 
     private void DrawRenderer(MeshRenderer r)
     {
@@ -214,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    private void SetFrameUniforms(RenderWorld world, Vector3 cameraPos)
+    private void SetFrameUniforms(RenderWorld world)
     {
         var env = world.Environment;
         var sun = world.Sun;
@@ -224,26 +410,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.SetShaderValue(_shader, _locLightColor, light.Rgb(), ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _locAmbientSky, env.AmbientLight.Rgb(), ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(_shader, _locAmbientGround, env.AmbientGroundColor.Rgb(), ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locViewPos, cameraPos, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locFogColor, new Vector4(env.FogColor.R, env.FogColor.G, env.FogColor.B, env.Fog ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(_shader, _locFogRange, new Vector2(env.FogStartDistance, env.FogEndDistance), ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>A soft dark disc on the ground under every renderer that casts a shadow, nudged away from the light.</summary>
-    private void DrawBlobShadows(RenderWorld world, Camera camera)
+    /// <summary>One shadow quad on the ground under every renderer that casts a shadow, nudged away from the light.</summary>
+    private static void ShadowQuads(RenderWorld world, Camera camera)
     {
         var env = world.Environment;
         var sun = world.Sun;
         var lightDir = sun?.Direction ?? new Vector3(0.4f, -1f, 0.6f);
         var flat = new Vector2(lightDir.X, lightDir.Z);
         var nudge = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
-        float y = env.ShadowPlaneHeight + 0.03f;
+        float y = env.ShadowPlaneHeight + ShadowLift;
         var color = env.ShadowColor.ToRaylib();
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(_blob.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var r in world.Renderers)
         {
@@ -260,8 +439,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + radius, y, c.Y - radius);
         }
         Rlgl.End();
+    }
+
+    /// <summary>Without a depth texture: hard discs on the ground, hidden by the depth test wherever something stands in front.</summary>
+    private void DrawHardShadows(RenderWorld world, Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_hardBlob.Id);
+        ShadowQuads(world, camera);
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>With the depth texture: soft blobs that lie on the surface the camera sees (see <see cref="Shaders.SoftShadowFragment"/>).</summary>
+    private void DrawSoftShadows(RenderWorld world, Camera camera, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rl.BeginShaderMode(_softShadowShader);
+        Rl.SetShaderValueTexture(_softShadowShader, _locShadowDepth, _depth.Texture);
+        Rl.SetShaderValue(_softShadowShader, _locShadowViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_softShadowShader, _locShadowFar, camera.FarClipPlane, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_softShadowShader, _locShadowSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_softShadowShader, _locShadowPlane, world.Environment.ShadowPlaneHeight, ShaderUniformDataType.Float);
+        Rlgl.SetTexture(_softBlob.Id);
+        ShadowQuads(world, camera);
+        Rlgl.SetTexture(0);
+        Rl.EndShaderMode();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The fog over every pixel the depth pass drew, by its distance; the sky stays clear.</summary>
+    private void DrawFog(RenderEnvironment env, Camera camera, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rl.BeginShaderMode(_fogShader);
+        Rl.SetShaderValueTexture(_fogShader, _locFogPassDepth, _depth.Texture);
+        Rl.SetShaderValue(_fogShader, _locFogPassColor, env.FogColor.Rgb(), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_fogShader, _locFogPassRange, new Vector2(env.FogStartDistance, env.FogEndDistance), ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_fogShader, _locFogPassFar, camera.FarClipPlane, ShaderUniformDataType.Float);
+        Rl.SetShaderValue(_fogShader, _locFogPassSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rl.EndShaderMode();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

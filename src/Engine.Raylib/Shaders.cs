@@ -1,9 +1,10 @@
 namespace Engine.Raylib;
 
 /// <summary>
-/// The lit shader of the scene (GLSL 330): one directional light, hemisphere ambient (sky colour
-/// from above, ground colour from below), emission added on top, optional linear fog. Positions and
-/// normals are in the game's left-handed world; only the view matrix mirrors it for OpenGL.
+/// The shaders of the scene (GLSL 330). The lit shader: one directional light, hemisphere ambient (sky
+/// colour from above, ground colour from below), emission added on top. Then the depth pass, and the
+/// soft blob shadows and the fog pass, which read the camera's depth texture. Positions and normals are in the
+/// game's left-handed world; only the view matrix mirrors it for OpenGL.
 /// </summary>
 internal static class Shaders
 {
@@ -47,9 +48,6 @@ internal static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform vec3 viewPosition;
-        uniform vec4 fogColor;         // alpha 1: fog on
-        uniform vec2 fogRange;         // start, end
         uniform vec4 uvTransform;      // scale xy, offset zw
         uniform int unlit;
 
@@ -67,12 +65,106 @@ internal static class Shaders
                 color = albedo.rgb * (ambient + lightColor * diffuse);
             }
             color += emission;
-            if (fogColor.a > 0.5)
-            {
-                float f = clamp((distance(viewPosition, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor.rgb, f);
-            }
             finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    /// <summary>The depth pass: each pixel keeps its distance from the camera over the far plane (1: nothing drawn).</summary>
+    public const string DepthFragment = """
+        #version 330
+        in vec3 fragPosition;
+
+        uniform vec3 viewPosition;
+        uniform float farPlane;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(distance(viewPosition, fragPosition) / farPlane, 0.0, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>Batched primitives given in world coordinates (the model-view holds the view only).</summary>
+    public const string WorldVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// A soft blob shadow, drawn without the depth test: the depth texture says which surface the camera sees
+    /// through each pixel of the shadow's quad; the shadow lies fully on the ground and fades out over the
+    /// lowest 0.4 units of whatever stands there, so it hugs the foot of its caster instead of being cut off.
+    /// </summary>
+    public const string SoftShadowFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;    // the blob's radial falloff
+        uniform sampler2D depthTexture;
+        uniform vec3 viewPosition;
+        uniform float farPlane;
+        uniform vec2 targetSize;
+        uniform float planeHeight;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            float falloff = texture(texture0, fragTexCoord).a;
+            float seen = texture(depthTexture, gl_FragCoord.xy / targetSize).r * farPlane;
+            vec3 surface = viewPosition + normalize(fragPosition - viewPosition) * seen;
+            float onGround = 1.0 - smoothstep(planeHeight + 0.02, planeHeight + 0.4, surface.y);
+            finalColor = vec4(fragColor.rgb, fragColor.a * falloff * onGround);
+        }
+        """;
+
+    /// <summary>A quad given in clip coordinates, covering the whole target.</summary>
+    public const string FullScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>Linear distance fog from the depth texture, blended over the scene; pixels where nothing was drawn keep the sky.</summary>
+    public const string FogFragment = """
+        #version 330
+        uniform sampler2D depthTexture;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;         // start, end
+        uniform float farPlane;
+        uniform vec2 targetSize;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            float depth = texture(depthTexture, gl_FragCoord.xy / targetSize).r;
+            if (depth >= 0.9999) discard;
+            float f = clamp((depth * farPlane - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(fogColor, f);
         }
         """;
 }

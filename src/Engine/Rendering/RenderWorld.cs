@@ -28,6 +28,21 @@ public sealed class RenderWorld
     /// <summary>The light of the scene: the environment's sun when set and enabled, else the first enabled directional light.</summary>
     public DirectionalLight? Sun => Environment.Sun is { IsActiveAndEnabled: true } sun ? sun : _lights.Count > 0 ? _lights[0] : null;
 
+    /// <summary>
+    /// What the host draws for <paramref name="camera"/>: shadows and effects as the quality level says;
+    /// soft shadows and fog only when the camera keeps a depth texture (fog also needs the environment's
+    /// fog and the level's effects); the depth pass only when one of those two reads it.
+    /// </summary>
+    public CameraRenderFeatures FeaturesFor(Camera camera)
+    {
+        bool depth = (camera.DepthTextureMode & (DepthTextureMode.Depth | DepthTextureMode.DepthNormals)) != 0;
+        bool shadows = Quality.ShadowsEnabled;
+        bool effects = Quality.EffectsEnabled;
+        bool softShadows = shadows && depth;
+        bool fog = depth && effects && Environment.Fog;
+        return new CameraRenderFeatures(softShadows || fog, shadows, softShadows, fog, effects);
+    }
+
     /// <summary>The enabled cameras in drawing order: lower depth first, then in the order they were enabled.</summary>
     public IEnumerable<Camera> CamerasInOrder() => _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c);
 

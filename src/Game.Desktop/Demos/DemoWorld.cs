@@ -26,6 +26,8 @@ internal static class DemoWorld
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 300f;
+        // The demos show the top quality: the depth texture gives soft shadows and fog.
+        camera.DepthTextureMode = DepthTextureMode.Depth;
         cameraObject.Transform.Position = new Vector3(cameraDistance, cameraDistance, -cameraDistance) + new Vector3(0, 0, 3);
         cameraObject.Transform.LookAt(new Vector3(0, 0, 3));
         cameraObject.AddComponent<AudioListener>();
@@ -40,6 +42,12 @@ internal static class DemoWorld
         var env = RenderWorld.Of(runtime).Environment;
         env.AmbientLight = new Color(0.46f, 0.52f, 0.66f);
         env.AmbientGroundColor = new Color(0.34f, 0.35f, 0.36f);
+        // A light haze over what lies well beyond the point the camera looks at.
+        float view = cameraDistance * MathF.Sqrt(3f);
+        env.Fog = true;
+        env.FogColor = new Color(0.84f, 0.92f, 0.98f);
+        env.FogStartDistance = view * 1.2f;
+        env.FogEndDistance = view * 4f;
         return camera;
     }
 

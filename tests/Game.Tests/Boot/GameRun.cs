@@ -6,20 +6,33 @@ using Engine.Storage;
 using Ravnix.Boot;
 using Ravnix.StateMachine;
 using Ravnix.StateMachine.Main;
+using Ravnix.Systems.Sounds.Synthesis;
 
 namespace Game.Tests.Boot;
 
 /// <summary>
 /// One run of the whole game on the headless host, with its data folder in a temporary folder that
 /// outlives the run (so a second run can load what the first saved) and goes when the test ends.
+/// Runs start without the sound controller unless asked: it is one player for the whole process, so
+/// the tests that start it run one at a time (see <see cref="Audio.SoundControllerCollection"/>).
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
-    private readonly bool _ownsFolder;
+    // Rendering every clip takes about a second; the runs with sound share one rendered library.
+    private static readonly Lazy<SoundLibrary> Sounds = new(() =>
+    {
+        var library = SoundLibrary.FromContent(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        library.Preload(library.Book.Sounds.Select(s => s.Name).Concat(library.Book.Music.Select(m => m.Name)));
+        return library;
+    });
 
-    public GameRun(string? dataRoot = null)
+    private readonly bool _ownsFolder;
+    private readonly bool _sounds;
+
+    public GameRun(string? dataRoot = null, bool sounds = false)
     {
         _ownsFolder = dataRoot is null;
+        _sounds = sounds;
         Paths = new AppPaths(dataRoot ?? Path.Combine(Path.GetTempPath(), "waystation-run-" + Guid.NewGuid().ToString("N")));
         Paths.EnsureCreated();
         Log.AddSink(Messages);
@@ -28,6 +41,7 @@ internal sealed class GameRun : IDisposable
         Preferences = new PreferencesStore(Paths.PreferencesFile, Runtime.Log);
         Runtime.Services.Set(Preferences);
         Runtime.Services.Set<IContentLoader>(new ContentLoader(ContentLoader.DefaultRoot, Runtime.Log));
+        if (sounds) Runtime.Services.Set(Sounds.Value);
         Host = new HeadlessHost(Runtime);
     }
 
@@ -48,10 +62,13 @@ internal sealed class GameRun : IDisposable
 
     public IEnumerable<string> Lines(string prefix) => Messages.Entries.Select(e => e.Message).Where(m => m.StartsWith(prefix, StringComparison.Ordinal));
 
+    /// <summary>Assembles the game without running a frame.</summary>
+    public DiContainer Start() => Application = GameApplication.Start(Runtime, _sounds);
+
     /// <summary>Assembles the game and steps until the application is in its game state.</summary>
     public GameRun Boot(int maxFrames = 600)
     {
-        Application = GameApplication.Start(Runtime);
+        Start();
         Assert.True(Host.StepUntil(() => ApplicationStates.CurrentState is GameApplicationState, maxFrames),
             "The game never reached its game state:\n" + string.Join("\n", Messages.Entries.Select(e => e.Message)));
         return this;

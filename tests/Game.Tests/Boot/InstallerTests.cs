@@ -14,6 +14,7 @@ using Ravnix.Boot;
 using Ravnix.Features.SettingsUI;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.Modules.Haptic;
+using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
 using Ravnix.SceneFader;
@@ -59,6 +60,7 @@ public class InstallerTests
         installer.levelSystem = Instance<LevelSystem>();
         installer.sceneFaderController = Instance<SceneFaderController>();
         installer.rewardPopUpManager = Instance<RewardPopUpManager>();
+        installer.adaptivePerformanceController = Instance<AdaptivePerformanceController>();
 
         Assert.Equal(
         [
@@ -87,6 +89,7 @@ public class InstallerTests
             $"{nameof(TutorialDataController)}: single eager",
             $"{nameof(BoosterDataController)}: single eager",
             $"{nameof(SceneLoader)}: single eager",
+            $"{nameof(AdaptivePerformanceController)}: instance eager",
         ], Describe(installer));
     }
 

@@ -5,11 +5,16 @@ using DailyGiftSystem;
 using Engine.DI;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.Scenes;
 using Ravnix.Boot;
 using Ravnix.Features.SettingsUI;
+using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
+using Ravnix.SceneFader;
+using Ravnix.SceneLoading;
 using Ravnix.StateMachine;
 
 namespace Game.Tests.Boot;
@@ -34,21 +39,35 @@ public class StartUpServicesTests
         public void ClearAll() { }
     }
 
-    private static (SettingsManager Settings, RecordingSaves Saves) Settings()
+    /// <summary>What the settings store and the adaptive graphics quality are built with in the game: the platform, and the scene loader behind a fader.</summary>
+    private static void BindPlatformAndQuality(DiContainer container, HeadlessHost host)
     {
+        container.Bind<AppPlatform>().FromInstance(host.Runtime.Platform);
+        var fader = new GameObject("SceneFader");
+        SceneFaderController.AddTouchBlocking(fader);
+        container.Bind<SceneFaderController>().FromInstance(fader.AddComponent<SceneFaderController>());
+        container.Bind<SceneLoader>().AsSingle();
+        container.Bind<AdaptivePerformanceController>().FromInstance(new GameObject("AdaptivePerformance").AddComponent<AdaptivePerformanceController>());
+    }
+
+    private static (SettingsManager Settings, RecordingSaves Saves, AdaptivePerformanceController Quality) Settings(HeadlessHost host)
+    {
+        // Automatic graphics runs routines on the runtime's main-thread context, not the test runner's.
+        host.Runtime.MakeCurrent();
         var saves = new RecordingSaves();
         var container = new DiContainer();
         container.Bind<ISaveLoadSystem>().FromInstance(saves);
+        BindPlatformAndQuality(container, host);
         container.Bind<SettingsManager>().AsSingle();
         container.Build();
-        return (container.Resolve<SettingsManager>(), saves);
+        return (container.Resolve<SettingsManager>(), saves, container.Resolve<AdaptivePerformanceController>());
     }
 
     [Fact]
     public void The_settings_store_reapplies_every_stored_setting_saving_each_and_the_vibration_switch_follows_it()
     {
         var host = new HeadlessHost();
-        var (settings, saves) = Settings();
+        var (settings, saves, _) = Settings(host);
         saves.Settings.VibrationEnabled = false;
 
         settings.Initialize();
@@ -60,20 +79,49 @@ public class StartUpServicesTests
     }
 
     [Theory]
+    [InlineData(GraphicsLevelType.Low, false, 0)]
+    [InlineData(GraphicsLevelType.Medium, true, 1)]
+    [InlineData(GraphicsLevelType.High, false, 2)]
+    public void The_settings_store_hands_the_saved_graphics_level_and_automatic_switch_to_the_adaptive_quality(GraphicsLevelType level, bool auto, int qualityLevel)
+    {
+        var host = new HeadlessHost();
+        var (settings, saves, quality) = Settings(host);
+        saves.Settings.GraphicsLevel = level;
+        saves.Settings.AutoGraphic = auto;
+        saves.Settings.QualitySettings = 2;
+
+        settings.Initialize();
+
+        Assert.Equal(qualityLevel, quality.CurrentPreset!.qualityLevel);
+        Assert.Equal(qualityLevel, RenderWorld.Of(host.Runtime).Quality.CurrentIndex);
+        Assert.Equal(auto, quality.IsAutoSettingsRunning);
+        // The quality level in the record is the adaptive quality's to write, not the store's.
+        Assert.Equal(2, saves.Settings.QualitySettings);
+
+        settings.SetAutoGraphics(!auto);
+        Assert.Equal(!auto, quality.IsAutoSettingsRunning);
+        Assert.Equal(!auto, saves.Settings.AutoGraphic);
+    }
+
+    [Theory]
     [InlineData(GraphicsLevelType.High, true, GraphicsLevelType.High)]
     [InlineData(GraphicsLevelType.Medium, true, GraphicsLevelType.High)]
     [InlineData(GraphicsLevelType.Low, false, GraphicsLevelType.Low)]
     [InlineData(GraphicsLevelType.High, false, GraphicsLevelType.Medium)]
     public void Stepping_the_graphics_level_turns_automatic_graphics_off_and_stays_within_low_to_high(GraphicsLevelType from, bool up, GraphicsLevelType to)
     {
-        var (settings, saves) = Settings();
+        var host = new HeadlessHost();
+        var (settings, saves, quality) = Settings(host);
         saves.Settings.GraphicsLevel = from;
+        settings.Initialize();
 
         var level = up ? settings.SetNextGraphicLevel() : settings.SetPreviusGraphicLevel();
 
         Assert.Equal(to, level);
         Assert.Equal(to, saves.Settings.GraphicsLevel);
         Assert.False(saves.Settings.AutoGraphic);
+        Assert.False(quality.IsAutoSettingsRunning);
+        Assert.Equal((int)to, quality.CurrentPreset!.qualityLevel);
     }
 
     private sealed class RecordingTracker : IAdsTracker, IDailyGiftManager
@@ -100,6 +148,7 @@ public class StartUpServicesTests
         container.Bind<ApplicationStateMachine>().AsSingle();
         container.Bind<GameProgressController>().AsSingle();
         container.Bind<AdsDataController>().AsSingle();
+        BindPlatformAndQuality(container, host);
         container.Bind<SettingsManager>().AsSingle();
         container.Bind<ResourcesDataController>().AsSingle();
         container.Bind<GameBuildingsController>().AsSingle();

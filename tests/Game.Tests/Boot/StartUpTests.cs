@@ -25,6 +25,7 @@ public class StartUpTests
         "BootLoader: TasksDataController.Initialize",
         "BootLoader: TutorialDataController.Initialization",
         "BootLoader: ApplicationStateMachine.Initialize",
+        "BootLoader: AdaptivePerformanceController.Initialize",
         "BootLoader: BoosterDataController.Initialize",
         "BootLoader: enter StartupApplicationState",
     ];
@@ -46,7 +47,7 @@ public class StartUpTests
     public void The_container_calls_neither_the_scene_loaders_nor_the_state_machines_initialise()
     {
         using var run = new GameRun();
-        var container = GameApplication.Start(run.Runtime);
+        var container = run.Start();
 
         Assert.Equal(0, container.Resolve<SceneLoader>().LevelsCount);
         Assert.Null(container.Resolve<ApplicationStateMachine>().CurrentState);
@@ -57,7 +58,7 @@ public class StartUpTests
     public void The_application_walks_startup_then_loading_then_game_behind_the_fader()
     {
         using var run = new GameRun();
-        var container = GameApplication.Start(run.Runtime);
+        var container = run.Start();
         var machine = container.Resolve<ApplicationStateMachine>();
         var fader = container.Resolve<Ravnix.SceneFader.SceneFaderController>();
         var seen = new List<string>();

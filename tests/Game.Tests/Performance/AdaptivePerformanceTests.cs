@@ -116,7 +116,7 @@ public class AdaptivePerformanceTests : IDisposable
         _controller.SetLowSettings();
         Assert.Equal((0, 0.7f, false, false), (Quality.CurrentIndex, Quality.RenderScale, Quality.ShadowsEnabled, Quality.EffectsEnabled));
         Assert.Equal((700, 1400), _controller.RenderResolution);
-        Assert.Equal(new[] { true, true, false }, camera.Calls);
+        Assert.Equal(new[] { true, false, false }, camera.Calls);
 
         _controller.UnregisterCameraDepth(camera);
         _controller.SetHighSettings();

@@ -40,7 +40,7 @@ public sealed class LineRenderer : WorldEffect
         set => _fill = Mathf.Clamp01(value);
     }
 
-    public override bool Visible => _count >= 2 && IsActiveAndEnabled;
+    protected override bool HasContent => _count >= 2;
 
     public Vector3 GetPosition(int index) => index >= 0 && index < _count ? _positions[index] : throw new ArgumentOutOfRangeException(nameof(index));
 

@@ -110,7 +110,10 @@ public sealed class ParticleEmitter : WorldEffect
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    public override bool Visible => _count > 0 && IsActiveAndEnabled;
+    protected override bool HasContent => _count > 0;
+
+    /// <summary>Particles are decoration: the quality level's effects switch hides them; they still fly and die as usual.</summary>
+    protected override bool IsQualityEffect => true;
 
     /// <summary>Makes the random draws repeatable.</summary>
     public void SetRandomSeed(int seed) => _random = new Random(seed);

@@ -27,7 +27,10 @@ public sealed class TrailRenderer : WorldEffect
 
     public int PointCount => _points.Count;
 
-    public override bool Visible => _points.Count > 0 && IsActiveAndEnabled;
+    protected override bool HasContent => _points.Count > 0;
+
+    /// <summary>Trails are decoration: the quality level's effects switch hides them; their points are still kept.</summary>
+    protected override bool IsQualityEffect => true;
 
     public void Clear() => _points.Clear();
 

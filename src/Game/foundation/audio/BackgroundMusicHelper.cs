@@ -35,6 +35,7 @@ public sealed class BackgroundMusicHelper : Component
             return;
         }
         var track = _raceNames[_currentTrackIndex];
+        Runtime.Log.Info($"BackgroundMusicHelper: playing {track}.");
         SoundController.SetMusic(track);
         var source = CancellationSourceExtensions.Renew(ref _raceMusic);
         WaitForTrackToEnd(SoundController.GetAudioClipLength(track), source.Token).Forget();

@@ -241,6 +241,8 @@ public static class SoundController
     public static void Dispose()
     {
         if (_runtime is { } runtime) runtime.Platform.Quitting -= Dispose;
+        // Forgotten too, so volumes set before the next set-up go to the preferences of the runtime running then.
+        _runtime = null;
         _isInited = false;
         _soundAudioSource = null;
         _musicAudioSource = null;

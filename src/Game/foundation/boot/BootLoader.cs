@@ -6,6 +6,7 @@ using Engine.Async;
 using Engine.DI;
 using Engine.Hosting;
 using Ravnix.Features.SettingsUI;
+using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
 using Ravnix.StateMachine;
 
@@ -16,7 +17,7 @@ namespace Ravnix.Boot;
 /// It awaits nothing: its steps run in one go on the main thread, each logged as it starts:
 /// the frame rate, the save records, the ads tracker, the daily gift, the settings, the ads data, the
 /// resources, progress, station records, stage upgrades, quest and tutorial progress, the application
-/// states, the booster, and the entry of the start-up state. No step is guarded: one that
+/// states, the adaptive graphics quality, the booster, and the entry of the start-up state. No step is guarded: one that
 /// throws ends the sequence there, with the error in the log and the fader still covering the screen.
 /// </summary>
 public sealed class BootLoader : IInitializable
@@ -28,6 +29,7 @@ public sealed class BootLoader : IInitializable
     private readonly ISaveLoadSystem _saveLoadSystem;
     private readonly ResourcesDataController _resourcesDataController;
     private readonly MenuUI _menuUI;
+    private readonly AdaptivePerformanceController _adaptivePerformanceController;
     private readonly GameBuildingsController _gameBuildingsController;
     private readonly StationUpgradesController _stationUpgradesController;
     private readonly TasksDataController _tasksDataController;
@@ -40,7 +42,8 @@ public sealed class BootLoader : IInitializable
     private readonly IAdsTracker _adsTracker;
 
     public BootLoader(ApplicationStateMachine applicationStateMachine, GameProgressController gameProgressController, ISaveLoadSystem saveLoadSystem,
-        ResourcesDataController resourcesDataController, MenuUI menuUI, GameBuildingsController gameBuildingsController,
+        ResourcesDataController resourcesDataController, MenuUI menuUI, AdaptivePerformanceController adaptivePerformanceController,
+        GameBuildingsController gameBuildingsController,
         StationUpgradesController stationUpgradesController, TasksDataController tasksDataController, TutorialDataController tutorialDataController,
         BoosterDataController boosterDataController, CSVLoader csvLoader, AdsDataController adsDataController, SettingsManager settingsManager,
         IDailyGiftManager dailyGiftManager, IAdsTracker adsTracker)
@@ -50,6 +53,7 @@ public sealed class BootLoader : IInitializable
         _saveLoadSystem = saveLoadSystem;
         _resourcesDataController = resourcesDataController;
         _menuUI = menuUI;
+        _adaptivePerformanceController = adaptivePerformanceController;
         _gameBuildingsController = gameBuildingsController;
         _stationUpgradesController = stationUpgradesController;
         _tasksDataController = tasksDataController;
@@ -95,6 +99,8 @@ public sealed class BootLoader : IInitializable
             _tutorialDataController.Initialization();
             Step(runtime, "ApplicationStateMachine.Initialize");
             _applicationStateMachine.Initialize();
+            Step(runtime, "AdaptivePerformanceController.Initialize");
+            _adaptivePerformanceController.Initialize();
             Step(runtime, "BoosterDataController.Initialize");
             _boosterDataController.Initialize();
             Step(runtime, "enter StartupApplicationState");

@@ -9,9 +9,11 @@ using Engine.Storage;
 using Installers;
 using LevelSystems;
 using Ravnix.Modules.Haptic;
+using Ravnix.Perfomance;
 using Ravnix.SceneFader;
 using Ravnix.SceneLoading;
 using Ravnix.Systems.Input;
+using Ravnix.Systems.Sounds;
 using Ravnix.UI;
 
 namespace Ravnix.Boot;
@@ -20,21 +22,30 @@ namespace Ravnix.Boot;
 /// Assembles the game in a runtime, the way the engine opens a build: the persistent tree and its
 /// application-wide container first, then the scenes of the build (the start scene, build index 0, and
 /// the stage scene, build index 1), and, once the persistent tree has started (so the fader already
-/// covers the screen), the start scene, whose container runs the start-up sequence.
+/// covers the screen), the start scene, whose container runs the start-up sequence. The sound controller
+/// is no part of the containers: it sets itself up once the first scene has loaded.
 /// </summary>
 public static class GameApplication
 {
     public const int StartSceneIndex = 0;
     public const int StageSceneIndex = 1;
 
-    /// <summary>Builds the application in <paramref name="runtime"/>; the start scene opens at the first frame.</summary>
-    public static DiContainer Start(EngineRuntime runtime)
+    /// <summary>The tracks the background music cycles through, in order.</summary>
+    public static readonly IReadOnlyList<MusicName> MusicTracks = [MusicName.Ambient1, MusicName.Ambient2, MusicName.Ambient3];
+
+    /// <summary>
+    /// Builds the application in <paramref name="runtime"/>; the start scene opens at the first frame.
+    /// <paramref name="sounds"/> off leaves the sound controller unstarted: it is one player for the whole
+    /// process and renders every clip when it starts, which runs that need no sound (most tests) skip.
+    /// </summary>
+    public static DiContainer Start(EngineRuntime runtime, bool sounds = true)
     {
         runtime.MakeCurrent();
         var paths = runtime.Services.Find<AppPaths>() ?? throw new InvalidOperationException("The runtime has no data folders (AppPaths).");
         var content = runtime.Services.Find<IContentLoader>() ?? throw new InvalidOperationException("The runtime has no content loader.");
         if (runtime.Services.Find<PreferencesStore>() is { } preferences) AnalyticsHelper.Preferences = preferences;
 
+        if (sounds) SoundController.InitializeAfterFirstScene(runtime);
         var (root, installers) = BuildPersistentTree(runtime, paths);
         var container = ProjectContext.Build(runtime, root, [new EngineInstaller(runtime, paths, content), .. installers]);
 
@@ -86,6 +97,9 @@ public static class GameApplication
         var csvLoader = new GameObject("CSVLoader", root.Transform).AddComponent<CSVLoader>();
         csvLoader.PersistentDataPath = paths.PersistentDataPath;
         var levelSystem = new GameObject("LevelSystem", root.Transform).AddComponent<LevelSystem>();
+        var adaptivePerformance = new GameObject("AdaptivePerformance", root.Transform).AddComponent<AdaptivePerformanceController>();
+        var music = new GameObject("BackgroundMusic", root.Transform).AddComponent<BackgroundMusicHelper>();
+        music.RaceNames = [.. MusicTracks];
 
         var application = root.AddComponent<ApplicationInstaller>();
         application.menuUI = menu;
@@ -94,6 +108,7 @@ public static class GameApplication
         application.levelSystem = levelSystem;
         application.sceneFaderController = fader;
         application.rewardPopUpManager = rewardPopUps;
+        application.adaptivePerformanceController = adaptivePerformance;
         var adsInstaller = root.AddComponent<AdsInstaller>();
         adsInstaller.adsManager = ads;
         var dailyGiftInstaller = root.AddComponent<DailyGiftInstaller>();
@@ -111,6 +126,8 @@ public static class GameApplication
     {
         var window = new GameObject(typeof(T).Name, parent.Transform).AddComponent<T>();
         window.hideOnInit = true;
+        // After the window itself, so the buttons it makes when it wakes get the click sound too.
+        window.GameObject.AddComponent<PanelButtonsClickSoundFx>();
         return window;
     }
 }

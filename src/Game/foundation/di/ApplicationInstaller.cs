@@ -4,6 +4,7 @@ using Engine.DI;
 using GlobalMapSystem;
 using LevelSystems;
 using Ravnix.Features.SettingsUI;
+using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
 using Ravnix.SceneFader;
@@ -17,7 +18,8 @@ namespace Installers;
 /// <summary>
 /// Fills the application-wide container, which lives for the whole run: the application state machine,
 /// the save system, the windows registry, input, the fader and the reward offers (scene instances of the
-/// persistent tree), the settings store, the data controllers and the scene loader, in that order.
+/// persistent tree), the settings store, the data controllers, the scene loader and the adaptive graphics
+/// quality of the persistent tree, in that order.
 /// </summary>
 public sealed class ApplicationInstaller : Installer
 {
@@ -27,6 +29,7 @@ public sealed class ApplicationInstaller : Installer
     public LevelSystem? levelSystem;
     public SceneFaderController? sceneFaderController;
     public RewardPopUpManager? rewardPopUpManager;
+    public AdaptivePerformanceController? adaptivePerformanceController;
 
     public override void InstallBindings()
     {
@@ -50,6 +53,7 @@ public sealed class ApplicationInstaller : Installer
         Container.Bind<TutorialDataController>().AsSingle().NonLazy();
         Container.Bind<BoosterDataController>().AsSingle().NonLazy();
         Container.Bind<SceneLoader>().AsSingle().NonLazy();
+        Container.Bind<AdaptivePerformanceController>().FromInstance(SceneInstances.Required(adaptivePerformanceController, this)).NonLazy();
     }
 
     public void InstallSaveSystem()

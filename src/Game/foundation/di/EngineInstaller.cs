@@ -2,14 +2,15 @@ using Engine.Content;
 using Engine.DI;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Storage;
 using Ravnix.SaveLoadSystem;
 
 namespace Installers;
 
 /// <summary>
-/// What the engine itself gives the services: the log, the persistent data folder and the content by
-/// resource path. Installed first into the application-wide container.
+/// What the engine itself gives the services: the log, the platform (screen, vibration switch), the
+/// persistent data folder and the content by resource path. Installed first into the application-wide container.
 /// </summary>
 public sealed class EngineInstaller : Installer
 {
@@ -27,6 +28,7 @@ public sealed class EngineInstaller : Installer
     public override void InstallBindings()
     {
         Container.Bind<Logger>().FromInstance(_runtime.Log);
+        Container.Bind<AppPlatform>().FromInstance(_runtime.Platform);
         Container.Bind<IPersistentDataFolder>().FromInstance(new PersistentDataFolder(_paths));
         Container.Bind<IContentLoader>().FromInstance(_content);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Async;
 using Engine.DI;
 using Engine.Rendering;
@@ -33,7 +34,8 @@ public sealed class AdaptivePerformanceController : Component
     public int setDownSettingsOffset = 15;
 
     public PresetSettings highQualityPreset = new() { qualityLevel = 2, screenResolutionPercent = 1f, depth = true };
-    public PresetSettings mediumQualityPreset = new() { qualityLevel = 1, screenResolutionPercent = 0.85f, depth = true };
+    // Each step down saves a cost: Medium drops the depth pass (and with it fog and soft shadows) and the effects, Low the shadows too.
+    public PresetSettings mediumQualityPreset = new() { qualityLevel = 1, screenResolutionPercent = 0.85f, depth = false };
     public PresetSettings lowQualityPreset = new() { qualityLevel = 0, screenResolutionPercent = 0.7f, depth = false };
 
     /// <summary>Lengths in seconds of game time of the successive windows; the last one repeats.</summary>
@@ -183,7 +185,11 @@ public sealed class AdaptivePerformanceController : Component
         foreach (var camera in cameraDepths.ToArray()) camera.SetDepth(preset.depth);
         Quality.SetQualityLevel(preset.qualityLevel, applyExpensiveChanges);
         SetScreenResolution(preset.screenResolutionPercent);
+        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"AdaptivePerformanceController: quality level {preset.qualityLevel} ({Quality.Current.Name}) applied: render scale {Quality.RenderScale:0.##}, shadows {OnOff(Quality.ShadowsEnabled)}, effects {OnOff(Quality.EffectsEnabled)}, depth texture {OnOff(preset.depth)}."));
     }
+
+    private static string OnOff(bool on) => on ? "on" : "off";
 
     private async Task CheckSettingsRoutine(CancellationToken cancellationToken)
     {

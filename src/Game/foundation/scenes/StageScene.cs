@@ -25,6 +25,12 @@ public sealed class StageSceneData
     public float sunIntensity = 0.72f;
     public float[] sunDirection = [-0.35f, -1f, 0.75f];
     public float fieldOfView = 40f;
+
+    /// <summary>Haze over the far town, drawn where the quality level allows effects and the camera keeps a depth texture.</summary>
+    public bool fog;
+    public Color fogColor = new(0.84f, 0.92f, 0.98f);
+    public float fogStartDistance = 30f;
+    public float fogEndDistance = 90f;
     public List<StationPlace> stations = new();
 
     public sealed class StationPlace
@@ -62,6 +68,10 @@ public static class StageScene
         var environment = RenderWorld.Of(root.Runtime).Environment;
         environment.AmbientLight = data.ambientLight;
         environment.AmbientGroundColor = data.ambientGroundColor;
+        environment.Fog = data.fog;
+        environment.FogColor = data.fogColor;
+        environment.FogStartDistance = data.fogStartDistance;
+        environment.FogEndDistance = data.fogEndDistance;
 
         var cameraObject = new GameObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
@@ -70,6 +80,7 @@ public static class StageScene
         camera.FarClipPlane = 300f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = data.skyColor;
+        cameraObject.AddComponent<CameraDepth>().mainCamera = camera;
         var cameraController = new GameObject("CameraRig", root.Transform).AddComponent<CameraController>();
         cameraController.cameraTransform = cameraObject.Transform;
         cameraController.SetCameraPosition(Vector3.Zero, 0.2f);

@@ -53,5 +53,6 @@ public abstract class BaseUIBehaviour : Component
     {
         if (!playOpenSound) return;
         Runtime.Log.Info("Playing sound: " + GameObject.Name);
+        SoundController.PlaySound(soundName);
     }
 }

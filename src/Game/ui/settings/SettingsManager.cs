@@ -1,19 +1,27 @@
 using Engine.DI;
-using Engine.Hosting;
+using Engine.Platform;
+using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
+using Ravnix.Systems.Sounds;
 
 namespace Ravnix.Features.SettingsUI;
 
 /// <summary>
 /// The settings store over the live "Settings" record: every setter writes its field, saves the record at
-/// once and then applies the value. It keeps no copy of the record. The vibration switch is applied to the
-/// platform's vibration; the sound and music volumes and the graphics presets are applied by the sound
-/// controller and the adaptive graphics quality, which take them over when they come.
+/// once and then applies the value. It keeps no copy of the record. Volumes go to the sound controller
+/// (0 while their switch is off), the vibration switch to the device's vibration, the automatic-graphics
+/// switch and the graphics level to the adaptive graphics quality.
+///
+/// <see cref="Initialize"/> runs once at start-up, before the adaptive graphics quality's own start: it
+/// maps the graphics levels to the quality's presets, then re-applies every stored setting in this order:
+/// sound switch, sound volume, music switch, music volume, vibration, automatic graphics, graphics level.
 /// </summary>
 public sealed class SettingsManager
 {
     [Inject] private ISaveLoadSystem sls = null!;
+    [Inject] private AdaptivePerformanceController adaptivePerformance = null!;
+    [Inject] private AppPlatform platform = null!;
 
     private Dictionary<GraphicsLevelType, Action> graphicsDelegates = new();
 
@@ -27,10 +35,14 @@ public sealed class SettingsManager
 
     private SettingsData? Data => sls.GetData<SettingsData>(SaveDataIds.SETTINGS);
 
-    /// <summary>Re-applies every stored setting through the setters, in a fixed order; each saves the record.</summary>
     public void Initialize()
     {
-        graphicsDelegates = new Dictionary<GraphicsLevelType, Action>();
+        graphicsDelegates = new Dictionary<GraphicsLevelType, Action>
+        {
+            [GraphicsLevelType.Low] = adaptivePerformance.SetLowSettings,
+            [GraphicsLevelType.Medium] = adaptivePerformance.SetMediumSettings,
+            [GraphicsLevelType.High] = adaptivePerformance.SetHighSettings,
+        };
         SetSound(SoundEnabled);
         SetSoundVolume(SoundVolume);
         SetMusic(MusicEnabled);
@@ -40,22 +52,45 @@ public sealed class SettingsManager
         SetGraphicLevel(GraphicLevel);
     }
 
-    public void SetSound(bool enable) => Write(d => d.SoundEnabled = enable);
+    public void SetSound(bool enable)
+    {
+        Write(d => d.SoundEnabled = enable);
+        ApplySoundVolume();
+    }
 
-    public void SetSoundVolume(float volume) => Write(d => d.SoundVolume = volume);
+    public void SetSoundVolume(float volume)
+    {
+        Write(d => d.SoundVolume = volume);
+        ApplySoundVolume();
+    }
 
-    public void SetMusic(bool enable) => Write(d => d.MusicEnabled = enable);
+    public void SetMusic(bool enable)
+    {
+        Write(d => d.MusicEnabled = enable);
+        ApplyMusicVolume();
+    }
 
-    public void SetMusicVolume(float volume) => Write(d => d.MusicVolume = volume);
+    public void SetMusicVolume(float volume)
+    {
+        Write(d => d.MusicVolume = volume);
+        ApplyMusicVolume();
+    }
 
+    /// <summary>Stores the switch, then sets the vibration's global switch, so pulses play only while it is on.</summary>
     public void SetVibration(bool enable)
     {
         Write(d => d.VibrationEnabled = enable);
-        if (EngineRuntime.CurrentOrNull is { } runtime) runtime.Platform.VibrationEnabled = enable;
+        platform.VibrationEnabled = enable;
     }
 
-    public void SetAutoGraphics(bool enable) => Write(d => d.AutoGraphic = enable);
+    public void SetAutoGraphics(bool enable)
+    {
+        Write(d => d.AutoGraphic = enable);
+        if (enable) adaptivePerformance.EnableAutoSettings();
+        else adaptivePerformance.DisableAutoSettings();
+    }
 
+    /// <summary>Stores the level and applies its preset; the quality level in the record is the adaptive quality's to write.</summary>
     public void SetGraphicLevel(GraphicsLevelType graphicsLevel)
     {
         Write(d => d.GraphicsLevel = graphicsLevel);
@@ -74,6 +109,10 @@ public sealed class SettingsManager
         SetGraphicLevel(level);
         return level;
     }
+
+    private void ApplySoundVolume() => SoundController.SetSoundVolume(SoundEnabled ? SoundVolume : 0f);
+
+    private void ApplyMusicVolume() => SoundController.SetMusicVolume(MusicEnabled ? MusicVolume : 0f);
 
     private void Write(Action<SettingsData> change)
     {
