@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using Engine.Scenes;
+using Game.Tests.Ui;
 using Ravnix.Boot;
 using Ravnix.SceneLoading;
 using Ravnix.StateMachine;
@@ -103,7 +104,7 @@ public class StartUpTests
         {
             using (var first = new GameRun(folder).Boot())
             {
-                first.StepSeconds(8f);
+                Assert.True(DialogTaps.PlayThrough(first.Host, first.Application!.Resolve<MenuUI>().GetPanel<DialogUI>()!));
                 Assert.True(first.Application!.Resolve<GameProgressController>().IsCompleteIntro);
                 first.Quit();
             }

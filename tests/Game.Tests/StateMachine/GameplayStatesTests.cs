@@ -3,6 +3,7 @@ using BoostersSystem;
 using Game.Tests.Boot;
 using OfflineAwardsSystem;
 using Ravnix.StateMachine.Main;
+using Game.Tests.Ui;
 using Ravnix.UI;
 using Stations;
 using TutorialSystem;
@@ -52,7 +53,7 @@ public class GameplayStatesTests : IDisposable
         Assert.Equal(SnackBarPivot, Camera.GetPivotPosition());
         Assert.Equal(GameState.SnackBarZoom, Camera.GetZoom());
 
-        _run.StepSeconds(8f);
+        Assert.True(DialogTaps.PlayThrough(_run.Host, Menu.GetPanel<DialogUI>()!));
 
         Assert.False(Menu.IsShowed<DialogUI>());
         Assert.True(Menu.IsShowed<LevelUI>());
@@ -65,7 +66,7 @@ public class GameplayStatesTests : IDisposable
     public void Opening_and_closing_the_map_twice_stops_and_resumes_the_station_world_each_time()
     {
         WatchBooster();
-        _run.StepSeconds(8f);
+        Assert.True(DialogTaps.PlayThrough(_run.Host, Menu.GetPanel<DialogUI>()!));
         var gameplay = _run.Gameplay!;
         var popUps = _run.Application!.Resolve<RewardPopUpManager>();
         var tutorial = _run.Stage!.Resolve<TutorialManager>();
@@ -97,7 +98,7 @@ public class GameplayStatesTests : IDisposable
     public void Entering_the_station_world_while_in_it_exits_and_enters_it_again()
     {
         WatchBooster();
-        _run.StepSeconds(8f);
+        Assert.True(DialogTaps.PlayThrough(_run.Host, Menu.GetPanel<DialogUI>()!));
         var gameplay = _run.Gameplay!;
         var state = gameplay.CurrentState;
 
