@@ -1,9 +1,9 @@
 using System.Numerics;
 using BoostersSystem;
 using Game.Tests.Boot;
+using Game.Tests.Ui;
 using OfflineAwardsSystem;
 using Ravnix.StateMachine.Main;
-using Game.Tests.Ui;
 using Ravnix.UI;
 using Stations;
 using TutorialSystem;

@@ -124,7 +124,7 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
         content = root.GameObject;
 
         var panel = RectTransform.Create("Panel", root.Transform);
-        Place(panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1000, 560));
+        Place(panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1000, 520));
         _panel = panel;
 
         var shadow = Box("Shadow", panel, Shadow, 28);
@@ -141,7 +141,7 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
 
         _line = Label("Line", face.Rect, 40, Ink, bold: false, Alignment.UpperLeft);
         _line.Wrap = true;
-        Place(_line.Rect, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, 25), new Vector2(-100, -270));
+        Place(_line.Rect, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(-100, -300));
 
         var buttonFace = Box("Next button", face.Rect, Go, 26);
         Place(buttonFace.Rect, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 36), new Vector2(340, 110));
