@@ -4,7 +4,8 @@ using CSVLoaderSystem;
 using DailyGiftSystem;
 using Engine.Async;
 using Engine.DI;
-using Engine.Hosting;
+using Engine.Diagnostics;
+using Engine.Timing;
 using Ravnix.Features.SettingsUI;
 using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
@@ -41,6 +42,9 @@ public sealed class BootLoader : IInitializable
     private readonly IDailyGiftManager _dailyGiftManager;
     private readonly IAdsTracker _adsTracker;
 
+    [Inject] private GameClock _clock = null!;
+    [Inject] private Logger _log = null!;
+
     public BootLoader(ApplicationStateMachine applicationStateMachine, GameProgressController gameProgressController, ISaveLoadSystem saveLoadSystem,
         ResourcesDataController resourcesDataController, MenuUI menuUI, AdaptivePerformanceController adaptivePerformanceController,
         GameBuildingsController gameBuildingsController,
@@ -72,38 +76,37 @@ public sealed class BootLoader : IInitializable
     {
         try
         {
-            var runtime = EngineRuntime.Current;
-            Step(runtime, "target frame rate 60");
-            runtime.Clock.TargetFrameRate = TargetFrameRate;
-            Step(runtime, "ISaveLoadSystem.Load");
+            Step("target frame rate 60");
+            _clock.TargetFrameRate = TargetFrameRate;
+            Step("ISaveLoadSystem.Load");
             _saveLoadSystem.Load();
-            Step(runtime, "IAdsTracker.Initialize");
+            Step("IAdsTracker.Initialize");
             _adsTracker.Initialize();
-            Step(runtime, "IDailyGiftManager.Initialize");
+            Step("IDailyGiftManager.Initialize");
             _dailyGiftManager.Initialize();
-            Step(runtime, "SettingsManager.Initialize");
+            Step("SettingsManager.Initialize");
             _settingsManager.Initialize();
-            Step(runtime, "AdsDataController.Initialize");
+            Step("AdsDataController.Initialize");
             _adsDataController.Initialize();
-            Step(runtime, "ResourcesDataController.Load");
+            Step("ResourcesDataController.Load");
             _resourcesDataController.Load();
-            Step(runtime, "GameProgressController.Initialize");
+            Step("GameProgressController.Initialize");
             _gameProgressController.Initialize();
-            Step(runtime, "GameBuildingsController.Initialize");
+            Step("GameBuildingsController.Initialize");
             _gameBuildingsController.Initialize();
-            Step(runtime, "StationUpgradesController.Initialize");
+            Step("StationUpgradesController.Initialize");
             _stationUpgradesController.Initialize();
-            Step(runtime, "TasksDataController.Initialize");
+            Step("TasksDataController.Initialize");
             _tasksDataController.Initialize();
-            Step(runtime, "TutorialDataController.Initialization");
+            Step("TutorialDataController.Initialization");
             _tutorialDataController.Initialization();
-            Step(runtime, "ApplicationStateMachine.Initialize");
+            Step("ApplicationStateMachine.Initialize");
             _applicationStateMachine.Initialize();
-            Step(runtime, "AdaptivePerformanceController.Initialize");
+            Step("AdaptivePerformanceController.Initialize");
             _adaptivePerformanceController.Initialize();
-            Step(runtime, "BoosterDataController.Initialize");
+            Step("BoosterDataController.Initialize");
             _boosterDataController.Initialize();
-            Step(runtime, "enter StartupApplicationState");
+            Step("enter StartupApplicationState");
             _applicationStateMachine.Enter<StartupApplicationState>();
             return Task.CompletedTask;
         }
@@ -113,5 +116,5 @@ public sealed class BootLoader : IInitializable
         }
     }
 
-    private static void Step(EngineRuntime runtime, string step) => runtime.Log.Info("BootLoader: " + step);
+    private void Step(string step) => _log.Info("BootLoader: " + step);
 }
