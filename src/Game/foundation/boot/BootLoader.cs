@@ -18,7 +18,10 @@ namespace Ravnix.Boot;
 /// It awaits nothing: its steps run in one go on the main thread, each logged as it starts:
 /// the frame rate, the save records, the ads tracker, the daily gift, the settings, the ads data, the
 /// resources, progress, station records, stage upgrades, quest and tutorial progress, the application
-/// states, the adaptive graphics quality, the booster, and the entry of the start-up state. No step is guarded: one that
+/// states, the adaptive graphics quality, the booster, and the entry of the start-up state. A step that
+/// takes over save records and throws on their values must not leave the player behind the fader on
+/// every launch: its records are set aside like files that cannot be decoded, and the step runs again
+/// on fresh ones; should it throw even then, the sequence goes on without it. Any other step that
 /// throws ends the sequence there, with the error in the log and the fader still covering the screen.
 /// </summary>
 public sealed class BootLoader : IInitializable
@@ -80,32 +83,20 @@ public sealed class BootLoader : IInitializable
             _clock.TargetFrameRate = TargetFrameRate;
             Step("ISaveLoadSystem.Load");
             _saveLoadSystem.Load();
-            Step("IAdsTracker.Initialize");
-            _adsTracker.Initialize();
-            Step("IDailyGiftManager.Initialize");
-            _dailyGiftManager.Initialize();
-            Step("SettingsManager.Initialize");
-            _settingsManager.Initialize();
-            Step("AdsDataController.Initialize");
-            _adsDataController.Initialize();
-            Step("ResourcesDataController.Load");
-            _resourcesDataController.Load();
-            Step("GameProgressController.Initialize");
-            _gameProgressController.Initialize();
-            Step("GameBuildingsController.Initialize");
-            _gameBuildingsController.Initialize();
-            Step("StationUpgradesController.Initialize");
-            _stationUpgradesController.Initialize();
-            Step("TasksDataController.Initialize");
-            _tasksDataController.Initialize();
-            Step("TutorialDataController.Initialization");
-            _tutorialDataController.Initialization();
+            RecordStep("IAdsTracker.Initialize", _adsTracker.Initialize, SaveDataIds.ADS_TRACKER_DATA);
+            RecordStep("IDailyGiftManager.Initialize", _dailyGiftManager.Initialize, SaveDataIds.DAILY_GIFT_DATA);
+            RecordStep("SettingsManager.Initialize", _settingsManager.Initialize, SaveDataIds.SETTINGS);
+            RecordStep("AdsDataController.Initialize", _adsDataController.Initialize, SaveDataIds.ADS_DATA);
+            RecordStep("ResourcesDataController.Load", _resourcesDataController.Load, SaveDataIds.RESOURCES);
+            RecordStep("GameProgressController.Initialize", _gameProgressController.Initialize, SaveDataIds.PROGRESS);
+            RecordStep("GameBuildingsController.Initialize", _gameBuildingsController.Initialize, SaveDataIds.BUILDINGS);
+            RecordStep("StationUpgradesController.Initialize", _stationUpgradesController.Initialize, SaveDataIds.UPGRADES);
+            RecordStep("TasksDataController.Initialize", _tasksDataController.Initialize, SaveDataIds.TASKS);
+            RecordStep("TutorialDataController.Initialization", _tutorialDataController.Initialization, SaveDataIds.TUTORIAL);
             Step("ApplicationStateMachine.Initialize");
             _applicationStateMachine.Initialize();
-            Step("AdaptivePerformanceController.Initialize");
-            _adaptivePerformanceController.Initialize();
-            Step("BoosterDataController.Initialize");
-            _boosterDataController.Initialize();
+            RecordStep("AdaptivePerformanceController.Initialize", _adaptivePerformanceController.Initialize, SaveDataIds.SETTINGS);
+            RecordStep("BoosterDataController.Initialize", _boosterDataController.Initialize, SaveDataIds.BOOSTERS);
             Step("enter StartupApplicationState");
             _applicationStateMachine.Enter<StartupApplicationState>();
             return Task.CompletedTask;
@@ -117,4 +108,28 @@ public sealed class BootLoader : IInitializable
     }
 
     private void Step(string step) => _log.Info("BootLoader: " + step);
+
+    /// <summary>A step that takes over the record <paramref name="id"/>: see the class comment.</summary>
+    private void RecordStep(string step, Action run, string id)
+    {
+        Step(step);
+        try
+        {
+            run();
+            return;
+        }
+        catch (Exception e) when (_saveLoadSystem is ISaveRecordRecovery recovery)
+        {
+            _log.Exception(e, "BootLoader: " + step + " failed on the saved data '" + id + "'");
+            recovery.SetAside(id, "Its owner failed on it: " + e.Message);
+        }
+        try
+        {
+            run();
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e, "BootLoader: " + step + " failed on fresh data too; start-up goes on without it");
+        }
+    }
 }
