@@ -116,7 +116,7 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
         var token = source.Token;
         await SpawnQueues();
         await GameTask.Delay(dealySpawnFirst, token);
-        while (!token.IsCancellationRequested && !_stationsController.AvialableBuildedStations)
+        while (!token.IsCancellationRequested && !_stationsController.AvialableBuildedStations())
             await GameTask.Delay(0.3f, token);
         Spawn();
         while (!token.IsCancellationRequested)

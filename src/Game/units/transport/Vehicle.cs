@@ -85,7 +85,7 @@ public abstract class Vehicle : Visitor
         TargetStation = stationType;
         _queuePath = queuePath;
         queuePath?.AddToQueue(this);
-        _targetStation = _stationsController.FindStation(TargetStation);
+        _targetStation = _stationsController.GetStation(TargetStation);
         SelectProcessing();
         int behaviour = machinePresets.TryGetValue(TargetStation, out int b) ? b : 0;
         Show(behaviour, Vector3.Zero, Vector3.Zero, onHide);
@@ -95,7 +95,7 @@ public abstract class Vehicle : Visitor
     public (Station? Station, StationSlot? Slot) SelectStation()
     {
         if (!_stationsController.AvialableStation(TargetStation)) return (null, null);
-        _station = _stationsController.GetStation(TargetStation);
+        _station = _stationsController.GetStation(TargetStation)!;
         _stationSlot = _station.GetFreeSlot(this);
         if (_stationSlot is null) return (null, null);
         _stationSlot.Reserve(this);
