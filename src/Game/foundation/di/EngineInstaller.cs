@@ -10,7 +10,7 @@ namespace Installers;
 
 /// <summary>
 /// What the engine itself gives the services: the log, the platform (screen, vibration switch), the
-/// persistent data folder and the content by resource path. Installed first into the application-wide container.
+/// persistent data folder, the storage status (whether files can be written) and the content by resource path. Installed first into the application-wide container.
 /// </summary>
 public sealed class EngineInstaller : Installer
 {
@@ -30,6 +30,7 @@ public sealed class EngineInstaller : Installer
         Container.Bind<Logger>().FromInstance(_runtime.Log);
         Container.Bind<AppPlatform>().FromInstance(_runtime.Platform);
         Container.Bind<IPersistentDataFolder>().FromInstance(new PersistentDataFolder(_paths));
+        Container.Bind<StorageStatus>().FromInstance(_runtime.Services.GetOrAdd(() => new StorageStatus(_runtime.Log)));
         Container.Bind<IContentLoader>().FromInstance(_content);
     }
 }
