@@ -1,42 +1,61 @@
 using Engine.DI;
+using Engine.Physics;
 using Engine.Scenes;
 using Ravnix.Modules.AssetProvider;
 
 namespace Stations;
 
 /// <summary>
-/// Stand-in for a station of the stage scene, with only what the gameplay states read: its kind and the
-/// pivot the camera centres on. The stations replace this file.
-/// </summary>
-public sealed class Station : Component
-{
-    public StationType stationType;
-
-    /// <summary>Where the camera looks when it centres on this station; the station's own transform when none is set.</summary>
-    public Transform? cameraPivot;
-
-    public Transform CameraPivot => cameraPivot ?? Transform;
-}
-
-/// <summary>
-/// Stand-in for the scene's directory of stations: the stations placed in the stage scene, looked up by kind.
-/// The stations controller replaces this file.
+/// The stage scene's directory of stations, looked up by kind by the traffic, the vehicles, the staff,
+/// the tutorial and the gameplay state. Every lookup finds the first station of the list.
 /// </summary>
 public sealed class StationsController : Component
 {
     public List<Station> stations = new();
 
+    private GameBuildingsController _buildingsController = null!;
+
     /// <summary>The stage balance, loaded (and filled from its shipped tables) when the controller is injected.</summary>
     public StagesConfig? StagesConfig { get; private set; }
 
     [Inject]
-    public void Construct(IAssetProvider assetProvider)
+    public void Construct(GameBuildingsController buildingsController, IAssetProvider assetProvider)
     {
+        _buildingsController = buildingsController;
         StagesConfig = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
     }
 
-    /// <summary>The first station of that kind; a kind the scene lacks is a fault of the scene data.</summary>
-    public Station GetStation(StationType stationType) =>
-        stations.FirstOrDefault(s => s.stationType == stationType)
-        ?? throw new InvalidOperationException($"The stage scene has no {stationType} station.");
+    /// <summary>The first station of that kind, or null.</summary>
+    public Station? GetStation(StationType stationType)
+    {
+        foreach (var station in stations)
+            if (station.Type == stationType) return station;
+        return null;
+    }
+
+    /// <summary>The scene has a station of that kind and that kind is built.</summary>
+    public bool AvialableStation(StationType stationType) => GetStation(stationType) is not null && _buildingsController.IsBuilded(stationType);
+
+    /// <summary>Some station of the scene is built.</summary>
+    public bool AvialableBuildedStations()
+    {
+        foreach (var station in stations)
+            if (_buildingsController.IsBuilded(station.Type)) return true;
+        return false;
+    }
+
+    /// <summary>The first station whose selection collider is <paramref name="collider"/>.</summary>
+    public bool GetStation(Collider collider, out Station? station)
+    {
+        foreach (var candidate in stations)
+        {
+            if (ReferenceEquals(candidate.GetSelectionCollider, collider))
+            {
+                station = candidate;
+                return true;
+            }
+        }
+        station = null;
+        return false;
+    }
 }

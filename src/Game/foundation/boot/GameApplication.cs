@@ -56,7 +56,8 @@ public static class GameApplication
             SceneContext.Attach(scene, container, boot, boot.AddComponent<BootInstaller>());
         });
         runtime.Scenes.Register(StageSceneIndex, "Stage", scene =>
-            StageScene.Build(scene, container, content.Load<StageSceneData>(StageSceneData.Path) ?? new StageSceneData()));
+            StageScene.Build(scene, container, content.Load<StageSceneData>(StageSceneData.Path) ?? new StageSceneData(),
+                content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout()));
 
         IDisposable? opening = null;
         opening = runtime.AddFrameHook(FramePhase.Update, () =>

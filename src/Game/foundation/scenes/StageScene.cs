@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Installers;
 using OfflineAwardsSystem;
+using SelectionSystem;
 using Stations;
 using TutorialSystem;
 
@@ -31,15 +32,6 @@ public sealed class StageSceneData
     public Color fogColor = new(0.84f, 0.92f, 0.98f);
     public float fogStartDistance = 30f;
     public float fogEndDistance = 90f;
-    public List<StationPlace> stations = new();
-
-    public sealed class StationPlace
-    {
-        public StationType stationType;
-        public float[] position = [0f, 0f, 0f];
-        public float[] cameraPivot = [0f, 0f, 0f];
-    }
-
     internal static Vector3 ToVector(float[] values) =>
         new(values.ElementAtOrDefault(0), values.ElementAtOrDefault(1), values.ElementAtOrDefault(2));
 }
@@ -51,7 +43,7 @@ public sealed class StageSceneData
 /// </summary>
 public static class StageScene
 {
-    public static DiContainer Build(Scene scene, DiContainer applicationContainer, StageSceneData data)
+    public static DiContainer Build(Scene scene, DiContainer applicationContainer, StageSceneData data, StageLayout layout)
     {
         var root = new GameObject("Stage");
         root.SetActive(false);
@@ -85,17 +77,11 @@ public static class StageScene
         cameraController.cameraTransform = cameraObject.Transform;
         cameraController.SetCameraPosition(Vector3.Zero, 0.2f);
 
-        var stationsController = new GameObject("Stations", root.Transform).AddComponent<StationsController>();
-        foreach (var place in data.stations)
-        {
-            var station = new GameObject(place.stationType.ToString(), stationsController.Transform).AddComponent<Station>();
-            station.stationType = place.stationType;
-            station.Transform.Position = StageSceneData.ToVector(place.position);
-            var pivot = new GameObject("CameraPivot", station.Transform);
-            pivot.Transform.Position = StageSceneData.ToVector(place.cameraPivot);
-            station.cameraPivot = pivot.Transform;
-            stationsController.stations.Add(station);
-        }
+        var stationsController = StationsSceneBuilder.Build(root.Transform, layout);
+        var panels = new GameObject("StationPanels", root.Transform);
+        var buyStationPanel = panels.AddComponent<BuyStationPanel>();
+        var upgradeStationPanel = panels.AddComponent<UpgradeStationPanel>();
+        var worldSelector = new GameObject("WorldSelector", root.Transform).AddComponent<WorldSelector>();
 
         var tutorialManager = new GameObject("Tutorial", root.Transform).AddComponent<TutorialManager>();
         var dialogManager = new GameObject("Dialogs", root.Transform).AddComponent<DialogManager>();
@@ -103,6 +89,10 @@ public static class StageScene
 
         var gameplayInstaller = root.AddComponent<GameplayInstaller>();
         gameplayInstaller.stationsController = stationsController;
+        gameplayInstaller.buyStationPanel = buyStationPanel;
+        gameplayInstaller.upgradeStationPanel = upgradeStationPanel;
+        var selectionInstaller = root.AddComponent<SelectionSystemInstaller>();
+        selectionInstaller.worldSelector = worldSelector;
         var cameraInstaller = root.AddComponent<CameraInstaller>();
         cameraInstaller.cameraController = cameraController;
         var tutorialInstaller = root.AddComponent<TutorialSystemInstaller>();
@@ -115,7 +105,7 @@ public static class StageScene
 
         // The scene wakes between injection and the Initialize pass, so the gameplay state is entered in an awake scene.
         var container = SceneContext.Attach(scene, applicationContainer, root,
-            gameplayInstaller, cameraInstaller, tutorialInstaller, dialogInstaller, offlineAwardsInstaller, boosterInstaller);
+            gameplayInstaller, selectionInstaller, cameraInstaller, tutorialInstaller, dialogInstaller, offlineAwardsInstaller, boosterInstaller);
         return container;
     }
 }
