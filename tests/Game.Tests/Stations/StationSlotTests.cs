@@ -7,15 +7,26 @@ namespace Game.Tests.Stations;
 
 public class StationSlotTests
 {
-    private sealed class TestCar : Unit;
+    private abstract class TestUnit : Unit
+    {
+        protected override void OnShow()
+        {
+        }
 
-    private sealed class TestWagon : Unit;
+        protected override void OnHide()
+        {
+        }
+    }
 
-    private sealed class TestWorker : Unit;
+    private sealed class TestCar : TestUnit;
+
+    private sealed class TestWagon : TestUnit;
+
+    private sealed class TestWorker : TestUnit;
 
     private readonly HeadlessHost _host = new();
 
-    private static T Make<T>() where T : Unit, new() => new GameObject(typeof(T).Name).AddComponent<T>();
+    private static T Make<T>() where T : TestUnit, new() => new GameObject(typeof(T).Name).AddComponent<T>();
 
     private static StationSlot Slot()
     {

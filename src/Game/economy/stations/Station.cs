@@ -134,7 +134,8 @@ public class Station : Component, IWorldSelection
         return false;
     }
 
-    public StationSlot GetStationSlotByIndex(int index) => slots[Math.Clamp(index, 0, slots.Count - 1)];
+    /// <summary>The slot at the index clamped to the list; null for a station without slots.</summary>
+    public StationSlot? GetStationSlotByIndex(int index) => slots.Count == 0 ? null : slots[Math.Clamp(index, 0, slots.Count - 1)];
 
     public int GetIndexBySlot(StationSlot slot) => slots.IndexOf(slot);
 

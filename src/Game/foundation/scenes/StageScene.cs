@@ -1,14 +1,10 @@
 using System.Numerics;
-using DialogSystem;
+using Engine.Content;
 using Engine.Core;
 using Engine.DI;
-using Engine.Rendering;
 using Engine.Scenes;
 using Installers;
-using OfflineAwardsSystem;
-using SelectionSystem;
-using Stations;
-using TutorialSystem;
+using Ravnix.Boot;
 
 namespace Ravnix.SceneLoading;
 
@@ -37,75 +33,25 @@ public sealed class StageSceneData
 }
 
 /// <summary>
-/// Builds the stage scene from its data: every object under one inactive root, then the scene's container
-/// (a new one at every load, a child of the application-wide one) injects them and enters the station
-/// world, and only then is the root activated, so every component wakes injected.
+/// Builds the stage scene from its data: every room of the game adds its part under one inactive root
+/// (see <see cref="GameRoom.BuildStage"/>, in the order of <see cref="GameRooms.All"/>), then the scene's
+/// container (a new one at every load, a child of the application-wide one) injects them and enters the
+/// station world, and only then is the root activated, so every component wakes injected.
 /// </summary>
 public static class StageScene
 {
-    public static DiContainer Build(Scene scene, DiContainer applicationContainer, StageSceneData data, StageLayout layout)
+    public static DiContainer Build(Scene scene, DiContainer applicationContainer, IContentLoader content, StageSceneData data) =>
+        Build(scene, applicationContainer, content, data, GameRooms.All);
+
+    public static DiContainer Build(Scene scene, DiContainer applicationContainer, IContentLoader content, StageSceneData data, IEnumerable<GameRoom> rooms)
     {
         var root = new GameObject("Stage");
         root.SetActive(false);
-
-        var ground = new GameObject("Ground", root.Transform).AddComponent<MeshRenderer>();
-        ground.Mesh = PrimitiveMesh.Plane(data.groundSize.ElementAtOrDefault(0), data.groundSize.ElementAtOrDefault(1));
-        ground.Material = new Material("Ground", data.groundColor);
-
-        var sun = new GameObject("Sun", root.Transform);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Color = data.sunColor;
-        light.Intensity = data.sunIntensity;
-        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(StageSceneData.ToVector(data.sunDirection)));
-        var environment = RenderWorld.Of(root.Runtime).Environment;
-        environment.AmbientLight = data.ambientLight;
-        environment.AmbientGroundColor = data.ambientGroundColor;
-        environment.Fog = data.fog;
-        environment.FogColor = data.fogColor;
-        environment.FogStartDistance = data.fogStartDistance;
-        environment.FogEndDistance = data.fogEndDistance;
-
-        var cameraObject = new GameObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = data.fieldOfView;
-        camera.NearClipPlane = 0.5f;
-        camera.FarClipPlane = 300f;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = data.skyColor;
-        cameraObject.AddComponent<CameraDepth>().mainCamera = camera;
-        var cameraController = new GameObject("CameraRig", root.Transform).AddComponent<CameraController>();
-        cameraController.cameraTransform = cameraObject.Transform;
-        cameraController.SetCameraPosition(Vector3.Zero, 0.2f);
-
-        var stationsController = StationsSceneBuilder.Build(root.Transform, layout);
-        var panels = new GameObject("StationPanels", root.Transform);
-        var buyStationPanel = panels.AddComponent<BuyStationPanel>();
-        var upgradeStationPanel = panels.AddComponent<UpgradeStationPanel>();
-        var worldSelector = new GameObject("WorldSelector", root.Transform).AddComponent<WorldSelector>();
-
-        var tutorialManager = new GameObject("Tutorial", root.Transform).AddComponent<TutorialManager>();
-        var dialogManager = new GameObject("Dialogs", root.Transform).AddComponent<DialogManager>();
-        var offlineAwards = new GameObject("OfflineAwards", root.Transform).AddComponent<OfflineAwardsManager>();
-
-        var gameplayInstaller = root.AddComponent<GameplayInstaller>();
-        gameplayInstaller.stationsController = stationsController;
-        gameplayInstaller.buyStationPanel = buyStationPanel;
-        gameplayInstaller.upgradeStationPanel = upgradeStationPanel;
-        var selectionInstaller = root.AddComponent<SelectionSystemInstaller>();
-        selectionInstaller.worldSelector = worldSelector;
-        var cameraInstaller = root.AddComponent<CameraInstaller>();
-        cameraInstaller.cameraController = cameraController;
-        var tutorialInstaller = root.AddComponent<TutorialSystemInstaller>();
-        tutorialInstaller.tutorialManager = tutorialManager;
-        var dialogInstaller = root.AddComponent<DialogInstaller>();
-        dialogInstaller.dialogManager = dialogManager;
-        var offlineAwardsInstaller = root.AddComponent<OfflineAwardsInstaller>();
-        offlineAwardsInstaller.offlineAwardsManager = offlineAwards;
-        var boosterInstaller = root.AddComponent<ProfitBoosterInstaller>();
+        var gameplay = root.AddComponent<GameplayInstaller>();
+        var stage = new StageBuilder(root.Runtime, root, content, data, gameplay);
+        foreach (var room in rooms) room.BuildStage(stage);
 
         // The scene wakes between injection and the Initialize pass, so the gameplay state is entered in an awake scene.
-        var container = SceneContext.Attach(scene, applicationContainer, root,
-            gameplayInstaller, selectionInstaller, cameraInstaller, tutorialInstaller, dialogInstaller, offlineAwardsInstaller, boosterInstaller);
-        return container;
+        return SceneContext.Attach(scene, applicationContainer, root, [gameplay, .. stage.Installers]);
     }
 }

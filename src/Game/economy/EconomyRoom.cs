@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Rendering;
+using Engine.Scenes;
+using Installers;
+using LevelSystems;
+using Ravnix.Modules.AssetProvider;
+using Ravnix.SceneLoading;
+using SelectionSystem;
+using Stations;
+
+namespace Ravnix.Boot;
+
+/// <summary>
+/// The economy's objects: the player levels in the persistent tree; in the stage the camera and its rig,
+/// the stations of the town layout ("Scenes/StageLayout") under their controller with their panels and
+/// the world selector, and the profit booster.
+/// </summary>
+public sealed class EconomyRoom : GameRoom
+{
+    /// <summary>The number of stages the balance has (at least 1): the build has one stage scene for each.</summary>
+    public static int StageCount(IContentLoader content) =>
+        Math.Max(1, content.Load<StagesConfig>(AssetPath.StagesConfig)?.stages.Count ?? 0);
+
+    public override void BuildPersistentTree(PersistentTreeBuilder tree) =>
+        tree.Application.levelSystem = tree.Add<LevelSystem>("LevelSystem");
+
+    public override void BuildStage(StageBuilder stage)
+    {
+        BuildCamera(stage);
+        BuildStations(stage);
+        stage.AddInstaller<ProfitBoosterInstaller>();
+    }
+
+    private static void BuildCamera(StageBuilder stage)
+    {
+        var data = stage.Data;
+        var cameraObject = new GameObject("Main Camera", stage.Root.Transform) { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = data.fieldOfView;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 300f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = data.skyColor;
+        cameraObject.AddComponent<CameraDepth>().mainCamera = camera;
+        var cameraController = stage.Add<CameraController>("CameraRig");
+        cameraController.cameraTransform = cameraObject.Transform;
+        cameraController.SetCameraPosition(Vector3.Zero, 0.2f);
+        stage.AddInstaller<CameraInstaller>().cameraController = cameraController;
+    }
+
+    private static void BuildStations(StageBuilder stage)
+    {
+        var layout = stage.Content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout();
+        var stationsController = StationsSceneBuilder.Build(stage.Root.Transform, layout);
+        stage.Gameplay.stationsController = stationsController;
+
+        var panels = new GameObject("StationPanels", stage.Root.Transform);
+        stage.Gameplay.buyStationPanel = panels.AddComponent<BuyStationPanel>();
+        stage.Gameplay.upgradeStationPanel = panels.AddComponent<UpgradeStationPanel>();
+        stage.AddInstaller<SelectionSystemInstaller>().worldSelector = stage.Add<WorldSelector>("WorldSelector");
+    }
+}
