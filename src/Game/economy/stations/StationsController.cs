@@ -15,7 +15,16 @@ public sealed class Station : Component
     /// <summary>Where the camera looks when it centres on this station; the station's own transform when none is set.</summary>
     public Transform? cameraPivot;
 
+    [Inject] private GameBuildingsController? _buildingController = null;
+
+    public StationType Type => stationType;
+
     public Transform CameraPivot => cameraPivot ?? Transform;
+
+    public int GetBuildedSlots => _buildingController?.GetSlotCount(stationType) ?? 0;
+
+    /// <summary>The bank holds one payment per built slot.</summary>
+    public bool IsFullBank => GetBuildedSlots > 0 && _buildingController!.GetCollectedCount(stationType) >= GetBuildedSlots;
 }
 
 /// <summary>
