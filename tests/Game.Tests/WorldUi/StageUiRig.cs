@@ -20,7 +20,15 @@ public sealed class CountingHaptics : IHapticService
 {
     public int Light { get; private set; }
 
-    void IHapticService.Light() => Light++;
+    /// <summary>Runs at each light pulse, so a test can put the pulse in its journal.</summary>
+    public Action? OnLight { get; set; }
+
+    void IHapticService.Light()
+    {
+        Light++;
+        OnLight?.Invoke();
+    }
+
     void IHapticService.Medium() { }
     void IHapticService.Heavy() { }
     void IHapticService.TapUI() { }
@@ -103,6 +111,24 @@ public sealed class StageUiRig : IDisposable
     public UINotifier Notifier { get; }
     public CountingHaptics Haptics { get; } = new();
     public Dictionary<StationType, Station> Stations { get; } = new();
+
+    /// <summary>One stage whose stations have the given balances (the formula's defaults: the first upgrade costs 4).</summary>
+    public static StagesConfig Balance(params StationBalance[] stations)
+    {
+        var stage = new Stages.StageBalance();
+        stage.StationsConfig.stationBalances.AddRange(stations);
+        var config = new StagesConfig();
+        config.stages.Add(stage);
+        return config;
+    }
+
+    public static StationBalance Station(StationType type, int maxLevel, params (int LevelCount, bool AddNewSlot, int RewardCount)[] steps)
+    {
+        var balance = new StationBalance(type) { MaxLevel = maxLevel, Name = type.ToString() };
+        foreach (var (levelCount, addNewSlot, rewardCount) in steps)
+            balance.stationStars.Add(new StationStar { LevelCount = levelCount, AddNewSlot = addNewSlot, RewardResource = Resource.Gems, RewardCount = rewardCount });
+        return balance;
+    }
 
     /// <summary>A scene object to hang items on.</summary>
     public Transform Target(string name, Vector3 position)
