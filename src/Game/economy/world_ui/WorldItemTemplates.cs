@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
 using Ravnix.Modules.AssetProvider;
+using Ravnix.UI.Kit;
 
 namespace WorldUISystem;
 
@@ -89,10 +90,11 @@ public static class WorldItemTemplates
     private static void BuildLevelBlock(LevelBlock item, RectTransform root)
     {
         root.SizeDelta = new Vector2(230f, 190f);
-        WorldUiLook.Card("Plate", root, WorldUiLook.Dusk, Vector2.Zero, new Vector2(230f, 190f), 36f);
-        WorldUiLook.Lock("Lock", root, new Vector2(-52f, 24f), 86f, Color.FromHex("#FFD45C"));
-        item.levelText = WorldUiLook.Label("Level", root, "1", 76f, Color.White, new Vector2(46f, 24f), new Vector2(120f, 100f));
-        item.descriptionText = WorldUiLook.Label("Description", root, "", 34f, Color.White.WithAlpha(0.9f), new Vector2(0f, -58f), new Vector2(220f, 50f));
+        WorldUiLook.Card("Plate", root, WorldUiLook.Cream, Vector2.Zero, new Vector2(230f, 190f), 36f);
+        WorldUiLook.Icon("Lock", root, UiIcon.Lock, new Vector2(-52f, 24f), 86f);
+        item.levelText = WorldUiLook.Label("Level", root, "1", 76f, WorldUiLook.Ink, new Vector2(46f, 24f), new Vector2(120f, 100f));
+        var band = WorldUiLook.Box("Band", root, Color.FromHex("#FF8A3D"), new Vector2(0f, -58f), new Vector2(230f, 56f), 0f);
+        item.descriptionText = WorldUiLook.Label("Description", band.Rect, "", 34f, Color.White, Vector2.Zero, new Vector2(220f, 50f));
         item.descriptionFormat = "Level {0}";
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.UI;
+using Ravnix.UI.Kit;
 
 namespace WorldUISystem;
 
@@ -84,26 +85,15 @@ internal static class WorldUiLook
         return text;
     }
 
-    /// <summary>A gold coin: rim, face and a shine.</summary>
-    public static RectTransform Coin(string name, RectTransform parent, Vector2 position, float size)
-    {
-        var rim = Box(name, parent, GoldDark, position, new Vector2(size, size), size / 2f);
-        Box("Face", rim.Rect, Gold, Vector2.Zero, new Vector2(size * 0.78f, size * 0.78f), size * 0.39f);
-        Box("Shine", rim.Rect, Color.White.WithAlpha(0.55f), new Vector2(-size * 0.14f, size * 0.14f), new Vector2(size * 0.22f, size * 0.22f), size * 0.11f);
-        return rim.Rect;
-    }
+    /// <summary>The game's coin icon, the same as on the counters and prices.</summary>
+    public static RectTransform Coin(string name, RectTransform parent, Vector2 position, float size) =>
+        Icon(name, parent, UiIcon.Money, position, size).Rect;
 
-    /// <summary>A padlock: the shackle as a ring of four bars over a body.</summary>
-    public static RectTransform Lock(string name, RectTransform parent, Vector2 position, float size, Color color)
+    public static Image Icon(string name, RectTransform parent, UiIcon icon, Vector2 position, float size)
     {
-        var root = Element(name, parent, position, new Vector2(size, size));
-        float bar = size * 0.14f;
-        Box("Shackle left", root, color, new Vector2(-size * 0.24f, size * 0.2f), new Vector2(bar, size * 0.42f), bar / 2f);
-        Box("Shackle right", root, color, new Vector2(size * 0.24f, size * 0.2f), new Vector2(bar, size * 0.42f), bar / 2f);
-        Box("Shackle top", root, color, new Vector2(0f, size * 0.38f), new Vector2(size * 0.62f, bar), bar / 2f);
-        Box("Body", root, color, new Vector2(0f, -size * 0.16f), new Vector2(size * 0.8f, size * 0.56f), size * 0.1f);
-        Box("Keyhole", root, Shadow with { A = 0.6f }, new Vector2(0f, -size * 0.14f), new Vector2(size * 0.14f, size * 0.24f), size * 0.07f);
-        return root;
+        var image = Box(name, parent, Color.White, position, new Vector2(size, size));
+        image.Sprite = UiIcons.Get(icon);
+        return image;
     }
 }
 

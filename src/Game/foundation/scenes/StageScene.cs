@@ -1,5 +1,6 @@
 using System.Numerics;
 using DialogSystem;
+using Engine.Content;
 using Engine.Core;
 using Engine.DI;
 using Engine.Rendering;
@@ -8,6 +9,7 @@ using Installers;
 using OfflineAwardsSystem;
 using Stations;
 using TutorialSystem;
+using WorldUISystem;
 
 namespace Ravnix.SceneLoading;
 
@@ -112,10 +114,11 @@ public static class StageScene
         var offlineAwardsInstaller = root.AddComponent<OfflineAwardsInstaller>();
         offlineAwardsInstaller.offlineAwardsManager = offlineAwards;
         var boosterInstaller = root.AddComponent<ProfitBoosterInstaller>();
+        var floating = WorldUiScene.Build(root, applicationContainer.Resolve<IContentLoader>());
 
         // The scene wakes between injection and the Initialize pass, so the gameplay state is entered in an awake scene.
         var container = SceneContext.Attach(scene, applicationContainer, root,
-            gameplayInstaller, cameraInstaller, tutorialInstaller, dialogInstaller, offlineAwardsInstaller, boosterInstaller);
+            [gameplayInstaller, cameraInstaller, tutorialInstaller, dialogInstaller, offlineAwardsInstaller, boosterInstaller, .. floating]);
         return container;
     }
 }
