@@ -35,18 +35,19 @@ public sealed class WorldUiDemo : IDemo
         rig.SetCameraPosition(new Vector3(0f, 0f, 3f), 0.35f);
 
         var content = runtime.Services.Find<IContentLoader>() ?? new ContentLoader(ContentLoader.DefaultRoot, runtime.Log);
-        var installers = WorldUiScene.Build(root, content);
+        var (spawner, particles, notifier) = WorldUiScene.Build(root, content);
         var container = new DiContainer();
         container.Bind<CameraController>().FromInstance(rig);
         container.Bind<IContentLoader>().FromInstance(content);
         container.Bind<IAssetProvider>().To<ResourcesAssetProvider>().AsSingle();
         container.Bind<IHapticService>().FromInstance(new HapticService(new DesktopVibration(runtime.Platform)));
-        foreach (var installer in installers) container.Install(installer);
+        container.Bind<WorldItemSpawnerBase>().FromInstance(spawner);
+        container.Bind<ParticlePool>().FromInstance(particles);
+        container.Bind<UINotifier>().FromInstance(notifier);
         container.Build();
         container.InjectGameObject(root);
         root.SetActive(true);
 
-        var spawner = (WorldItemSpawner)container.Resolve<WorldItemSpawnerBase>();
         var blocks = new Transform[6];
         for (int i = 0; i < blocks.Length; i++)
         {
@@ -64,8 +65,6 @@ public sealed class WorldUiDemo : IDemo
         spawner.GetItem<SelectionHand>().Show(blocks[5], 2.5f);
         spawner.GetItem<DialogBubble>().Show(blocks[4], 5f, null);
 
-        var particles = container.Resolve<ParticlePool>();
-        var notifier = container.Resolve<UINotifier>();
         var kinds = Enum.GetValues<ParticleType>().Where(k => k != ParticleType.None).ToArray();
         var driver = new GameObject("Demo driver").AddComponent<DemoDriver>();
         driver.Every(1.6f, () => spawner.GetItem<InfoHint>().Show(blocks[2], 2f, "+" + NumberConverterSystem.NumberConverter.Format(1250)));

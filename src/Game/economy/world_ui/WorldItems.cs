@@ -200,8 +200,12 @@ public sealed class ProgressBubble : WorldItem
 
     public float Fill => fillImage?.FillAmount ?? 0f;
 
+    /// <summary>The time the ring was last shown to fill in.</summary>
+    public float Duration { get; private set; }
+
     public void Show(Transform target, float yOffset, float duration)
     {
+        Duration = duration;
         if (fillImage is not null)
         {
             fillImage.KillTweens();

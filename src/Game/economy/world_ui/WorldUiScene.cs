@@ -1,8 +1,8 @@
 using Engine.Content;
-using Engine.DI;
 using Engine.Scenes;
 using Engine.UI;
 using ParticlesSystem;
+using Ravnix.Boot;
 using Ravnix.UI.Kit;
 using UINotifierSystem;
 
@@ -21,7 +21,17 @@ public static class WorldUiScene
     /// <summary>Over the panels and windows whose refusals the toasts explain.</summary>
     public const int ToastSortOrder = 50;
 
-    public static Installer[] Build(GameObject root, IContentLoader content)
+    /// <summary>Adds the floating parts to a load of the stage, with their installers.</summary>
+    public static void Build(StageBuilder stage)
+    {
+        var (spawner, particles, notifier) = Build(stage.Root, stage.Content);
+        stage.AddInstaller<WorldUIInstaller>().worldItemSpawner = spawner;
+        stage.AddInstaller<ParticlePoolInstaller>()._particlePool = particles;
+        stage.AddInstaller<UINotifierInstaller>().uiNotifier = notifier;
+    }
+
+    /// <summary>The canvases and pools under <paramref name="root"/>, with the templates registered with <paramref name="content"/>.</summary>
+    public static (WorldItemSpawner Spawner, ParticlePool Particles, UINotifier Notifier) Build(GameObject root, IContentLoader content)
     {
         WorldItemTemplates.Register(content);
         ParticleTemplates.Register(content);
@@ -37,13 +47,6 @@ public static class WorldUiScene
         UiKit.Canvas(toasts, ToastSortOrder);
         var notifier = toasts.AddComponent<UINotifier>();
         notifier.notifyItemPrefab = NotifyItem.CreateTemplate();
-
-        var worldUiInstaller = root.AddComponent<WorldUIInstaller>();
-        worldUiInstaller.worldItemSpawner = spawner;
-        var particleInstaller = root.AddComponent<ParticlePoolInstaller>();
-        particleInstaller._particlePool = particles;
-        var notifierInstaller = root.AddComponent<UINotifierInstaller>();
-        notifierInstaller.uiNotifier = notifier;
-        return [worldUiInstaller, particleInstaller, notifierInstaller];
+        return (spawner, particles, notifier);
     }
 }
