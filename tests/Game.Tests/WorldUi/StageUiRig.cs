@@ -42,7 +42,7 @@ public sealed class CountingHaptics : IHapticService
 /// </summary>
 public sealed class StageUiRig : IDisposable
 {
-    public StageUiRig(StagesConfig? stages = null, Action<FakeAssetProvider>? content = null, params StationType[] stations)
+    public StageUiRig(StagesConfig? stages = null, Action<FakeAssetProvider>? content = null, Engine.Storage.StorageStatus? status = null, params StationType[] stations)
     {
         Assets = new FakeAssetProvider()
             .With(AssetPath.BoosterConfig, new BoosterConfig())
@@ -82,7 +82,7 @@ public sealed class StageUiRig : IDisposable
         foreach (var type in stations)
         {
             var station = new GameObject(type.ToString(), Root.Transform).AddComponent<Station>();
-            station.stationType = type;
+            station.Type = type;
             Stations[type] = station;
         }
 
@@ -92,6 +92,7 @@ public sealed class StageUiRig : IDisposable
         Scene.Bind<ParticlePool>().FromInstance(Particles);
         Scene.Bind<UINotifier>().FromInstance(Notifier);
         Scene.Bind<IHapticService>().FromInstance(Haptics);
+        if (status is not null) Scene.Bind<Engine.Storage.StorageStatus>().FromInstance(status);
         Scene.Build();
         Scene.InjectGameObject(Root);
         Root.SetActive(true);

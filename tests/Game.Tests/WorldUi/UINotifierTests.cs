@@ -36,4 +36,20 @@ public sealed class UINotifierTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(100f, 100f, 0f), items[0].Transform.Position) < 0.01f);
         Assert.Equal(1f, items[0].canvasGroup!.Alpha);
     }
+
+    [Fact]
+    public void A_storage_that_cannot_save_tells_the_player_in_a_wrapped_toast()
+    {
+        var status = new Engine.Storage.StorageStatus();
+        using var rig = new StageUiRig(status: status);
+        status.ReportFailure("Resources.bin", "the disk is full");
+        Assert.Empty(rig.Notifier.Items);
+        rig.Host.Step();
+
+        var toast = Assert.Single(rig.Notifier.Items);
+        Assert.True(toast.IsBusy);
+        Assert.StartsWith("The game cannot save: the disk is full.", toast.Text);
+        Assert.True(toast.notifyText!.Lines.Count > 1);
+        Assert.True(toast.background!.SizeDelta.X <= NotifyItem.MaxTextWidth + 64f);
+    }
 }

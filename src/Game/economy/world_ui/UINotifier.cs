@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.DI;
 using Engine.Scenes;
+using Engine.Storage;
 using Engine.Tweening;
 using Engine.UI;
 
@@ -16,6 +17,9 @@ public sealed class NotifyItem : Component
     public const float Rise = 128f;
     public const float RiseDuration = 0.5f;
     public const float FadeDuration = 0.3f;
+
+    /// <summary>The widest a toast's text runs before it wraps, in canvas units.</summary>
+    public const float MaxTextWidth = 900f;
 
     public Text? notifyText;
     public CanvasGroup? canvasGroup;
@@ -35,7 +39,11 @@ public sealed class NotifyItem : Component
         if (notifyText is not null)
         {
             notifyText.Content = text;
-            if (background is not null) background.SizeDelta = notifyText.PreferredSize + new Vector2(64f, 28f);
+            // Short texts keep one line; a long one wraps at the widest a toast may be.
+            var rect = RectTransform.Of(GameObject);
+            rect.SizeDelta = new Vector2(MathF.Min(notifyText.PreferredWidth, MaxTextWidth), rect.SizeDelta.Y);
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, notifyText.PreferredHeight);
+            if (background is not null) background.SizeDelta = rect.SizeDelta + new Vector2(64f, 28f);
         }
         ShowAnimation(position, Hide);
         GameObject.SetActive(true);
@@ -81,6 +89,7 @@ public sealed class NotifyItem : Component
         text.Bold = true;
         text.Color = Color.White;
         text.Alignment = Alignment.MiddleCenter;
+        text.Wrap = true;
         text.RaycastTarget = false;
         item.notifyText = text;
         return rect.GameObject;
@@ -99,6 +108,7 @@ public sealed class UINotifier : Component
     private readonly List<NotifyItem> _notifyItems = new();
 
     [Inject] private DiContainer _diContainer = null!;
+    [Inject(Optional = true)] private StorageStatus? _storageStatus = null;
 
     /// <summary>Every toast made so far, in creation order.</summary>
     public IReadOnlyList<NotifyItem> Items => _notifyItems;
@@ -112,6 +122,22 @@ public sealed class UINotifier : Component
         var screen = new Vector2(Runtime.Platform.ScreenWidth, Runtime.Platform.ScreenHeight);
         Spawn(new Vector2(screen.X * 0.5f, screen.Y * 0.6f), text);
     }
+
+    protected override void OnEnable()
+    {
+        if (_storageStatus is not null) _storageStatus.CannotSave += OnCannotSave;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_storageStatus is not null) _storageStatus.CannotSave -= OnCannotSave;
+    }
+
+    // The storage reports from the thread that failed to write; the toast is shown on the frame loop.
+    private void OnCannotSave(string text) => Runtime.Context.Post(_ =>
+    {
+        if (IsActiveAndEnabled) Spawn(text);
+    }, null);
 
     public NotifyItem GetNotifyItem()
     {
