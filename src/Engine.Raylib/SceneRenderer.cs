@@ -9,7 +9,6 @@ using Color = Engine.Core.Color;
 using Material = Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 using Rl = Raylib_cs.Raylib;
-using RMaterial = Raylib_cs.Material;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib;
@@ -22,6 +21,8 @@ namespace Engine.Raylib;
 /// or clear colour, the solid mesh renderers, the blob shadows (soft ones that read the depth texture,
 /// or hard discs), the see-through renderers from back to front, the world drawables of the
 /// <see cref="DrawRegistry"/> that are visible, and last the fog (read from the depth texture).
+/// The renderers reach the device through a <see cref="DrawBatcher"/>: one instanced draw per mesh and
+/// material, sorted by material, with the camera's matrices uploaded once for both passes.
 ///
 /// The world is left-handed (+Z forward) and OpenGL right-handed: the camera's view matrix mirrors
 /// Z (see <see cref="Camera.WorldToCameraMatrix"/>), so meshes, light and positions stay in world
@@ -33,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int GlDepthBufferBit = 0x100;
+    private const int GlFloat = 0x1406;
 
     /// <summary>Shadows lie this far above their plane, so the ground under them does not flicker through.</summary>
     private const float ShadowLift = 0.03f;
@@ -45,8 +47,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _depthShader;
     private readonly Shader _softShadowShader;
     private readonly Shader _fogShader;
-    private RMaterial _material;
-    private RMaterial _depthMaterial;
     private readonly RTexture _softBlob;
     private readonly RTexture _hardBlob;
     private readonly int _locEmission, _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locUv, _locUnlit;
@@ -54,7 +54,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locShadowDepth, _locShadowViewPos, _locShadowFar, _locShadowSize, _locShadowPlane;
     private readonly int _locFogPassDepth, _locFogPassColor, _locFogPassRange, _locFogPassFar, _locFogPassSize;
     private readonly bool _depthShadersReady;
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly DrawBatcher _batcher = new();
+    private readonly int _locViewProjection, _locColor, _locInstance, _locDepthViewProjection, _locDepthInstance;
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
+    private readonly List<Camera> _cameras = new();
+    private int _instanceCursor;
     private RenderTexture2D _scaled;
     private RenderTexture2D _depth;
     private bool _depthUnavailable;
@@ -66,8 +71,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _worldPainter = new RaylibWorldPainter(textures);
         _shader = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
-        _material = Rl.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _locViewProjection = Rl.GetShaderLocation(_shader, "viewProjection");
+        _locColor = Rl.GetShaderLocation(_shader, "colDiffuse");
+        _locInstance = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
         _locEmission = Rl.GetShaderLocation(_shader, "emission");
         _locLightDir = Rl.GetShaderLocation(_shader, "lightDirection");
         _locLightColor = Rl.GetShaderLocation(_shader, "lightColor");
@@ -77,8 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locUnlit = Rl.GetShaderLocation(_shader, "unlit");
 
         _depthShader = LoadShader(Shaders.LitVertex, Shaders.DepthFragment, "depth");
-        _depthMaterial = Rl.LoadMaterialDefault();
-        _depthMaterial.Shader = _depthShader;
+        _locDepthViewProjection = Rl.GetShaderLocation(_depthShader, "viewProjection");
+        _locDepthInstance = Rl.GetShaderLocationAttrib(_depthShader, "instanceTransform");
         _locDepthViewPos = Rl.GetShaderLocation(_depthShader, "viewPosition");
         _locDepthFar = Rl.GetShaderLocation(_depthShader, "farPlane");
 
@@ -124,17 +130,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         bool first = true;
         bool inScaledTarget = false;
-        foreach (var camera in world.CamerasInOrder())
+        _instanceCursor = 0;
+        world.GetCamerasInOrder(_cameras);
+        foreach (var camera in _cameras)
         {
             if (!camera.IsActiveAndEnabled) continue;
             var features = world.FeaturesFor(camera);
+            _batcher.Build(world.Renderers, camera.CullingMask, camera.Transform.Position, camera.Transform.Forward, world.Environment.ShadowPlaneHeight);
+            int instances = UploadInstances();
             bool depth = false;
             if (features.DepthPass && DepthTargetReady(w, h))
             {
                 // The depth pass has a target of its own; the colours go on where they were afterwards.
                 if (inScaledTarget) Rl.EndTextureMode();
                 inScaledTarget = false;
-                DrawDepthPass(camera, world, w, h);
+                DrawDepthPass(camera, instances, w, h);
                 depth = true;
             }
             if (scaled && !inScaledTarget)
@@ -144,8 +154,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Clear(camera, world.Environment, w, h, first);
             first = false;
-            DrawCamera(camera, world, registry, features, depth, w, h);
+            DrawCamera(camera, world, registry, features, depth, instances, w, h);
         }
+        _cameras.Clear();
         if (first) Rl.ClearBackground(new RColor(0, 0, 0, 255));
         if (inScaledTarget)
         {
@@ -159,6 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
         Rl.UnloadTexture(_softBlob);
         Rl.UnloadTexture(_hardBlob);
         if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
@@ -282,54 +294,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The solid renderers' distances into the depth texture; see-through ones do not count.</summary>
-    private void DrawDepthPass(Camera camera, RenderWorld world, int width, int height)
+    private void DrawDepthPass(Camera camera, int instances, int width, int height)
     {
         Rl.BeginTextureMode(_depth);
         Rl.ClearBackground(new RColor(255, 255, 255, 255));
         Begin3D(camera, width, height);
-        Rl.SetShaderValue(_depthShader, _locDepthViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_depthShader, _locDepthFar, camera.FarClipPlane, ShaderUniformDataType.Float);
-        foreach (var r in world.Renderers)
-        {
-            if (!Drawable(r, camera) || IsTransparent(r)) continue;
-            var parts = _meshes.Get(r.Mesh!);
-            var transform = r.Transform.LocalToWorldMatrix.ToRaylib();
-            for (int s = 0; s < parts.Length; s++)
-            {
-                if (parts[s].VertexCount == 0 || r.MaterialFor(s) is null) continue;
-                Rl.DrawMesh(parts[s], _depthMaterial, transform);
-                DrawCalls++;
-            }
-        }
+        Rlgl.EnableShader(_depthShader.Id);
+        SetMatrix(_locDepthViewProjection, ViewProjection(camera, width, height));
+        SetVec3(_locDepthViewPos, camera.Transform.Position);
+        SetFloat(_locDepthFar, camera.FarClipPlane);
+        foreach (ref readonly var b in _batcher.Solid) DrawBatch(b, _locDepthInstance, instances);
+        EndBatches();
         End3D();
         Rl.EndTextureMode();
     }
 
-    private void DrawCamera(Camera camera, RenderWorld world, DrawRegistry? registry, CameraRenderFeatures features, bool depth, int width, int height)
+    private void DrawCamera(Camera camera, RenderWorld world, DrawRegistry? registry, CameraRenderFeatures features, bool depth, int instances, int width, int height)
     {
-        var cameraPos = camera.Transform.Position;
-        SetFrameUniforms(world);
         Begin3D(camera, width, height);
-
-        _transparent.Clear();
-        var forward = camera.Transform.Forward;
-        foreach (var r in world.Renderers)
-        {
-            if (!Drawable(r, camera)) continue;
-            if (IsTransparent(r)) _transparent.Add((r, Vector3.Dot(r.Bounds.Center - cameraPos, forward)));
-            else DrawRenderer(r);
-        }
+        Rlgl.EnableShader(_shader.Id);
+        SetFrameUniforms(world, ViewProjection(camera, width, height));
+        DrawBatches(_batcher.Solid, instances);
+        EndBatches();
 
         if (features.Shadows)
         {
             if (features.SoftShadows && depth) DrawSoftShadows(world, camera, width, height);
-            else DrawHardShadows(world, camera);
+            else DrawHardShadows(world);
         }
-        if (_transparent.Count > 0)
+        if (_batcher.Transparent.Length > 0)
         {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _transparent) DrawRenderer(r);
+            Rlgl.EnableShader(_shader.Id);
+            DrawBatches(_batcher.Transparent, instances);
+            EndBatches();
             Rlgl.EnableDepthMask();
         }
 
@@ -363,57 +362,133 @@ internal sealed unsafe class SceneRenderer : IDisposable
         End3D();
     }
 
-    private static bool Drawable(MeshRenderer r, Camera camera) =>
-        r.IsActiveAndEnabled && r.Visible && r.Mesh is { VertexCount: > 0 } && (camera.CullingMask & (1 << (r.GameObject.Layer & 31))) != 0;
-
-    private static bool IsTransparent(MeshRenderer r)
+    /// <summary>
+    /// Copies this camera's instance matrices into the instance buffer after the ones of the cameras before it
+    /// (rewriting a part a queued draw still reads would stall the device), growing the buffer when needed.
+    /// Returns the buffer offset, in matrices, of the camera's first one.
+    /// </summary>
+    private int UploadInstances()
     {
-        for (int s = 0; s < r.Mesh!.SubMeshCount; s++)
-            if (r.MaterialFor(s)?.IsTransparent ?? false) return true;
-        return false;
+        var transforms = _batcher.Transforms;
+        int first = _instanceCursor;
+        int needed = first + transforms.Length;
+        if (transforms.Length == 0) return first;
+        if (needed > _instanceCapacity || _instanceBuffer == 0)
+        {
+            if (first > 0)
+            {
+                // The buffer is full of this frame's earlier cameras: start over in a fresh, larger one.
+                first = 0;
+                needed = transforms.Length;
+            }
+            if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceCapacity = Math.Max(needed, Math.Max(256, _instanceCapacity * 2));
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Matrix4x4), true);
+        }
+        fixed (Matrix4x4* data = transforms)
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, data, transforms.Length * sizeof(Matrix4x4), first * sizeof(Matrix4x4));
+        _instanceCursor = first + transforms.Length;
+        return first;
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    /// <summary>The draws in order with the lit shader, setting each material once for the run of draws that share it.</summary>
+    private void DrawBatches(ReadOnlySpan<DrawBatch> batches, int instances)
     {
-        var parts = _meshes.Get(r.Mesh!);
-        var transform = r.Transform.LocalToWorldMatrix.ToRaylib();
-        for (int s = 0; s < parts.Length; s++)
+        Material? current = null;
+        foreach (ref readonly var b in batches)
         {
-            if (parts[s].VertexCount == 0) continue;
-            var m = r.MaterialFor(s);
-            if (m is null) continue;
-            ApplyMaterial(m);
-            Rl.DrawMesh(parts[s], _material, transform);
-            DrawCalls++;
+            if (!ReferenceEquals(b.Material, current))
+            {
+                current = b.Material;
+                ApplyMaterial(current);
+            }
+            DrawBatch(b, _locInstance, instances);
         }
+    }
+
+    /// <summary>One instanced draw: the sub-mesh's vertex array with the batch's matrices as a per-instance attribute.</summary>
+    private void DrawBatch(in DrawBatch b, int instanceLocation, int instances)
+    {
+        var parts = _meshes.Get(b.Mesh);
+        if (b.SubMesh >= parts.Length || parts[b.SubMesh].VertexCount == 0 || instanceLocation < 0) return;
+        var part = parts[b.SubMesh];
+        if (!Rlgl.EnableVertexArray(part.VaoId)) return;
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        int offset = (instances + b.Start) * sizeof(Matrix4x4);
+        for (int column = 0; column < 4; column++)
+        {
+            uint location = (uint)(instanceLocation + column);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, sizeof(Matrix4x4), offset + column * sizeof(Vector4));
+            RlglInstancing.SetVertexAttributeDivisor(location, 1);
+        }
+        RlglInstancing.DrawVertexArrayInstanced(0, part.VertexCount, b.Count);
+        DrawCalls++;
+    }
+
+    private static void EndBatches()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void ApplyMaterial(Material m)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRaylib();
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture =
-            m.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t : new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Rl.SetShaderValue(_shader, _locEmission, m.EmissionColor.Rgb(), ShaderUniformDataType.Vec3);
+        uint texture = m.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        SetVec4(_locColor, m.Color.Rgba());
+        SetVec3(_locEmission, m.EmissionColor.Rgb());
         var scale = m.MainTextureScale;
         var offset = m.MainTextureOffset;
-        Rl.SetShaderValue(_shader, _locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec4(_locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        int unlit = m.Unlit ? 1 : 0;
+        Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Int, 1);
     }
 
-    private void SetFrameUniforms(RenderWorld world)
+    /// <summary>What stays the same for every draw of the camera: its view and projection, the light and the ambient.</summary>
+    private void SetFrameUniforms(RenderWorld world, Matrix4x4 viewProjection)
     {
         var env = world.Environment;
         var sun = world.Sun;
         var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
         var light = sun is null ? new Color(0.9f, 0.9f, 0.9f) : sun.Color * sun.Intensity;
-        Rl.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locLightColor, light.Rgb(), ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locAmbientSky, env.AmbientLight.Rgb(), ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_shader, _locAmbientGround, env.AmbientGroundColor.Rgb(), ShaderUniformDataType.Vec3);
+        SetMatrix(_locViewProjection, viewProjection);
+        SetVec3(_locLightDir, dir);
+        SetVec3(_locLightColor, light.Rgb());
+        SetVec3(_locAmbientSky, env.AmbientLight.Rgb());
+        SetVec3(_locAmbientGround, env.AmbientGroundColor.Rgb());
+    }
+
+    /// <summary>The camera's world-to-clip matrix in the column-vector convention the shaders use.</summary>
+    private static Matrix4x4 ViewProjection(Camera camera, int width, int height) =>
+        (camera.WorldToCameraMatrix * Camera.Perspective(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClipPlane, camera.FarClipPlane)).ToRaylib();
+
+    private static void SetMatrix(int location, Matrix4x4 m)
+    {
+        if (location >= 0) Rlgl.SetUniformMatrix(location, m);
+    }
+
+    private static void SetVec3(int location, Vector3 v)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static void SetVec4(int location, Vector4 v)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private static void SetFloat(int location, float v)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
     /// <summary>One shadow quad on the ground under every renderer that casts a shadow, nudged away from the light.</summary>
-    private static void ShadowQuads(RenderWorld world, Camera camera)
+    private void ShadowQuads(RenderWorld world)
     {
         var env = world.Environment;
         var sun = world.Sun;
@@ -424,14 +499,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var color = env.ShadowColor.ToRaylib();
 
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var r in world.Renderers)
+        foreach (ref readonly var shadow in _batcher.Shadows)
         {
-            if (!r.CastShadows || !Drawable(r, camera)) continue;
-            var b = r.Bounds;
-            if (b.Min.Y < env.ShadowPlaneHeight - 0.5f) continue;
-            float radius = r.ShadowRadius > 0 ? r.ShadowRadius : MathF.Max(b.Extents.X, b.Extents.Z) * 1.25f;
-            float lift = MathF.Max(0f, b.Min.Y - env.ShadowPlaneHeight);
-            var c = new Vector2(b.Center.X, b.Center.Z) + nudge * (radius * 0.2f + lift * 0.5f);
+            float radius = shadow.Radius;
+            float lift = MathF.Max(0f, shadow.Bottom - env.ShadowPlaneHeight);
+            var c = shadow.Center + nudge * (radius * 0.2f + lift * 0.5f);
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - radius, y, c.Y - radius);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - radius, y, c.Y + radius);
@@ -442,13 +514,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Without a depth texture: hard discs on the ground, hidden by the depth test wherever something stands in front.</summary>
-    private void DrawHardShadows(RenderWorld world, Camera camera)
+    private void DrawHardShadows(RenderWorld world)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(_hardBlob.Id);
-        ShadowQuads(world, camera);
+        ShadowQuads(world);
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -469,7 +541,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.SetShaderValue(_softShadowShader, _locShadowSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
         Rl.SetShaderValue(_softShadowShader, _locShadowPlane, world.Environment.ShadowPlaneHeight, ShaderUniformDataType.Float);
         Rlgl.SetTexture(_softBlob.Id);
-        ShadowQuads(world, camera);
+        ShadowQuads(world);
         Rlgl.SetTexture(0);
         Rl.EndShaderMode();
         Rlgl.EnableDepthTest();

@@ -8,16 +8,19 @@ namespace Engine.Raylib;
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// Every mesh is drawn instanced: each instance brings its world matrix as an attribute, so repeated meshes
+    /// with one material go in one draw and a single renderer is a draw of one instance.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in mat4 instanceTransform;
 
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        uniform mat4 viewProjection;
 
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -26,11 +29,16 @@ internal static class Shaders
 
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = mat3(matNormal) * vertexNormal;
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The cofactor matrix carries normals through any scale; its sign keeps mirrored instances facing out.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+            fragPosition = world.xyz;
+            fragNormal = cofactor * vertexNormal * handedness;
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * world;
         }
         """;
 

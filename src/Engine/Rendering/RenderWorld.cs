@@ -72,6 +72,19 @@ public sealed class RenderWorld
     /// <summary>The enabled cameras in drawing order: lower depth first, then in the order they were enabled.</summary>
     public IEnumerable<Camera> CamerasInOrder() => _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c);
 
+    /// <summary>The same order as <see cref="CamerasInOrder"/>, into a list the caller keeps, for hosts that walk it every frame.</summary>
+    public void GetCamerasInOrder(List<Camera> result)
+    {
+        result.Clear();
+        foreach (var c in _cameras)
+        {
+            // Insertion keeps cameras of equal depth in the order they were enabled.
+            int at = result.Count;
+            while (at > 0 && result[at - 1].Depth > c.Depth) at--;
+            result.Insert(at, c);
+        }
+    }
+
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }

@@ -43,9 +43,12 @@ public class StartUpServicesTests
     private static void BindPlatformAndQuality(DiContainer container, HeadlessHost host)
     {
         container.Bind<AppPlatform>().FromInstance(host.Runtime.Platform);
+        container.Bind<Logger>().FromInstance(host.Runtime.Log);
+        container.Bind<Engine.Timing.GameClock>().FromInstance(host.Runtime.Clock);
         var fader = new GameObject("SceneFader");
         SceneFaderController.AddTouchBlocking(fader);
         container.Bind<SceneFaderController>().FromInstance(fader.AddComponent<SceneFaderController>());
+        container.Bind<Engine.Scenes.SceneManager>().FromInstance(host.Runtime.Scenes);
         container.Bind<SceneLoader>().AsSingle();
         container.Bind<AdaptivePerformanceController>().FromInstance(new GameObject("AdaptivePerformance").AddComponent<AdaptivePerformanceController>());
     }
@@ -130,18 +133,13 @@ public class StartUpServicesTests
         public void Initialize() => Initialised++;
     }
 
-    [Fact]
-    public void A_start_up_step_that_throws_ends_the_sequence_there_and_the_error_goes_to_the_log()
+    /// <summary>The start-up sequence with every owner it drives, over <paramref name="saves"/>; building the container runs it.</summary>
+    private static DiContainer BootContainer(HeadlessHost host, ISaveLoadSystem saves, IAdsTracker tracker, IDailyGiftManager gift)
     {
-        var log = new Logger();
-        var messages = new MemoryLogSink();
-        log.AddSink(messages);
-        var host = new HeadlessHost(new EngineRuntime(log));
-        var services = new RecordingTracker();
         var container = new DiContainer();
-        container.Bind<ISaveLoadSystem>().FromInstance(new RecordingSaves { FailToLoad = true });
-        container.Bind<IAdsTracker>().FromInstance(services);
-        container.Bind<IDailyGiftManager>().FromInstance(services);
+        container.Bind<ISaveLoadSystem>().FromInstance(saves);
+        container.Bind<IAdsTracker>().FromInstance(tracker);
+        container.Bind<IDailyGiftManager>().FromInstance(gift);
         container.Bind<MenuUI>().FromInstance(new GameObject("UI").AddComponent<MenuUI>());
         container.Bind<CSVLoader>().FromInstance(new GameObject("CSV").AddComponent<CSVLoader>());
         container.Bind<ApplicationStatesFactory>().AsSingle();
@@ -157,14 +155,72 @@ public class StartUpServicesTests
         container.Bind<TutorialDataController>().AsSingle();
         container.Bind<BoostersSystem.BoosterDataController>().AsSingle();
         container.BindInterfacesAndSelfTo<BootLoader>().AsSingle().NonLazy();
-
         container.Build();
+        return container;
+    }
+
+    [Fact]
+    public void A_start_up_step_that_throws_ends_the_sequence_there_and_the_error_goes_to_the_log()
+    {
+        var log = new Logger();
+        var messages = new MemoryLogSink();
+        log.AddSink(messages);
+        var host = new HeadlessHost(new EngineRuntime(log));
+        var services = new RecordingTracker();
+
+        var container = BootContainer(host, new RecordingSaves { FailToLoad = true }, services, services);
 
         Assert.Equal(BootLoader.TargetFrameRate, host.Runtime.Clock.TargetFrameRate);
         Assert.Equal(0, services.Initialised);
         Assert.Null(container.Resolve<ApplicationStateMachine>().CurrentState);
         Assert.Contains(messages.Entries, e => e.Level >= LogLevel.Error && e.Exception is IOException);
         Assert.Equal("BootLoader: ISaveLoadSystem.Load", messages.Entries.Last(e => e.Message.StartsWith("BootLoader", StringComparison.Ordinal)).Message);
+    }
+
+    /// <summary>A daily gift that cannot cope with day 13 of its record, and an ads tracker that never copes.</summary>
+    private sealed class FussyOwners(ISaveLoadSystem saves) : IAdsTracker, IDailyGiftManager
+    {
+        public List<int> DaysSeen { get; } = new();
+        public int TrackerRuns { get; private set; }
+
+        void IDailyGiftManager.Initialize()
+        {
+            int day = saves.GetData<DailyGiftSystem.DailyGiftData>(SaveDataIds.DAILY_GIFT_DATA)!.NextDay;
+            DaysSeen.Add(day);
+            if (day == 13) throw new InvalidOperationException("no gift on day 13");
+        }
+
+        void IAdsTracker.Initialize()
+        {
+            TrackerRuns++;
+            throw new InvalidOperationException("the tracker always fails");
+        }
+    }
+
+    [Fact]
+    public void An_owner_that_throws_on_its_record_gets_a_fresh_one_with_the_file_kept_aside_and_start_up_goes_on()
+    {
+        var log = new Logger();
+        var messages = new MemoryLogSink();
+        log.AddSink(messages);
+        var host = new HeadlessHost(new EngineRuntime(log));
+        var folder = Directory.CreateTempSubdirectory("waystation-fussy-");
+        var formatter = new BinaryDataFormatter();
+        File.WriteAllText(Path.Combine(folder.FullName, "DailyGift.bin"), formatter.Serialize(new DailyGiftSystem.DailyGiftData { NextDay = 13 }));
+        var saves = new SaveLoadSystem(new DataRegister(), formatter, new FileDataStreamer(log), new FilePathProvider(new PersistentDataFolder(folder.FullName)),
+            new SaveDataProvider(log), log);
+        var owners = new FussyOwners(saves);
+
+        var container = BootContainer(host, saves, owners, owners);
+
+        Assert.NotNull(container.Resolve<ApplicationStateMachine>().CurrentState);
+        Assert.Equal([13, 1], owners.DaysSeen);
+        Assert.Equal(2, owners.TrackerRuns);
+        Assert.True(File.Exists(Path.Combine(folder.FullName, "DailyGift.bin.corrupt")));
+        Assert.False(File.Exists(Path.Combine(folder.FullName, "DailyGift.bin")));
+        Assert.Contains(messages.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("'DailyGift'", StringComparison.Ordinal) && e.Message.Contains("day 13", StringComparison.Ordinal));
+        Assert.Contains(messages.Entries, e => e.Message.StartsWith("BootLoader: IAdsTracker.Initialize failed on fresh data too", StringComparison.Ordinal));
+        folder.Delete(recursive: true);
     }
 
     [Fact]

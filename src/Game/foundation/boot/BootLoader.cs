@@ -4,7 +4,8 @@ using CSVLoaderSystem;
 using DailyGiftSystem;
 using Engine.Async;
 using Engine.DI;
-using Engine.Hosting;
+using Engine.Diagnostics;
+using Engine.Timing;
 using Ravnix.Features.SettingsUI;
 using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
@@ -17,7 +18,10 @@ namespace Ravnix.Boot;
 /// It awaits nothing: its steps run in one go on the main thread, each logged as it starts:
 /// the frame rate, the save records, the ads tracker, the daily gift, the settings, the ads data, the
 /// resources, progress, station records, stage upgrades, quest and tutorial progress, the application
-/// states, the adaptive graphics quality, the booster, and the entry of the start-up state. No step is guarded: one that
+/// states, the adaptive graphics quality, the booster, and the entry of the start-up state. A step that
+/// takes over save records and throws on their values must not leave the player behind the fader on
+/// every launch: its records are set aside like files that cannot be decoded, and the step runs again
+/// on fresh ones; should it throw even then, the sequence goes on without it. Any other step that
 /// throws ends the sequence there, with the error in the log and the fader still covering the screen.
 /// </summary>
 public sealed class BootLoader : IInitializable
@@ -40,6 +44,9 @@ public sealed class BootLoader : IInitializable
     private readonly SettingsManager _settingsManager;
     private readonly IDailyGiftManager _dailyGiftManager;
     private readonly IAdsTracker _adsTracker;
+
+    [Inject] private GameClock _clock = null!;
+    [Inject] private Logger _log = null!;
 
     public BootLoader(ApplicationStateMachine applicationStateMachine, GameProgressController gameProgressController, ISaveLoadSystem saveLoadSystem,
         ResourcesDataController resourcesDataController, MenuUI menuUI, AdaptivePerformanceController adaptivePerformanceController,
@@ -72,38 +79,25 @@ public sealed class BootLoader : IInitializable
     {
         try
         {
-            var runtime = EngineRuntime.Current;
-            Step(runtime, "target frame rate 60");
-            runtime.Clock.TargetFrameRate = TargetFrameRate;
-            Step(runtime, "ISaveLoadSystem.Load");
+            Step("target frame rate 60");
+            _clock.TargetFrameRate = TargetFrameRate;
+            Step("ISaveLoadSystem.Load");
             _saveLoadSystem.Load();
-            Step(runtime, "IAdsTracker.Initialize");
-            _adsTracker.Initialize();
-            Step(runtime, "IDailyGiftManager.Initialize");
-            _dailyGiftManager.Initialize();
-            Step(runtime, "SettingsManager.Initialize");
-            _settingsManager.Initialize();
-            Step(runtime, "AdsDataController.Initialize");
-            _adsDataController.Initialize();
-            Step(runtime, "ResourcesDataController.Load");
-            _resourcesDataController.Load();
-            Step(runtime, "GameProgressController.Initialize");
-            _gameProgressController.Initialize();
-            Step(runtime, "GameBuildingsController.Initialize");
-            _gameBuildingsController.Initialize();
-            Step(runtime, "StationUpgradesController.Initialize");
-            _stationUpgradesController.Initialize();
-            Step(runtime, "TasksDataController.Initialize");
-            _tasksDataController.Initialize();
-            Step(runtime, "TutorialDataController.Initialization");
-            _tutorialDataController.Initialization();
-            Step(runtime, "ApplicationStateMachine.Initialize");
+            RecordStep("IAdsTracker.Initialize", _adsTracker.Initialize, SaveDataIds.ADS_TRACKER_DATA);
+            RecordStep("IDailyGiftManager.Initialize", _dailyGiftManager.Initialize, SaveDataIds.DAILY_GIFT_DATA);
+            RecordStep("SettingsManager.Initialize", _settingsManager.Initialize, SaveDataIds.SETTINGS);
+            RecordStep("AdsDataController.Initialize", _adsDataController.Initialize, SaveDataIds.ADS_DATA);
+            RecordStep("ResourcesDataController.Load", _resourcesDataController.Load, SaveDataIds.RESOURCES);
+            RecordStep("GameProgressController.Initialize", _gameProgressController.Initialize, SaveDataIds.PROGRESS);
+            RecordStep("GameBuildingsController.Initialize", _gameBuildingsController.Initialize, SaveDataIds.BUILDINGS);
+            RecordStep("StationUpgradesController.Initialize", _stationUpgradesController.Initialize, SaveDataIds.UPGRADES);
+            RecordStep("TasksDataController.Initialize", _tasksDataController.Initialize, SaveDataIds.TASKS);
+            RecordStep("TutorialDataController.Initialization", _tutorialDataController.Initialization, SaveDataIds.TUTORIAL);
+            Step("ApplicationStateMachine.Initialize");
             _applicationStateMachine.Initialize();
-            Step(runtime, "AdaptivePerformanceController.Initialize");
-            _adaptivePerformanceController.Initialize();
-            Step(runtime, "BoosterDataController.Initialize");
-            _boosterDataController.Initialize();
-            Step(runtime, "enter StartupApplicationState");
+            RecordStep("AdaptivePerformanceController.Initialize", _adaptivePerformanceController.Initialize, SaveDataIds.SETTINGS);
+            RecordStep("BoosterDataController.Initialize", _boosterDataController.Initialize, SaveDataIds.BOOSTERS);
+            Step("enter StartupApplicationState");
             _applicationStateMachine.Enter<StartupApplicationState>();
             return Task.CompletedTask;
         }
@@ -113,5 +107,29 @@ public sealed class BootLoader : IInitializable
         }
     }
 
-    private static void Step(EngineRuntime runtime, string step) => runtime.Log.Info("BootLoader: " + step);
+    private void Step(string step) => _log.Info("BootLoader: " + step);
+
+    /// <summary>A step that takes over the record <paramref name="id"/>: see the class comment.</summary>
+    private void RecordStep(string step, Action run, string id)
+    {
+        Step(step);
+        try
+        {
+            run();
+            return;
+        }
+        catch (Exception e) when (_saveLoadSystem is ISaveRecordRecovery recovery)
+        {
+            _log.Exception(e, "BootLoader: " + step + " failed on the saved data '" + id + "'");
+            recovery.SetAside(id, "Its owner failed on it: " + e.Message);
+        }
+        try
+        {
+            run();
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e, "BootLoader: " + step + " failed on fresh data too; start-up goes on without it");
+        }
+    }
 }

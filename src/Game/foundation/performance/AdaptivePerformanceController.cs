@@ -101,7 +101,7 @@ public sealed class AdaptivePerformanceController : Component
         int saved = Record.QualitySettings;
         var nearest = settings[0];
         foreach (var preset in settings)
-            if (Math.Abs(preset.qualityLevel - saved) < Math.Abs(nearest.qualityLevel - saved)) nearest = preset;
+            if (Math.Abs((long)preset.qualityLevel - saved) < Math.Abs((long)nearest.qualityLevel - saved)) nearest = preset;
         nearest.startPresetAction?.Invoke();
 
         qualityLevelDebug = curGraphicPreset!.qualityLevel;

@@ -11,9 +11,12 @@ namespace Ravnix.SaveLoadSystem;
 ///
 /// A file that exists but cannot be read or decoded, or that holds a record of another class, is
 /// logged and kept aside under a new name before the fresh record takes its place, so the next save
-/// never overwrites what the player had. Main thread only.
+/// never overwrites what the player had. A record that decodes is then checked and mended
+/// (<see cref="SaveRecordRules"/>): the game only ever sees values it can use, and the log names each
+/// value that was set right. A temporary file that an interrupted write left beside a file that loads
+/// is removed. Main thread only.
 /// </summary>
-public sealed class SaveLoadSystem : ISaveLoadSystem
+public sealed class SaveLoadSystem : ISaveLoadSystem, ISaveRecordRecovery
 {
     private readonly IDataRegister _dataRegister;
     private readonly IDataFormatter _formatter;
@@ -69,6 +72,15 @@ public sealed class SaveLoadSystem : ISaveLoadSystem
         }
     }
 
+    public void SetAside(string id, string reason)
+    {
+        if (!_dataRegister.RegisterData().TryGetValue(id, out var fresh)) return;
+        var path = _filePathProvider.GetFilePath(id, _formatter.FileExtension);
+        _log.Error($"SaveLoadSystem: The data '{id}' at {path} cannot be used, a fresh one is used. {reason}");
+        KeepAside(id, path);
+        _dataProvider.SetData(fresh, id);
+    }
+
     private RootSaveData ReadOrFresh(string id, RootSaveData fresh)
     {
         var path = _filePathProvider.GetFilePath(id, _formatter.FileExtension);
@@ -100,7 +112,25 @@ public sealed class SaveLoadSystem : ISaveLoadSystem
             KeepAside(id, path);
             return fresh;
         }
-        return (RootSaveData)decoded;
+
+        var record = (RootSaveData)decoded;
+        List<string> fixes;
+        try
+        {
+            fixes = SaveRecordRules.Normalise(record, fresh);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"SaveLoadSystem: The data '{id}' at {path} cannot be checked, a fresh one is used. Exception: {e.Message}");
+            KeepAside(id, path);
+            return fresh;
+        }
+        if (fixes.Count > 0)
+            _log.Warning($"SaveLoadSystem: The data '{id}' at {path} held values the game cannot use; set right: {string.Join("; ", fixes)}.");
+
+        // The real file loads, so a temporary file beside it is a write that never finished.
+        _fileStreamer.Delete(path + FileDataStreamer.TemporarySuffix);
+        return record;
     }
 
     private void KeepAside(string id, string path)

@@ -20,7 +20,7 @@ public sealed class DailyGiftManager : Component, IDailyGiftManager
     {
         var data = _saveLoadSystem.GetData<DailyGiftData>(SaveDataIds.DAILY_GIFT_DATA)!;
         NextDay = data.NextDay;
-        LastEarnRewards = DateTime.FromBinary(data.LastEarnRewards);
+        LastEarnRewards = SaveRecordRules.IsInCalendar(data.LastEarnRewards) ? DateTime.FromBinary(data.LastEarnRewards) : default;
         ClaimedDaysList = data.ClaimedDaysList;
     }
 }
