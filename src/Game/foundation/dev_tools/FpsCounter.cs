@@ -1,5 +1,7 @@
 using System.Globalization;
+using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Scenes;
 using Engine.UI;
 
@@ -121,6 +123,30 @@ public sealed class FpsCounterActivator : Component
     public int clicksNeeded = 10;
     public int buttonSize = 64;
     public int _clicks;
+
+    /// <summary>Makes the counter switch once the first scene has loaded; it then survives every scene load.</summary>
+    public static void InitializeAfterFirstScene(EngineRuntime runtime, IContentLoader content)
+    {
+        void OnLoaded(Scene scene)
+        {
+            runtime.Scenes.SceneLoaded -= OnLoaded;
+            Initialize(runtime, content);
+        }
+        runtime.Scenes.SceneLoaded += OnLoaded;
+    }
+
+    public static void Initialize(EngineRuntime runtime, IContentLoader content)
+    {
+        if (content.LoadTemplate(TemplatePath) is not { } template)
+        {
+            runtime.Log.Warning($"FpsCounterActivator: no template at {TemplatePath}.");
+            return;
+        }
+        runtime.MakeCurrent();
+        var instance = template.Instantiate();
+        instance.Name = "[FpsCounterActivator]";
+        GameObject.DontDestroyOnLoad(instance);
+    }
 
     /// <summary>The tap square in screen pixels (top-left origin).</summary>
     public Rect TapArea

@@ -24,6 +24,9 @@ public sealed class PerfomanceTester : BaseDeveloperTool
     /// <summary>Builds a slider under a parent; set by whoever lays the tool out.</summary>
     public Func<Transform, PerfomanceTesterSlider>? sliderTemplate;
 
+    /// <summary>Where the buttons of a volume's effects go; the tool's content when unset.</summary>
+    public Transform? effectsHolder;
+
     public float[] initialScreenResolution = [0f, 0f];
     public Material? skyboxMaterial;
 
@@ -54,7 +57,7 @@ public sealed class PerfomanceTester : BaseDeveloperTool
         foreach (var effect in volume.profile.components)
         {
             if (!effect.active) continue;
-            AddButton(content?.Transform, effect.name.Replace("(Clone)", "", StringComparison.Ordinal), () => effect.active, on => effect.active = on);
+            AddButton(effectsHolder ?? content?.Transform, effect.name.Replace("(Clone)", "", StringComparison.Ordinal), () => effect.active, on => effect.active = on);
         }
     }
 
