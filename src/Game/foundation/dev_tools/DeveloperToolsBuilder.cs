@@ -43,9 +43,9 @@ public static class DeveloperToolsBuilder
         var enabler = hidden.GameObject.AddComponent<DeveloperPanelEnabler>();
 
         var access = BuildAccessPanel(root, screen, accessCode);
-        var console = BuildQAConsole(root, screen);
-        var debugOpener = AddTool<DebugPanelOpener>(root, "Debug", 1, content: null);
-        var tester = BuildPerformanceTester(root, screen);
+        var console = BuildQAConsole(root, parent, screen);
+        var debugOpener = AddTool<DebugPanelOpener>(parent, "Debug", 1, content: null);
+        var tester = BuildPerformanceTester(root, parent, screen);
         var debugConsole = BuildDebugConsole(root, screen);
 
         var panel = root.AddComponent<DeveloperPanel>();
@@ -80,7 +80,7 @@ public static class DeveloperToolsBuilder
         return access;
     }
 
-    private static QAConsole BuildQAConsole(GameObject root, RectTransform screen)
+    private static QAConsole BuildQAConsole(GameObject root, GameObject toolsParent, RectTransform screen)
     {
         var panel = UiKit.Panel(UiKit.Fill("QA console", screen), "QA console", new Vector2(900, 1380), ToolAccent, closable: false);
         var body = panel.Body;
@@ -145,7 +145,7 @@ public static class DeveloperToolsBuilder
         var adsToggle = adsRow.GameObject.AddComponent<Toggle>();
         adsToggle.Graphic = mark;
 
-        var console = AddTool<QAConsole>(root, "QA", 0, panel.Root.Transform.Parent!.GameObject);
+        var console = AddTool<QAConsole>(toolsParent, "QA", 0, panel.Root.Transform.Parent!.GameObject);
         console.levelNameText = levelName;
         console.levelNumberText = levelNumber;
         console.buildVersionText = buildVersion;
@@ -164,7 +164,7 @@ public static class DeveloperToolsBuilder
         return console;
     }
 
-    private static PerfomanceTester BuildPerformanceTester(GameObject root, RectTransform screen)
+    private static PerfomanceTester BuildPerformanceTester(GameObject root, GameObject toolsParent, RectTransform screen)
     {
         var holderObject = UiKit.Fill("Performance tester", screen);
         var panel = UiKit.Panel(holderObject, "Performance", new Vector2(900, 1300), ToolAccent, closable: false);
@@ -179,7 +179,7 @@ public static class DeveloperToolsBuilder
         effectsGroup.ChildForceExpandWidth = true;
         effectsGroup.ControlChildHeight = false;
 
-        var tester = AddTool<PerfomanceTester>(root, "Perf", 2, holderObject.GameObject);
+        var tester = AddTool<PerfomanceTester>(toolsParent, "Perf", 2, holderObject.GameObject);
         tester.holder = holder.Transform;
         tester.buttonTemplate = parent => TesterButton(parent);
         tester.sliderTemplate = parent => TesterSlider(parent);
@@ -204,7 +204,11 @@ public static class DeveloperToolsBuilder
         return console;
     }
 
-    /// <summary>A tool with its own canvas holding its toggle button, the <paramref name="index"/>th down the left edge.</summary>
+    /// <summary>
+    /// A tool with its own canvas holding its toggle button, the <paramref name="index"/>th down the left
+    /// edge. The canvas is a screen canvas of its own (not inside the tools' canvas), so disabling it hides
+    /// the button.
+    /// </summary>
     private static T AddTool<T>(GameObject root, string caption, int index, GameObject? content) where T : BaseDeveloperTool, new()
     {
         var toolObject = new GameObject(typeof(T).Name, root.Transform);
