@@ -159,6 +159,7 @@ public sealed class RaylibHost : IDisposable
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
             var world = RenderWorld.Of(_runtime);
             var registry = _runtime.Services.Find<DrawRegistry>();
+            _scene.ResolutionFraction = _runtime.Platform.ResolutionFraction;
             _scene.Draw(world, registry, w, h);
             DrawOverlay(registry, w, h);
             if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
