@@ -31,6 +31,9 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
     protected int _drivePastCount;
     protected readonly List<Unit> _spawnedVisitors = new();
     private readonly Func<bool> _belowTarget;
+    private static readonly System.Numerics.Vector3 PlaceCheckLift = new(0f, 0.8f, 0f);
+    private static readonly System.Numerics.Vector3 PlaceCheckHalfExtents = new(0.5f, 0.5f, 1.2f);
+    private readonly Engine.Physics.RaycastHit[] _placeHits = new Engine.Physics.RaycastHit[8];
 
     protected VehicleGenerator()
     {
@@ -50,7 +53,11 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
         if (upgrade == UpgradeType.AdditionalVisitor) baseTargetCount += (int)value + 1;
     }
 
-    /// <summary>Fills the first queue of <paramref name="kind"/> that has room, a vehicle every 0.1 s.</summary>
+    /// <summary>
+    /// Fills the first queue of <paramref name="kind"/> that has room, a vehicle every 0.1 s, place by place
+    /// while the queue has room. A place where a vehicle already stands (the other generator's, or one still
+    /// there from before) is left to it, so no vehicle is ever put into another.
+    /// </summary>
     public async Task SpawnQueue(StationType kind)
     {
         var path = _navigationSplinesController.GetQueuePath(kind);
@@ -59,9 +66,27 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
         var token = _cancellationTokenSource?.Token ?? CancellationToken.None;
         for (int i = 0; i < path.SpawnPointsCount && !token.IsCancellationRequested; i++)
         {
-            SpawnInQueue(kind, path, path.GetSpawnPosition(i));
+            if (!path.AvialableQueueSlot) return;
+            double position = path.GetSpawnPosition(i);
+            if (IsPlaceTaken(path, position)) continue;
+            SpawnInQueue(kind, path, position);
             await GameTask.Delay(0.1f, token);
         }
+    }
+
+    /// <summary>Whether a vehicle's body stands at <paramref name="position"/> of the queue's spline.</summary>
+    public bool IsPlaceTaken(QueuePath path, double position)
+    {
+        var spline = path.SplineTrigger?.Projector?.Spline;
+        if (spline is null) return false;
+        var sample = spline.Evaluate(position);
+        int count = Engine.Physics.PhysicsWorld.Of(Runtime).BoxCastNonAlloc(sample.Position + PlaceCheckLift, PlaceCheckHalfExtents,
+            sample.Forward, _placeHits, sample.Rotation, 0.01f, Engine.Physics.PhysicsWorld.AllLayers, Engine.Physics.TriggerQuery.Ignore);
+        bool taken = false;
+        for (int i = 0; i < count; i++)
+            if (_placeHits[i].Collider.CompareTag(TrafficDetector.VehicleTag) && _placeHits[i].Collider.IsActiveAndEnabled) taken = true;
+        Array.Clear(_placeHits, 0, count);
+        return taken;
     }
 
     /// <summary>The kind of the next vehicle: a built station with queue room, drawn uniformly with repeats; None when there is none.</summary>

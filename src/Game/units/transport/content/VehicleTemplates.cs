@@ -50,7 +50,7 @@ public static class VehicleTemplates
     private static GameObject BuildCar(Transform? parent, TransitionsData transitions)
     {
         var go = Root<Car>(parent, "Car", transitions, 4f, out var car, out var speed);
-        var body = Part(go.Transform, "Body", 1.2f);
+        var body = Part(go.Transform, "Body", 1.2f, car);
         car.forwardBodyPart = body.Transform;
         car.vehicleSpeed = speed;
         Collider(body, new Vector3(1.3f, 1.3f, 2.7f), new Vector3(0f, 0.65f, 0f));
@@ -67,7 +67,7 @@ public static class VehicleTemplates
     private static GameObject BuildHorseWagon(Transform? parent, TransitionsData transitions)
     {
         var go = Root<HorseWagon>(parent, "HorseWagon", transitions, 3f, out var wagon, out var speed);
-        var horsePart = Part(go.Transform, "HorsePart", 0.8f);
+        var horsePart = Part(go.Transform, "HorsePart", 0.8f, wagon);
         wagon.forwardBodyPart = horsePart.Transform;
         wagon.vehicleSpeed = speed;
         Collider(horsePart, new Vector3(0.6f, 1.6f, 1.7f), new Vector3(0f, 0.8f, 0f));
@@ -77,7 +77,7 @@ public static class VehicleTemplates
         var trailer = new GameObject("WagonPart", go.Transform);
         var follow = trailer.AddComponent<WagonPositioner>();
         follow.joint = hitch;
-        Axes(trailer.Transform, follow, 0.9f);
+        Axes(trailer.Transform, follow, 0.9f, wagon);
         Collider(trailer, new Vector3(1.15f, 1.9f, 1.9f), new Vector3(0f, 0.95f, 0f));
         wagon.wagonSkinLoader = SkinRoot(trailer.Transform, "Wagon", WagonSkins);
         wagon.driverEnterPoint = Point(trailer.Transform, "DriverEnterPoint", new Vector3(-1.2f, 0f, 0.5f));
@@ -90,7 +90,7 @@ public static class VehicleTemplates
     {
         var go = Root<Train>(parent, "Train", transitions, 6f, out var train, out var speed);
         train.vehicleSpeed = speed;
-        var engine = Part(go.Transform, "Locomotive", 2.0f);
+        var engine = Part(go.Transform, "Locomotive", 2.0f, train);
         var wagon = engine.GameObject.AddComponent<Wagon>();
         var skin = engine.GameObject.AddComponent<RandomMaterialSkin>();
         skin.changeMaterialIndex = 0;
@@ -112,7 +112,7 @@ public static class VehicleTemplates
             var carriage = new GameObject("Carriage" + i, go.Transform);
             var follow = carriage.AddComponent<WagonPositioner>();
             follow.joint = hitch;
-            Axes(carriage.Transform, follow, 1.4f);
+            Axes(carriage.Transform, follow, 1.4f, train);
             var carriageModel = Model(carriage.Transform);
             renderers.Add(Renderer(carriageModel, "Body", VehicleMeshes.Carriage, VehicleMeshes.CarriagePaints[0]));
             foreach (float z in new[] { 1.2f, -1.2f })
@@ -148,16 +148,17 @@ public static class VehicleTemplates
     }
 
     /// <summary>A body part that lines up with the road between its front and rear points.</summary>
-    private static VehiclePositioner Part(Transform parent, string name, float halfLength)
+    private static VehiclePositioner Part(Transform parent, string name, float halfLength, Vehicle vehicle)
     {
         var go = new GameObject(name, parent);
         var positioner = go.AddComponent<VehiclePositioner>();
-        Axes(go.Transform, positioner, halfLength);
+        Axes(go.Transform, positioner, halfLength, vehicle);
         return positioner;
     }
 
-    private static void Axes(Transform part, VehiclePositioner positioner, float halfLength)
+    private static void Axes(Transform part, VehiclePositioner positioner, float halfLength, Vehicle vehicle)
     {
+        positioner.splinePositioner = vehicle.splineMover!.splineTracer;
         positioner.forwardAxis = Point(part, "Front", new Vector3(0f, 0f, halfLength));
         positioner.backwardAxis = Point(part, "Back", new Vector3(0f, 0f, -halfLength));
         // A short look either side of the vehicle's place: enough to find both ends on any road.
