@@ -19,10 +19,13 @@ namespace Bench;
 internal sealed class GameSession : IDisposable
 {
     private readonly AppPaths _paths;
+    private readonly bool _keep;
 
-    public GameSession(float frameTime = 1f / 30f)
+    /// <summary>A session in a temporary data folder, or in <paramref name="dataRoot"/>, which is then kept.</summary>
+    public GameSession(float frameTime = 1f / 30f, string? dataRoot = null)
     {
-        _paths = new AppPaths(Path.Combine(Path.GetTempPath(), "waystation-bench-" + Guid.NewGuid().ToString("N")));
+        _keep = dataRoot is not null;
+        _paths = new AppPaths(dataRoot ?? Path.Combine(Path.GetTempPath(), "waystation-bench-" + Guid.NewGuid().ToString("N")));
         _paths.EnsureCreated();
         var log = new Logger();
         log.AddSink(Messages);
@@ -91,6 +94,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         if (!Runtime.IsQuitting) Runtime.Quit();
+        if (_keep) return;
         try
         {
             Directory.Delete(_paths.DataRoot, recursive: true);

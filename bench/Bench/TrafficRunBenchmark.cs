@@ -17,7 +17,8 @@ public sealed class TrafficRunBenchmark : IBenchmark
     public int Run(string[] args)
     {
         float minutes = args.Length > 0 && char.IsDigit(args[0][0]) ? float.Parse(args[0], CultureInfo.InvariantCulture) : 10f;
-        using var session = new GameSession();
+        string? keep = args.SkipWhile(a => a != "--data-dir").Skip(1).FirstOrDefault();
+        using var session = new GameSession(dataRoot: keep);
         var buildings = session.Resolve<GameBuildingsController>();
         var upgrades = session.Resolve<StationUpgradesController>();
         var resources = session.Resolve<ResourcesDataController>();
@@ -29,6 +30,7 @@ public sealed class TrafficRunBenchmark : IBenchmark
             upgrades.AddUpgrade(900 + (int)kind, UpgradeType.AdditionalWorker, kind, 1f);
         }
         resources.ClearResource(Resource.Money);
+        if (keep is not null) session.Resolve<GameProgressController>().CompleteIntro();
         session.ReloadStage();
         var payments = new Dictionary<StationType, int>();
         buildings.OnAddedProfit += kind => payments[kind] = payments.GetValueOrDefault(kind) + 1;

@@ -161,9 +161,10 @@ public static class VehicleTemplates
         positioner.splinePositioner = vehicle.splineMover!.splineTracer;
         positioner.forwardAxis = Point(part, "Front", new Vector3(0f, 0f, halfLength));
         positioner.backwardAxis = Point(part, "Back", new Vector3(0f, 0f, -halfLength));
-        // A short look either side of the vehicle's place: enough to find both ends on any road.
-        positioner.forwardCheckPrecent = 0.05;
-        positioner.backwardCheckPrecent = 0.05;
+        // A short look either side of the vehicle's place: the direction of the road there is all it needs,
+        // and the projection's cost grows with the stretch it searches.
+        positioner.forwardCheckPrecent = 0.01;
+        positioner.backwardCheckPrecent = 0.01;
     }
 
     private static void Detector(GameObject root, Vehicle vehicle, Transform forward, Vector3 halfExtents, float offsetForward, float distance)
