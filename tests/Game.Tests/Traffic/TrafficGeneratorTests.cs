@@ -17,7 +17,11 @@ public sealed class TrafficGeneratorTests : IDisposable
     {
         _town.AddStation(StationType.SnackBar, places: 3);
         _town.Host.FrameTime = 0.01f;
-        _town.Build(generators: true, t => t.carsManager!.targetStations.Add(StationType.SnackBar));
+        _town.Build(generators: true, t =>
+        {
+            t.carsManager!.targetStations.Add(StationType.SnackBar);
+            t.horseWagonsManager!.GameObject.SetActive(false);
+        });
         var times = new List<double>();
         int seen = 0;
         _town.RunUntil(() =>
@@ -34,6 +38,28 @@ public sealed class TrafficGeneratorTests : IDisposable
         Assert.Equal(0.1, times[1] - times[0], 0.015);
         Assert.Equal(0.1, times[2] - times[1], 0.015);
         Assert.Equal(1.6, times[3] - times[2], 0.025);
+    }
+
+    [Fact]
+    public void Filling_a_queue_again_puts_no_vehicle_where_one_stands()
+    {
+        _town.AddStation(StationType.SnackBar, slots: 1, places: 3);
+        _town.Build();
+        _town.Run(0.1f);
+        _town.Cars.SpawnQueue(StationType.SnackBar);
+        _town.Run(3f);
+        // The head car waits at the head and holds no place any more, so the queue has room again.
+        var queue = _town.Roads.GetQueuePath(StationType.SnackBar);
+        Assert.NotNull(queue);
+        _town.HorseWagons.SpawnQueue(StationType.SnackBar);
+        _town.Cars.SpawnQueue(StationType.SnackBar);
+        _town.Run(1f);
+
+        var shown = _town.World.UnitsManager.Units.OfType<Vehicle>().Where(v => v.IsBusy).ToList();
+        Assert.Equal(3, shown.Count);
+        foreach (var a in shown)
+            foreach (var b in shown)
+                if (a != b) Assert.True(System.Numerics.Vector3.Distance(a.Transform.Position, b.Transform.Position) > 2f);
     }
 
     [Theory]

@@ -68,16 +68,15 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
         {
             if (!path.AvialableQueueSlot) return;
             double position = path.GetSpawnPosition(i);
-            if (IsPlaceTaken(path, position)) continue;
+            if (IsPlaceTaken(path.SplineTrigger?.Projector?.Spline, position)) continue;
             SpawnInQueue(kind, path, position);
             await GameTask.Delay(0.1f, token);
         }
     }
 
-    /// <summary>Whether a vehicle's body stands at <paramref name="position"/> of the queue's spline.</summary>
-    public bool IsPlaceTaken(QueuePath path, double position)
+    /// <summary>Whether a vehicle's body stands at <paramref name="position"/> of <paramref name="spline"/>.</summary>
+    public bool IsPlaceTaken(Engine.Splines.Spline? spline, double position)
     {
-        var spline = path.SplineTrigger?.Projector?.Spline;
         if (spline is null) return false;
         var sample = spline.Evaluate(position);
         int count = Engine.Physics.PhysicsWorld.Of(Runtime).BoxCastNonAlloc(sample.Position + PlaceCheckLift, PlaceCheckHalfExtents,
@@ -117,7 +116,11 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
             if (drivePastPrecent * baseTargetCount <= _drivePastCount) return;
             _drivePastCount++;
         }
-        Create(kind, _navigationSplinesController.GetQueuePath(kind));
+        var path = _navigationSplinesController.GetQueuePath(kind);
+        // The road's entry is where a queue's vehicle appears; while another vehicle still stands there,
+        // this turn sends nothing rather than put one vehicle into the other.
+        if (path is not null && IsPlaceTaken(path.EnterSpline, 0.0)) return;
+        Create(kind, path);
     }
 
     protected TVehicle Create(StationType kind, QueuePath? path)
