@@ -71,7 +71,9 @@ public sealed class ApplicationInstaller : Installer
         Container.Bind<IFilePathProvider>().To<FilePathProvider>().AsSingle();
         Container.Bind<ISaveDataProvider>().To<SaveDataProvider>().AsSingle();
         Container.Bind<IDataFormatter>().To<BinaryDataFormatter>().AsSingle();
-        Container.Bind<IDataFileStreamer>().To<FileDataStreamer>().AsSingle();
+        // Files are written on the writer's own thread; the files themselves through the disk streamer.
+        Container.Bind<FileDataStreamer>().AsSingle();
+        Container.Bind<IDataFileStreamer>().To<BackgroundDataFileStreamer>().AsSingle();
         Container.Bind<ISaveLoadSystem>().To<SaveLoadSystem>().AsSingle().NonLazy();
     }
 
