@@ -8,6 +8,7 @@ using Ravnix.Modules.AssetProvider;
 using Ravnix.SceneLoading;
 using SelectionSystem;
 using Stations;
+using WorldUISystem;
 
 namespace Ravnix.Boot;
 
@@ -30,6 +31,7 @@ public sealed class EconomyRoom : GameRoom
         BuildCamera(stage);
         BuildStations(stage);
         stage.AddInstaller<ProfitBoosterInstaller>();
+        WorldUiScene.Build(stage);
     }
 
     private static void BuildCamera(StageBuilder stage)

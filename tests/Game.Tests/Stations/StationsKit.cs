@@ -23,11 +23,17 @@ public sealed class StationsKit : Installer
     public DialogManager Dialogs { get; private set; } = null!;
     public List<HapticPulse> Pulses { get; } = new();
 
-    /// <summary>Adds the kit's objects under <paramref name="root"/>; install the returned kit with the scene's other installers.</summary>
-    public static StationsKit AddTo(GameObject root)
+    private bool _bindCamera;
+
+    /// <summary>
+    /// Adds the kit's objects under <paramref name="root"/>; install the returned kit with the scene's other
+    /// installers. A scene that binds its own camera rig passes it in, and the kit leaves its binding alone.
+    /// </summary>
+    public static StationsKit AddTo(GameObject root, CameraController? cameraController = null)
     {
         var kit = root.AddComponent<StationsKit>();
-        kit.CameraController = Child<CameraController>(root, "CameraRig");
+        kit._bindCamera = cameraController is null;
+        kit.CameraController = cameraController ?? Child<CameraController>(root, "CameraRig");
         var panels = new GameObject(root.Runtime, "StationPanels", root.Transform);
         kit.BuyPanel = panels.AddComponent<BuyStationPanel>();
         kit.UpgradePanel = panels.AddComponent<UpgradeStationPanel>();
@@ -40,7 +46,7 @@ public sealed class StationsKit : Installer
     public override void InstallBindings()
     {
         Container.Bind<SelectionsManager>().AsSingle().NonLazy();
-        Container.Bind<CameraController>().FromInstance(CameraController);
+        if (_bindCamera) Container.Bind<CameraController>().FromInstance(CameraController);
         Container.Bind<BuyStationPanel>().FromInstance(BuyPanel);
         Container.Bind<UpgradeStationPanel>().FromInstance(UpgradePanel);
         Container.Bind<MenuUI>().FromInstance(Menu);
