@@ -43,16 +43,25 @@ public sealed class StationsKit : Installer
         return kit;
     }
 
-    public override void InstallBindings()
+    private bool _bindHaptics = true;
+
+    public override void InstallBindings() => BindInto(Container);
+
+    /// <summary>
+    /// Binds the kit into a container that a test builds by hand; one that binds its own haptic service
+    /// says so and keeps it.
+    /// </summary>
+    public void BindInto(DiContainer container, bool bindHaptics = true)
     {
-        Container.Bind<SelectionsManager>().AsSingle().NonLazy();
-        if (_bindCamera) Container.Bind<CameraController>().FromInstance(CameraController);
-        Container.Bind<BuyStationPanel>().FromInstance(BuyPanel);
-        Container.Bind<UpgradeStationPanel>().FromInstance(UpgradePanel);
-        Container.Bind<MenuUI>().FromInstance(Menu);
-        Container.Bind<RewardPopUpManager>().FromInstance(RewardPopUps);
-        Container.Bind<DialogManager>().FromInstance(Dialogs);
-        Container.Bind<IHapticService>().FromInstance(new HapticService(new Device(Pulses)));
+        _bindHaptics = bindHaptics;
+        container.Bind<SelectionsManager>().AsSingle().NonLazy();
+        if (_bindCamera) container.Bind<CameraController>().FromInstance(CameraController);
+        container.Bind<BuyStationPanel>().FromInstance(BuyPanel);
+        container.Bind<UpgradeStationPanel>().FromInstance(UpgradePanel);
+        container.Bind<MenuUI>().FromInstance(Menu);
+        container.Bind<RewardPopUpManager>().FromInstance(RewardPopUps);
+        container.Bind<DialogManager>().FromInstance(Dialogs);
+        if (_bindHaptics) container.Bind<IHapticService>().FromInstance(new HapticService(new Device(Pulses)));
     }
 
     private static T Child<T>(GameObject root, string name) where T : Component, new() =>
