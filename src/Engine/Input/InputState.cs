@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
+    private readonly HashSet<Key> _taken = new();
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -33,9 +34,21 @@ public sealed class InputState
     /// <summary>Text typed this frame.</summary>
     public string TypedText { get; private set; } = "";
 
-    public bool IsKeyHeld(Key key) => _held.Contains(key);
-    public bool IsKeyPressed(Key key) => _pressed.Contains(key);
-    public bool IsKeyReleased(Key key) => _released.Contains(key);
+    public bool IsKeyHeld(Key key) => _held.Contains(key) && !_taken.Contains(key);
+    public bool IsKeyPressed(Key key) => _pressed.Contains(key) && !_taken.Contains(key);
+    public bool IsKeyReleased(Key key) => _released.Contains(key) && !_taken.Contains(key);
+
+    /// <summary>
+    /// Takes a key for whoever read it first (a window answering Enter or Escape): until it is released
+    /// and pressed again, the key reads as up to everyone else this frame and the frames after.
+    /// </summary>
+    public void TakeKey(Key key)
+    {
+        if (_held.Contains(key) || _pressed.Contains(key)) _taken.Add(key);
+    }
+
+    /// <summary>True when the key is down and was taken by <see cref="TakeKey"/>.</summary>
+    public bool IsKeyTaken(Key key) => _taken.Contains(key);
 
     /// <summary>Writes a frame's pointer state; a host calls it once a frame before the loop runs.</summary>
     public void SetPointer(Vector2 position, bool held, float wheel = 0f)
@@ -53,6 +66,8 @@ public sealed class InputState
     public void SetKeys(IEnumerable<Key> held, string typedText = "")
     {
         var now = new HashSet<Key>(held);
+        // A taken key is free again once its release frame has passed.
+        _taken.RemoveWhere(k => !_held.Contains(k));
         _pressed.Clear();
         _released.Clear();
         foreach (var k in now) if (!_held.Contains(k)) _pressed.Add(k);

@@ -52,6 +52,30 @@ public sealed class Button : Selectable, IPointerClickHandler
         OnClick.Invoke();
     }
 
+    /// <summary>
+    /// A press from elsewhere than the pointer (a key): while interactable the button squashes and springs
+    /// back and runs <see cref="OnClick"/>; while not, it raises <see cref="PressRefused"/>. False when refused.
+    /// </summary>
+    public bool Press()
+    {
+        if (!IsActiveAndEnabled) return false;
+        if (!IsInteractable())
+        {
+            PressRefused?.Invoke();
+            return false;
+        }
+        var manager = TweenManager.For(Runtime);
+        if (!_squashed) _restScale = Transform.LocalScale;
+        // Counted as squashed until it has sprung back, so disabling it on the way restores its scale.
+        _squashed = true;
+        manager.Kill(this);
+        Transform.TweenScale(_restScale * SquashScale, 0.05f).SetTarget(this).SetUpdate(true).SetEase(Ease.OutQuad)
+            .OnComplete(() => Transform.TweenScale(_restScale, 0.14f).SetTarget(this).SetUpdate(true).SetEase(Ease.OutBack)
+                .OnComplete(() => _squashed = false));
+        OnClick.Invoke();
+        return true;
+    }
+
     protected override void OnDisable()
     {
         base.OnDisable();

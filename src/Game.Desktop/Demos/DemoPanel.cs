@@ -3,21 +3,21 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
+using Ravnix.UI.Kit;
 
 namespace Game.Desktop.Demos;
 
 /// <summary>
-/// A rounded cream panel with a soft shadow, a bold header and a few lines, plus a green button and
-/// the frame rate: the screen style, painted straight through the overlay painter. Sizes are given
+/// A rounded cream panel with a soft shadow, a bold header and a few lines, plus a green button, the
+/// coin and gem counters and the frame rate: the screen style of the window kit, painted straight through the overlay painter. Sizes are given
 /// at the 1080 x 1920 reference and scaled to the window.
 /// </summary>
 internal sealed class DemoPanel(EngineRuntime runtime, string title, IReadOnlyList<string> lines) : IOverlayLayer
 {
-    private static readonly Color PanelColor = new(1f, 0.97f, 0.90f);
-    private static readonly Color Accent = new(0.98f, 0.58f, 0.28f);
-    private static readonly Color Ink = new(0.25f, 0.22f, 0.20f);
-    private static readonly Color Go = new(0.36f, 0.74f, 0.32f);
-    private readonly Texture2D _gem = GemIcon(64);
+    private static readonly Color PanelColor = UiTheme.Panel;
+    private static readonly Color Accent = UiTheme.Accent;
+    private static readonly Color Ink = UiTheme.Ink;
+    private static readonly Color Go = UiTheme.Go;
     private float _frameTime;
 
     public int SortOrder => 0;
@@ -28,7 +28,7 @@ internal sealed class DemoPanel(EngineRuntime runtime, string title, IReadOnlyLi
         float k = MathF.Min(p.ScreenWidth / 1080f, p.ScreenHeight / 1920f);
         float margin = 48 * k;
         var panel = new Rect(margin, margin, p.ScreenWidth - 2 * margin, (150 + 64 * lines.Count) * k);
-        p.FillRoundedRect(panel with { X = panel.X + 4 * k, Y = panel.Y + 10 * k }, 24 * k, new Color(0, 0, 0, 0.18f));
+        p.FillRoundedRect(panel with { X = panel.X + 4 * k, Y = panel.Y + 10 * k }, UiTheme.ShadowRadius * k, UiTheme.Shadow);
         p.FillRoundedRect(panel, 24 * k, PanelColor);
         var header = panel with { Height = 104 * k };
         p.PushClip(header);
@@ -45,18 +45,17 @@ internal sealed class DemoPanel(EngineRuntime runtime, string title, IReadOnlyLi
 
         // The look of a "go" button and a coin counter.
         var button = new Rect(p.ScreenWidth / 2f - 220 * k, p.ScreenHeight - 230 * k, 440 * k, 140 * k);
-        p.FillRoundedRect(button with { Y = button.Y + 10 * k }, 36 * k, new Color(0.22f, 0.50f, 0.20f));
-        p.FillRoundedRect(button, 36 * k, Go);
+        p.FillRoundedRect(button with { Y = button.Y + UiTheme.ButtonLip * k }, UiTheme.ButtonRadius * k, UiTheme.GoLip);
+        p.FillRoundedRect(button, UiTheme.ButtonRadius * k, Go);
         var label = p.MeasureText("Build", 56 * k, bold: true);
         p.DrawText("Build", new Vector2(button.Center.X - label.X / 2, button.Center.Y - label.Y / 2), 56 * k, Color.White, bold: true);
 
         var coin = new Vector2(margin + 40 * k, panel.YMax + 80 * k);
-        p.FillCircle(coin, 36 * k, new Color(0.85f, 0.62f, 0.10f));
-        p.FillCircle(coin, 28 * k, new Color(1f, 0.80f, 0.25f));
+        DrawIcon(p, UiIcon.Money, new Rect(coin.X - 40 * k, coin.Y - 40 * k, 80 * k, 80 * k));
         p.DrawText("12,450", new Vector2(coin.X + 56 * k, coin.Y - 30 * k), 50 * k, Ink, bold: true);
 
         var gemRect = new Rect(coin.X - 36 * k, coin.Y + 60 * k, 72 * k, 72 * k);
-        p.DrawTexture(_gem, gemRect, new Rect(0, 0, 1, 1), Color.White);
+        DrawIcon(p, UiIcon.Gems, gemRect);
         p.DrawText("85", new Vector2(coin.X + 56 * k, gemRect.Y + 6 * k), 50 * k, Ink, bold: true);
 
         float dt = runtime.Clock.UnscaledDeltaTime;
@@ -64,22 +63,9 @@ internal sealed class DemoPanel(EngineRuntime runtime, string title, IReadOnlyLi
         p.DrawText(string.Create(CultureInfo.InvariantCulture, $"{(_frameTime > 0 ? 1f / _frameTime : 0f):F0} fps"), new Vector2(p.ScreenWidth - 200 * k, panel.YMax + 56 * k), 32 * k, Ink);
     }
 
-    /// <summary>A blue-violet gem drawn into an image, pixel by pixel: a generated texture on the overlay.</summary>
-    private static Texture2D GemIcon(int size)
+    private static void DrawIcon(IOverlayPainter p, UiIcon icon, Rect destination)
     {
-        var tex = new Texture2D(size, size, "Gem");
-        var light = new Color(0.70f, 0.62f, 1f);
-        var dark = new Color(0.36f, 0.26f, 0.86f);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
-                // A diamond: flat top from v = -0.55, point at the bottom.
-                bool inside = v > -0.55f && (v < -0.2f ? MathF.Abs(u) < 0.75f - (v + 0.55f) * 0.1f : MathF.Abs(u) < (0.9f - v) * 0.65f);
-                if (!inside) continue;
-                tex.SetPixel(x, y, u < 0 == v < -0.2f ? light : dark);
-            }
-        tex.Apply();
-        return tex;
+        var sprite = UiIcons.Get(icon);
+        p.DrawTexture(sprite.Texture, destination, sprite.Region, Color.White);
     }
 }

@@ -5,6 +5,8 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
+using Ravnix.UI.Kit;
+using static Ravnix.UI.Kit.UiKit;
 
 namespace Game.Desktop.Demos;
 
@@ -17,16 +19,6 @@ public sealed class UiDemo : IDemo
 {
     private static readonly Color Sky = Color.FromHex("#BFE6F5");
     private static readonly Color Ground = Color.FromHex("#9CD67C");
-    private static readonly Color Cream = Color.FromHex("#FFF7E8");
-    private static readonly Color Shadow = new(0.25f, 0.2f, 0.1f, 0.22f);
-    private static readonly Color Accent = Color.FromHex("#FF8A3D");
-    private static readonly Color Go = Color.FromHex("#45C35A");
-    private static readonly Color AdYellow = Color.FromHex("#FFC928");
-    private static readonly Color Locked = Color.FromHex("#B9B4AC");
-    private static readonly Color Ink = Color.FromHex("#4A3B2C");
-    private static readonly Color SoftInk = Color.FromHex("#8A7A68");
-    private static readonly Color Gold = Color.FromHex("#FFC531");
-    private static readonly Color GemViolet = Color.FromHex("#7C5CFF");
 
     private static readonly (string Title, string Description, Color Icon, int Price)[] Upgrades =
     {
@@ -48,17 +40,11 @@ public sealed class UiDemo : IDemo
 
     public void Build(EngineRuntime runtime)
     {
-        var canvasObject = new GameObject(runtime, "Canvas", null);
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.MatchWidthOrHeight = 0.5f;
-        var canvas = canvasObject.AddComponent<Canvas>();
+        var canvas = UiKit.Canvas(new GameObject(runtime, "Canvas", null), sortOrder: 0);
         var root = canvas.Rect;
 
-        var sky = Stretch(Box("Sky", root, Sky));
-        sky.RaycastTarget = false;
-        var ground = Box("Ground", root, Ground);
-        ground.RaycastTarget = false;
-        Place(ground.Rect, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 420));
+        UiKit.Box("Sky", root, Sky).Rect.StretchToParent();
+        UiKit.Box("Ground", root, Ground).Rect.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 420));
 
         var moneyText = CounterBar(root);
         var toast = MakeToast(root);
@@ -67,15 +53,16 @@ public sealed class UiDemo : IDemo
 
     private Text CounterBar(RectTransform root)
     {
-        var bar = Element("Counters", root);
-        Place(bar, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, 110));
+        var bar = UiKit.Element("Counters", root).Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-80, UiTheme.CounterHeight));
         var row = bar.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 30;
         row.ControlChildWidth = row.ControlChildHeight = true;
         row.ChildForceExpandHeight = true;
 
-        var money = Counter(bar, "Money", Gold, _money.ToString("N0", CultureInfo.InvariantCulture), 420);
-        Counter(bar, "Gems", GemViolet, "85", 260);
+        var money = UiKit.Counter(bar, Resource.Money, _money.ToString("N0", CultureInfo.InvariantCulture), 420);
+        money.Pill.GameObject.AddComponent<LayoutElement>().PreferredWidth = 420;
+        var gems = UiKit.Counter(bar, Resource.Gems, "85", 260);
+        gems.Pill.GameObject.AddComponent<LayoutElement>().PreferredWidth = 260;
 
         // The coin breathes: an endless back-and-forth scale on real time.
         var coin = money.Icon;
@@ -83,63 +70,36 @@ public sealed class UiDemo : IDemo
         return money.Amount;
     }
 
-    private static (Image Icon, Text Amount) Counter(RectTransform parent, string name, Color iconColor, string amount, float width)
-    {
-        var pill = Box(name, parent, Color.White.WithAlpha(0.92f), radius: 55);
-        pill.GameObject.AddComponent<LayoutElement>().PreferredWidth = width;
-        var icon = Box("Icon", pill.Rect, iconColor, radius: 40);
-        Place(icon.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(55, 0), new Vector2(80, 80));
-        if (name == "Gems") icon.Transform.LocalRotation = Rotation.Euler(0, 0, 45);
-        if (name == "Gems") icon.CornerRadius = 12;
-        var text = Label("Amount", pill.Rect, amount, 48, Ink, bold: true, Alignment.MiddleLeft);
-        Place(text.Rect, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(-150, 0));
-        return (icon, text);
-    }
-
     private void BuildPanel(RectTransform root, Text moneyText, Toast toast)
     {
-        var shadow = Box("Panel shadow", root, Shadow, radius: 28);
-        Place(shadow.Rect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -22), new Vector2(930, 1320));
+        var panel = UiKit.Panel(root, "Station upgrades", new Vector2(920, 1300));
+        panel.Root.AnchoredPosition = new Vector2(0, -10);
+        panel.CloseButton!.OnClick.AddListener(() => toast.Show("The close button works"));
 
-        var panel = Box("Panel", root, Cream, radius: 24);
-        Place(panel.Rect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(920, 1300));
-
-        // Header: rounded on top, square where it meets the body.
-        var header = Box("Header", panel.Rect, Accent, radius: 24);
-        Place(header.Rect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 140));
-        var headerFoot = Box("Header foot", header.Rect, Accent);
-        Place(headerFoot.Rect, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 40));
-        var title = Label("Title", header.Rect, "Station upgrades", 56, Color.White, bold: true, Alignment.MiddleCenter);
-        Stretch(title);
-
-        var body = Element("Body", panel.Rect);
-        Place(body, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(0, -140));
-        var column = body.GameObject.AddComponent<VerticalLayoutGroup>();
+        var column = panel.Body.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Padding = new Padding(40, 40, 36, 40);
         column.Spacing = 30;
         column.ChildForceExpandWidth = true;
 
-        ScrollList(body, moneyText);
-        SliderRow(body);
-        ToggleRow(body);
-        ButtonRow(body, moneyText, toast);
+        ScrollList(panel.Body, moneyText);
+        SliderRow(panel.Body);
+        ToggleRow(panel.Body);
+        ButtonRow(panel.Body, moneyText, toast);
 
         // Everything that appears scales in with a small overshoot.
-        panel.Transform.LocalScale = Vector3.Zero;
-        shadow.Transform.LocalScale = Vector3.Zero;
-        panel.Transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack).SetDelay(0.1f);
-        shadow.Transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack).SetDelay(0.1f);
+        panel.Root.Transform.LocalScale = Vector3.Zero;
+        panel.Root.Transform.TweenScale(1f, 0.45f).SetEase(Ease.OutBack).SetDelay(0.1f);
     }
 
     private void ScrollList(RectTransform body, Text moneyText)
     {
-        var view = Box("Scroll view", body, Color.FromHex("#F1E6D2"), radius: 20);
+        var view = Box("Scroll view", body, UiTheme.Inset, radius: 20, catchesHits: true);
         view.GameObject.AddComponent<LayoutElement>().PreferredHeight = 680;
         view.GameObject.AddComponent<Mask>();
         var scroll = view.GameObject.AddComponent<ScrollRect>();
 
         var content = Element("Content", view.Rect);
-        Place(content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        content.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
         var list = content.GameObject.AddComponent<VerticalLayoutGroup>();
         list.Padding = Padding.All(16);
         list.Spacing = 14;
@@ -149,19 +109,10 @@ public sealed class UiDemo : IDemo
 
         foreach (var (titleText, description, iconColor, price) in Upgrades)
         {
-            var row = Box(titleText, content, Color.White, radius: 18);
-            row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 130;
-            var icon = Box("Icon", row.Rect, iconColor, radius: 18);
-            Place(icon.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(90, 90));
-            var name = Label("Name", row.Rect, titleText, 36, Ink, bold: true, Alignment.LowerLeft);
-            Place(name.Rect, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0), new Vector2(130, 2), new Vector2(-360, -14));
-            var desc = Label("Description", row.Rect, description, 28, SoftInk, bold: false, Alignment.UpperLeft);
-            Place(desc.Rect, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(130, -4), new Vector2(-360, -14));
-
-            var buy = MakeButton("Buy", row.Rect, Go, price.ToString("N0", CultureInfo.InvariantCulture), 34);
-            Place(buy.Rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(200, 86));
+            var row = UiKit.Row(content, null, titleText, description, price.ToString("N0", CultureInfo.InvariantCulture), Resource.Money, iconColor);
+            row.Background.GameObject.AddComponent<LayoutElement>().PreferredHeight = UiTheme.RowHeight;
             int cost = price;
-            buy.OnClick.AddListener(() => Spend(cost, moneyText));
+            row.PriceButton.Button.OnClick.AddListener(() => Spend(cost, moneyText));
         }
     }
 
@@ -169,23 +120,23 @@ public sealed class UiDemo : IDemo
     {
         var row = Element("Music row", body);
         row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 70;
-        var label = Label("Label", row, "Music", 34, Ink, bold: true, Alignment.MiddleLeft);
-        Place(label.Rect, new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 0));
+        var label = Label("Label", row, "Music", 34, UiTheme.Ink, bold: true, Alignment.MiddleLeft);
+        label.Rect.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 0));
 
-        var track = Box("Track", row, Color.FromHex("#E3D6C2"), radius: 14);
-        Place(track.Rect, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(-270, 28));
+        var track = Box("Track", row, UiTheme.BarTrack, radius: 14, catchesHits: true);
+        track.Rect.Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(-270, 28));
         var slider = track.GameObject.AddComponent<Slider>();
-        var fill = Box("Fill", track.Rect, Go, radius: 14);
+        var fill = Box("Fill", track.Rect, UiTheme.Go, radius: 14);
         fill.RaycastTarget = false;
-        Place(fill.Rect, Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        fill.Rect.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         var handleArea = Element("Handle area", track.Rect);
-        Stretch(handleArea);
+        handleArea.StretchToParent();
         var handle = Box("Handle", handleArea, Color.White, radius: 30);
         handle.RaycastTarget = false;
-        Place(handle.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
-        var ring = Box("Ring", handle.Rect, Go, radius: 14);
+        handle.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+        var ring = Box("Ring", handle.Rect, UiTheme.Go, radius: 14);
         ring.RaycastTarget = false;
-        Place(ring.Rect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
+        ring.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
         slider.FillRect = fill.Rect;
         slider.HandleRect = handle.Rect;
         slider.Value = 0.7f;
@@ -195,15 +146,15 @@ public sealed class UiDemo : IDemo
     {
         var row = Element("Vibration row", body);
         row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 80;
-        var label = Label("Label", row, "Vibration", 34, Ink, bold: true, Alignment.MiddleLeft);
-        Place(label.Rect, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(-140, 0));
+        var label = Label("Label", row, "Vibration", 34, UiTheme.Ink, bold: true, Alignment.MiddleLeft);
+        label.Rect.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(-140, 0));
 
-        var box = Box("Toggle", row, Color.FromHex("#E3D6C2"), radius: 16);
-        Place(box.Rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        var box = Box("Toggle", row, UiTheme.BarTrack, radius: 16, catchesHits: true);
+        box.Rect.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(80, 80));
         var toggle = box.GameObject.AddComponent<Toggle>();
-        var mark = Box("Mark", box.Rect, Go, radius: 10);
+        var mark = Box("Mark", box.Rect, UiTheme.Go, radius: 10);
         mark.RaycastTarget = false;
-        Place(mark.Rect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
+        mark.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
         toggle.Graphic = mark;
         toggle.IsOn = true;
         toggle.OnValueChanged.AddListener(on => mark.Transform.ShakeScale(0.25f, 0.2f).SetUpdate(true));
@@ -220,33 +171,29 @@ public sealed class UiDemo : IDemo
         layout.Spacing = 24;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = true;
 
-        var go = MakeButton("Upgrade", row, Go, "Upgrade", 40);
+        var go = UiKit.Button(row, "Upgrade", ButtonStyle.Go, 40).Button;
         go.OnClick.AddListener(() => Gain(100, moneyText, go.Rect));
 
-        var ad = MakeButton("Ad bonus", row, AdYellow, "x2 Bonus", 38, Ink);
+        var adButton = UiKit.Button(row, "x2 Bonus", ButtonStyle.Ad, 38);
+        var ad = adButton.Button;
         ad.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1.5f;
-        var label = ad.GetComponentInChildren<Text>()!;
-        label.Rect.OffsetMin = new Vector2(80, 0);
-        label.Rect.OffsetMax = new Vector2(-16, 0);
-        VideoIcon(ad.Rect);
         ad.OnClick.AddListener(() => Gain(500, moneyText, ad.Rect));
 
         // A radial timer on the ad button fills again and again.
-        var dial = Box("Timer dial", ad.Rect, Ink.WithAlpha(0.25f), radius: 20);
+        var dial = Box("Timer dial", adButton.Face.Rect, UiTheme.Ink.WithAlpha(0.25f), radius: 20);
         dial.RaycastTarget = false;
-        Place(dial.Rect, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-14, -14), new Vector2(40, 40));
+        dial.Rect.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-14, -14), new Vector2(40, 40));
         var timer = Box("Timer", dial.Rect, Color.White, radius: 20);
         timer.RaycastTarget = false;
-        Stretch(timer);
+        timer.Rect.StretchToParent();
         timer.Type = ImageType.Filled;
         timer.FillMethod = FillMethod.Radial360;
         timer.FillOrigin = FillOrigin.Top;
         timer.FillAmount = 0f;
         timer.TweenFill(1f, 2.5f).SetEase(Ease.Linear).SetLoops(-1).SetLink(timer.GameObject);
 
-        var locked = MakeButton("Locked", row, Locked, "Locked", 40);
+        var locked = UiKit.Button(row, "Locked", ButtonStyle.Go, 40).Button;
         locked.Interactable = false;
-        locked.Colors = locked.Colors with { Disabled = Color.White };
         locked.PressRefused += () =>
         {
             locked.Transform.KillTweens();
@@ -268,7 +215,7 @@ public sealed class UiDemo : IDemo
     private void Gain(int amount, Text moneyText, RectTransform from)
     {
         var canvas = moneyText.Rect.Canvas!;
-        var text = Label("Gain", canvas.Rect, "+" + amount.ToString(CultureInfo.InvariantCulture), 52, Gold, bold: true, Alignment.MiddleCenter);
+        var text = Label("Gain", canvas.Rect, "+" + amount.ToString(CultureInfo.InvariantCulture), 52, UiTheme.Gold, bold: true, Alignment.MiddleCenter);
         text.RaycastTarget = false;
         text.Rect.SizeDelta = new Vector2(300, 80);
         text.Transform.Position = from.Transform.Position;
@@ -294,78 +241,15 @@ public sealed class UiDemo : IDemo
 
     private static Toast MakeToast(RectTransform root)
     {
-        var box = Box("Toast", root, Ink.WithAlpha(0.9f), radius: 30);
+        var box = Box("Toast", root, UiTheme.Ink.WithAlpha(0.9f), radius: 30);
         box.RaycastTarget = false;
-        Place(box.Rect, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(640, 100));
+        box.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(640, 100));
         var group = box.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
         var text = Label("Text", box.Rect, "", 36, Color.White, bold: true, Alignment.MiddleCenter);
-        Stretch(text);
+        text.Rect.StretchToParent();
         return new Toast(box.Rect, group, text);
-    }
-
-    private static void VideoIcon(RectTransform button)
-    {
-        var icon = Box("Video icon", button, Ink, radius: 8);
-        icon.RaycastTarget = false;
-        Place(icon.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(56, 40));
-        var play = Element("Play", icon.Rect);
-        Stretch(play);
-        var triangle = play.GameObject.AddComponent<MeshGraphic>();
-        triangle.Color = AdYellow;
-        triangle.RaycastTarget = false;
-        triangle.IsStrip = false;
-        triangle.SetVertices(new[] { new Vector2(-8, -11), new Vector2(13, 0), new Vector2(-8, 11) });
-    }
-
-    private static Button MakeButton(string name, RectTransform parent, Color color, string caption, float size, Color? ink = null)
-    {
-        var face = Box(name, parent, color, radius: 26);
-        var button = face.GameObject.AddComponent<Button>();
-        var label = Label("Caption", face.Rect, caption, size, ink ?? Color.White, bold: true, Alignment.MiddleCenter);
-        label.RaycastTarget = false;
-        Stretch(label);
-        return button;
-    }
-
-    private static RectTransform Element(string name, RectTransform parent) => RectTransform.Create(name, parent.Transform);
-
-    private static Image Box(string name, RectTransform parent, Color color, float radius = 0f)
-    {
-        var image = Element(name, parent).GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        return image;
-    }
-
-    private static Text Label(string name, RectTransform parent, string content, float size, Color color, bool bold, Alignment alignment)
-    {
-        var text = Element(name, parent).GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Bold = bold;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    private static T Stretch<T>(T graphic) where T : Graphic
-    {
-        graphic.Rect.StretchToParent();
-        return graphic;
-    }
-
-    private static void Stretch(RectTransform rt) => rt.StretchToParent();
-
-    private static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
-    {
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.SizeDelta = sizeDelta;
-        rt.AnchoredPosition = position;
     }
 }
 

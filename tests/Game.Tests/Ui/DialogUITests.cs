@@ -91,4 +91,41 @@ public sealed class DialogUITests : IDisposable
         DialogTaps.TapNext(host, dialog);
         Assert.Equal(1, completed);
     }
+
+    [Fact]
+    public void Enter_and_space_press_next_like_the_button_and_stop_answering_once_the_dialog_is_closed()
+    {
+        var runtime = new EngineRuntime();
+        runtime.Services.Set(new PreferencesStore(Path.Combine(_dataDir, "prefs.json"), runtime.Log));
+        runtime.Services.Set<IContentLoader>(new ContentLoader(Content, runtime.Log));
+        var host = new HeadlessHost(runtime) { FrameTime = 0.01f };
+        runtime.Platform.SetScreenSize(720, 1280);
+        var dialog = new GameObject("DialogUI").AddComponent<DialogUI>();
+        dialog.hideOnInit = true;
+        host.Step();
+        var character = new GameObject("Sheriff").AddComponent<CountingCharacter>();
+        int completed = 0;
+        dialog.Play(character, [new("Sheriff", "Howdy!"), new("Sheriff", "Mind the trucks.")], () => completed++);
+
+        void Press(Engine.Input.Key key)
+        {
+            host.StepSeconds(0.5f);
+            runtime.Input.SetKeys([key]);
+            host.Step();
+            runtime.Input.SetKeys([]);
+            host.Step();
+        }
+
+        Press(Engine.Input.Key.Enter);
+        Assert.Equal("Mind the trucks.", dialog.CurrentText);
+        Press(Engine.Input.Key.Space);
+        Assert.False(dialog.IsShowed);
+        Assert.Equal(1, completed);
+        Press(Engine.Input.Key.Enter);
+        Assert.Equal(1, completed);
+        // Closed, the window leaves the keys to the world.
+        runtime.Input.SetKeys([Engine.Input.Key.Enter]);
+        host.Step();
+        Assert.True(runtime.Input.IsKeyPressed(Engine.Input.Key.Enter));
+    }
 }

@@ -45,6 +45,7 @@ public static class SoundController
     private static AudioMixerGroup? _musicMixerGroup;
     private static AudioMixer? _mainMixer;
     private static EngineRuntime? _runtime;
+    private static PreferencesStore? _preferences;
 
     public static bool IsInited => _isInited;
 
@@ -55,24 +56,23 @@ public static class SoundController
     public static AudioSource? MusicSource => _musicAudioSource;
 
     /// <summary>
-    /// Runs <see cref="Initialize"/> once, when the runtime has loaded its first scene. The clips that are not made
-    /// yet are made first on worker threads (loaded from the clip cache, or rendered and cached), while the frames go
-    /// on, so the loading screen never stalls on them; <see cref="Initialize"/> then runs on the main thread with
-    /// every clip at hand. Until then, as before any set-up, play requests do nothing.
+    /// Runs <see cref="Initialize(IContentLoader, PreferencesStore)"/> once, when the runtime has loaded its first scene.
+    /// The clips that are not made yet are made first on worker threads (loaded from the clip cache, or rendered and
+    /// cached), while the frames go on, so the loading screen never stalls on them; the set-up then runs on the main
+    /// thread with every clip at hand. Until then, as before any set-up, play requests do nothing.
     /// </summary>
-    public static void InitializeAfterFirstScene(EngineRuntime runtime)
+    public static void InitializeAfterFirstScene(EngineRuntime runtime, IContentLoader content, PreferencesStore preferences)
     {
         void OnLoaded(Scene scene)
         {
             runtime.Scenes.SceneLoaded -= OnLoaded;
-            PrepareClipsThenInitialize(runtime).Forget();
+            PrepareClipsThenInitialize(runtime, content, preferences).Forget();
         }
         runtime.Scenes.SceneLoaded += OnLoaded;
     }
 
-    private static async Task PrepareClipsThenInitialize(EngineRuntime runtime)
+    private static async Task PrepareClipsThenInitialize(EngineRuntime runtime, IContentLoader content, PreferencesStore preferences)
     {
-        var content = runtime.Services.Find<IContentLoader>() ?? new ContentLoader(ContentLoader.DefaultRoot, runtime.Log);
         var names = ClipNames(content.Load<SoundInfoScriptable>(SOUND_INFO_NAME), content.Load<MusicInfoScriptable>(MUSIC_INFO_NAME));
         if (names.Length > 0 && Library(runtime, content) is { } library && !library.HasAll(names))
         {
@@ -88,7 +88,7 @@ public static class SoundController
         }
         if (runtime.IsQuitting) return;
         runtime.MakeCurrent();
-        Initialize();
+        Initialize(content, preferences);
     }
 
     private static string[] ClipNames(SoundInfoScriptable? sounds, MusicInfoScriptable? music) =>
@@ -98,8 +98,21 @@ public static class SoundController
             .Distinct(StringComparer.Ordinal)
             .ToArray();
 
+    /// <summary>Sets up with the content and preferences the host gave the current runtime; without a content loader nothing is set up, and the log says so.</summary>
     public static void Initialize()
     {
+        var runtime = EngineRuntime.Current;
+        if (runtime.Services.Find<IContentLoader>() is not { } content)
+        {
+            runtime.Log.Error("SoundController: the runtime has no content loader, so no sound is set up.");
+            return;
+        }
+        Initialize(content, runtime.Services.Find<PreferencesStore>());
+    }
+
+    public static void Initialize(IContentLoader content, PreferencesStore? preferences)
+    {
+        ArgumentNullException.ThrowIfNull(content);
         var runtime = EngineRuntime.Current;
         if (_isInited)
         {
@@ -107,9 +120,9 @@ public static class SoundController
             Dispose();
         }
         _runtime = runtime;
+        _preferences = preferences;
         runtime.Platform.Quitting += Dispose;
 
-        var content = runtime.Services.Find<IContentLoader>() ?? new ContentLoader(ContentLoader.DefaultRoot, runtime.Log);
         _mainMixer = content.Load<AudioMixerAsset>(MAIN_MIXER_NAME)?.Build();
         var soundTable = content.Load<SoundInfoScriptable>(SOUND_INFO_NAME);
         var musicTable = content.Load<MusicInfoScriptable>(MUSIC_INFO_NAME);
@@ -263,10 +276,10 @@ public static class SoundController
         preferences.Save();
     }
 
-    /// <summary>The volume stored under <paramref name="key"/> (-1 when there is none), and whether there is one.</summary>
+    /// <summary>The volume stored under <paramref name="key"/> (-1 when there is none, or it is no volume of 0 to 1), and whether there is one.</summary>
     public static bool LoadVolumeFromPrefs(string key, out float volume)
     {
-        volume = Preferences?.GetFloat(key, -1f) ?? -1f;
+        volume = Preferences?.GetFloat(key, -1f, 0f, 1f) ?? -1f;
         return volume != -1f;
     }
 
@@ -276,6 +289,7 @@ public static class SoundController
         if (_runtime is { } runtime) runtime.Platform.Quitting -= Dispose;
         // Forgotten too, so volumes set before the next set-up go to the preferences of the runtime running then.
         _runtime = null;
+        _preferences = null;
         _isInited = false;
         _soundAudioSource = null;
         _musicAudioSource = null;
@@ -299,7 +313,7 @@ public static class SoundController
 
     private static float GameTime => (float)(_runtime?.Clock.ElapsedTime ?? 0d);
 
-    private static PreferencesStore? Preferences => (_runtime ?? EngineRuntime.CurrentOrNull)?.Services.Find<PreferencesStore>();
+    private static PreferencesStore? Preferences => _preferences;
 
     private static AudioClip? ClipOf(AudioClipInfo? info) => info is not null && _clips.TryGetValue(info.Clip, out var clip) ? clip : null;
 

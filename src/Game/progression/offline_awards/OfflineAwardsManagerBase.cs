@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.DI;
 using Engine.Scenes;
 using Engine.Storage;
 
@@ -53,7 +54,7 @@ public sealed class OfflineAwardsManager : OfflineAwardsManagerBase
     public double maximumSecondsFromExit = 7200;
     public double minimumSecondsFromExit = 300;
 
-    private PreferencesStore? Preferences => Runtime.Services.Find<PreferencesStore>();
+    [Inject] private PreferencesStore? Preferences { get; set; }
 
     public override void SaveExitDateTime() =>
         Preferences?.SetString(SAVE_KEY, DateTime.UtcNow.ToBinary().ToString(CultureInfo.InvariantCulture));
@@ -61,7 +62,9 @@ public sealed class OfflineAwardsManager : OfflineAwardsManagerBase
     public override DateTime GetExitDateTime()
     {
         var text = Preferences?.GetString(SAVE_KEY, "");
+        // Anything but a date of the calendar (an edited or damaged file) counts as no leaving time.
         return !string.IsNullOrEmpty(text) && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long binary)
+            && Ravnix.SaveLoadSystem.SaveRecordRules.IsInCalendar(binary)
             ? DateTime.FromBinary(binary)
             : DateTime.UtcNow;
     }

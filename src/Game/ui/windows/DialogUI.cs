@@ -1,9 +1,9 @@
 using System.Numerics;
 using DialogSystem;
-using Engine.Core;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
+using Ravnix.UI.Kit;
 
 namespace Ravnix.UI;
 
@@ -17,12 +17,6 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
 {
     public const string NextCaption = "Next";
     public const string LastCaption = "Let's go!";
-
-    private static readonly Color Cream = Color.FromHex("#FFF7E8");
-    private static readonly Color Shadow = new(0.25f, 0.2f, 0.1f, 0.22f);
-    private static readonly Color Accent = Color.FromHex("#FF8A3D");
-    private static readonly Color Go = Color.FromHex("#45C35A");
-    private static readonly Color Ink = Color.FromHex("#4A3B2C");
 
     /// <summary>Seconds the reveal of one character takes.</summary>
     public float secondsPerCharacter = 0.03f;
@@ -114,69 +108,27 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
 
     private void Build()
     {
-        var canvasObject = GameObject;
-        canvasObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortOrder = 10;
-
-        var root = RectTransform.Create("Content", canvas.Rect.Transform);
-        root.StretchToParent();
+        var canvas = UiKit.Canvas(GameObject, sortOrder: 10);
+        var root = UiKit.Fill("Content", canvas.Rect);
         content = root.GameObject;
 
-        var panel = RectTransform.Create("Panel", root.Transform);
-        Place(panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1000, 520));
-        _panel = panel;
+        // The panel sits at the bottom of the screen: speaker in the header, the line below, the button at the lower right.
+        var panel = UiKit.Panel(root, "", new Vector2(1000, 520), closable: false);
+        panel.Root.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1000, 520));
+        _panel = panel.Root;
+        _speaker = panel.Title;
+        _speaker.Alignment = Alignment.MiddleLeft;
 
-        var shadow = Box("Shadow", panel, Shadow, 28);
-        Place(shadow.Rect, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(10, 10));
-        var face = Box("Face", panel, Cream, 24);
-        face.Rect.StretchToParent();
-
-        var header = Box("Header", face.Rect, Accent, 24);
-        Place(header.Rect, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 110));
-        var headerFoot = Box("Header foot", header.Rect, Accent);
-        Place(headerFoot.Rect, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 30));
-        _speaker = Label("Speaker", header.Rect, 50, Color.White, bold: true, Alignment.MiddleLeft);
-        Place(_speaker.Rect, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(-80, 0));
-
-        _line = Label("Line", face.Rect, 40, Ink, bold: false, Alignment.UpperLeft);
+        _line = UiKit.Label("Line", panel.Body, "", UiTheme.BodyText, UiTheme.Ink, alignment: Alignment.UpperLeft);
         _line.Wrap = true;
-        Place(_line.Rect, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(-100, -300));
+        _line.Rect.Inset(50, 50, 30, 170);
 
-        var buttonFace = Box("Next button", face.Rect, Go, 26);
-        Place(buttonFace.Rect, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 36), new Vector2(340, 110));
-        NextButton = buttonFace.GameObject.AddComponent<Button>();
+        var next = UiKit.Button(panel.Body, NextCaption, ButtonStyle.Go, name: "Next button");
+        next.Rect.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 36), new Vector2(340, UiTheme.ButtonHeight));
+        NextButton = next.Button;
         NextButton.OnClick.AddListener(OnNextPressed);
-        _caption = Label("Caption", buttonFace.Rect, 44, Color.White, bold: true, Alignment.MiddleCenter);
-        _caption.Rect.StretchToParent();
-        _caption.Content = NextCaption;
-    }
+        _caption = next.Label;
 
-    private static Image Box(string name, RectTransform parent, Color color, float radius = 0f)
-    {
-        var image = RectTransform.Create(name, parent.Transform).GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        return image;
-    }
-
-    private static Text Label(string name, RectTransform parent, float size, Color color, bool bold, Alignment alignment)
-    {
-        var text = RectTransform.Create(name, parent.Transform).GameObject.AddComponent<Text>();
-        text.FontSize = size;
-        text.Color = color;
-        text.Bold = bold;
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    private static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
-    {
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.SizeDelta = sizeDelta;
-        rt.AnchoredPosition = position;
+        UiKit.AnswerKeys(content, NextButton, closeButton: null);
     }
 }

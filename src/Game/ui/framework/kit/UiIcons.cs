@@ -1,0 +1,191 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Ravnix.UI.Kit;
+
+/// <summary>The icons the screens share, drawn once as images.</summary>
+public enum UiIcon
+{
+    Money,
+    Gems,
+    Star,
+    StarEmpty,
+    Video,
+    Close,
+    Lock,
+}
+
+/// <summary>
+/// The game's icons, generated pixel by pixel from vector shapes (anti-aliased by supersampling) the
+/// first time each is asked for: Money a gold coin, Gems a blue-violet gem, stars gold, the video icon
+/// of ad buttons, the close cross and the padlock. The same image everywhere: counters, prices,
+/// rewards and fly-ins. Images never change once made, so every runtime shares them.
+/// </summary>
+public static class UiIcons
+{
+    public const int Resolution = 128;
+    private const int Samples = 4;
+
+    private static readonly Lazy<Sprite>[] Cache = Enum.GetValues<UiIcon>().Select(icon => new Lazy<Sprite>(() => Make(icon))).ToArray();
+
+    public static Sprite Get(UiIcon icon) => Cache[(int)icon].Value;
+
+    /// <summary>The icon of a resource: the coin for Money, the gem for Gems, a star for anything else.</summary>
+    public static Sprite For(Resource resource) => Get(IconOf(resource));
+
+    public static UiIcon IconOf(Resource resource) => resource switch
+    {
+        Resource.Money => UiIcon.Money,
+        Resource.Gems => UiIcon.Gems,
+        _ => UiIcon.Star,
+    };
+
+    private static Sprite Make(UiIcon icon)
+    {
+        Func<Vector2, Color> shade = icon switch
+        {
+            UiIcon.Money => Coin,
+            UiIcon.Gems => Gem,
+            UiIcon.Star => p => Star(p, UiTheme.Gold, UiTheme.GoldDark),
+            UiIcon.StarEmpty => p => Star(p, UiTheme.StarEmpty, UiTheme.StarEmptyDark),
+            UiIcon.Video => Video,
+            UiIcon.Close => Close,
+            _ => Lock,
+        };
+        var texture = new Texture2D(Resolution, Resolution, icon + " icon");
+        var px = texture.Pixels;
+        for (int y = 0; y < Resolution; y++)
+            for (int x = 0; x < Resolution; x++)
+            {
+                // Premultiplied sum of the samples, then back to straight alpha.
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
+                    {
+                        // -1..1 across, -1..1 down (y grows downwards like the image rows).
+                        var p = new Vector2((x + (sx + 0.5f) / Samples) / Resolution * 2f - 1f, (y + (sy + 0.5f) / Samples) / Resolution * 2f - 1f);
+                        var c = shade(p);
+                        r += c.R * c.A;
+                        g += c.G * c.A;
+                        b += c.B * c.A;
+                        a += c.A;
+                    }
+                int i = (y * Resolution + x) * 4;
+                const float n = Samples * Samples;
+                px[i] = ToByte(a > 0 ? r / a : 0);
+                px[i + 1] = ToByte(a > 0 ? g / a : 0);
+                px[i + 2] = ToByte(a > 0 ? b / a : 0);
+                px[i + 3] = ToByte(a / n);
+            }
+        texture.Apply();
+        return new Sprite(texture, name: icon.ToString());
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Round(Mathf.Clamp01(v) * 255f);
+
+    private static Color Coin(Vector2 p)
+    {
+        float d = p.Length();
+        if (d > 0.92f) return Color.Clear;
+        if (d > 0.80f) return UiTheme.GoldDark;
+        if (d > 0.62f) return p.Y < 0 ? UiTheme.GoldLight : UiTheme.Gold;
+        // The inner face with a raised bar across it and a shine at the upper left.
+        if (MathF.Abs(p.X) < 0.13f && MathF.Abs(p.Y) < 0.42f) return UiTheme.GoldDark;
+        if (Vector2.Distance(p, new Vector2(-0.32f, -0.32f)) < 0.12f) return UiTheme.GoldLight;
+        return UiTheme.Gold;
+    }
+
+    private static Color Gem(Vector2 p)
+    {
+        // A cut stone: a flat table on top, the crown down to the girdle, the pavilion to a point.
+        const float top = -0.62f, girdle = -0.22f, tip = 0.86f;
+        float halfTop = 0.5f, halfGirdle = 0.9f;
+        if (p.Y < top || p.Y > tip) return Color.Clear;
+        float half = p.Y < girdle
+            ? halfTop + (halfGirdle - halfTop) * (p.Y - top) / (girdle - top)
+            : halfGirdle * (tip - p.Y) / (tip - girdle);
+        if (MathF.Abs(p.X) > half) return Color.Clear;
+        var light = new Color(0.72f, 0.66f, 1f);
+        var mid = UiTheme.GemViolet;
+        var dark = new Color(0.30f, 0.20f, 0.78f);
+        if (MathF.Abs(p.X) > half - 0.07f) return dark;
+        if (p.Y < girdle)
+        {
+            if (MathF.Abs(p.X) < halfTop * 0.55f) return light;
+            return p.X < 0 ? light : mid;
+        }
+        // Pavilion facets fan to the tip.
+        float facet = p.X / MathF.Max(half, 1e-3f);
+        if (facet < -0.35f) return mid;
+        if (facet > 0.35f) return dark;
+        return new Color(0.55f, 0.45f, 1f);
+    }
+
+    private static Color Star(Vector2 p, Color face, Color rim)
+    {
+        float outer = StarRadius(p);
+        float d = p.Length();
+        if (d > outer) return Color.Clear;
+        return d > outer - 0.14f ? rim : face;
+    }
+
+    /// <summary>The radius of a five-pointed star, point up, in the direction of <paramref name="p"/>.</summary>
+    private static float StarRadius(Vector2 p)
+    {
+        const float outer = 0.95f, inner = 0.42f;
+        float angle = MathF.Atan2(p.X, -p.Y - 0.08f);
+        float sector = MathF.Tau / 5f;
+        float a = ((angle % sector) + sector) % sector;
+        float t = MathF.Abs(a - sector / 2f) / (sector / 2f);
+        // Between two points the edge is a straight line; the polar form of that line.
+        var tipPoint = new Vector2(0, outer);
+        var valley = new Vector2(MathF.Sin(sector / 2f) * inner, MathF.Cos(sector / 2f) * inner);
+        float theta = (1 - t) * sector / 2f;
+        var dir = new Vector2(MathF.Sin(theta), MathF.Cos(theta));
+        var edge = valley - tipPoint;
+        var normal = new Vector2(-edge.Y, edge.X);
+        float denom = Vector2.Dot(dir, normal);
+        return MathF.Abs(denom) < 1e-6f ? outer : Vector2.Dot(tipPoint, normal) / denom;
+    }
+
+    private static Color Video(Vector2 p)
+    {
+        // A camera body with a lens triangle to its right, on a white rounded plate.
+        var ink = UiTheme.Ink;
+        if (RoundedBox(p, new Vector2(-0.18f, 0), new Vector2(0.55f, 0.42f), 0.14f)) return ink;
+        if (p.X > 0.4f && p.X < 0.9f && MathF.Abs(p.Y) < 0.1f + (p.X - 0.4f) * 0.6f) return ink;
+        return Color.Clear;
+    }
+
+    private static Color Close(Vector2 p)
+    {
+        float d = p.Length();
+        if (d > 0.95f) return Color.Clear;
+        if (d > 0.82f) return Color.White;
+        var q = new Vector2(MathF.Abs(p.X), MathF.Abs(p.Y));
+        // Two bars at 45 degrees.
+        float along = (q.X + q.Y) / MathF.Sqrt(2f);
+        float across = MathF.Abs(q.X - q.Y) / MathF.Sqrt(2f);
+        if (across < 0.1f && along < 0.6f) return Color.White;
+        return UiTheme.Close;
+    }
+
+    private static Color Lock(Vector2 p)
+    {
+        var ink = UiTheme.Ink;
+        if (RoundedBox(p, new Vector2(0, 0.3f), new Vector2(0.62f, 0.5f), 0.12f))
+            return Vector2.Distance(p, new Vector2(0, 0.25f)) < 0.12f ? Color.White : ink;
+        float d = Vector2.Distance(p, new Vector2(0, -0.25f));
+        if (p.Y < -0.1f && d < 0.48f && d > 0.3f) return ink;
+        if (MathF.Abs(MathF.Abs(p.X) - 0.39f) < 0.09f && p.Y >= -0.25f && p.Y < -0.1f) return ink;
+        return Color.Clear;
+    }
+
+    private static bool RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius <= 0f;
+    }
+}

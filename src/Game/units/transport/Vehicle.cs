@@ -1,0 +1,7 @@
+using Engine.Scenes;
+
+namespace Units.Transport;
+
+public abstract class Vehicle : Component
+{
+}
