@@ -164,7 +164,7 @@ public sealed class RenderBenchmark : IBenchmark
         for (int round = 0; round < rounds; round++)
         {
             double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, "boxes", count, "--frames", frameCount, "--size", RenderRuns.Window).Output);
-            double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--demo", "bench", "--boxes", count, "--quality", quality, "--frames", frameCount,
+            double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--demo", "bench", "--boxes", count, "--quality", quality, "--frames", frameCount,
                 "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("render")).Output);
             if (!double.IsNaN(f)) floor.Add(f);
             if (!double.IsNaN(e)) engine.Add(e);
@@ -219,7 +219,7 @@ public sealed class RenderStageBenchmark : IBenchmark
         for (int round = 0; round < rounds; round++)
         {
             double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, "stage", "--fps", "0", "--frames", "400", "--size", RenderRuns.Window).Output);
-            double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--uncapped", "--frames", "400", "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage")).Output);
+            double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--uncapped", "--frames", "400", "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage")).Output);
             floor.Add(f);
             engine.Add(e);
             Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms (uncapped)");
@@ -227,7 +227,7 @@ public sealed class RenderStageBenchmark : IBenchmark
         for (int round = 0; round < Math.Max(1, rounds / 2); round++)
         {
             double f = RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Floor, "stage", "--fps", "60", "--seconds", seconds, "--size", RenderRuns.Window).Output);
-            double e = RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Engine, "--seconds", seconds, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage-idle")).Output);
+            double e = RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--seconds", seconds, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage-idle")).Output);
             floorCpu.Add(f);
             engineCpu.Add(e);
             Console.WriteLine($"  idle round {round + 1}: engine {RenderRuns.F(e)} CPU s a minute, floor {RenderRuns.F(f)}");
@@ -262,8 +262,8 @@ public sealed class StartupBenchmark : IBenchmark
         {
             string dir = RenderRuns.DataDir("startup");
             double f = RenderRuns.FirstFrame(RenderRuns.Run(RenderRuns.Floor, "stage", "--frames", "30", "--size", RenderRuns.Window).Output);
-            var (coldOut, coldStart) = RenderRuns.Run(RenderRuns.Engine, "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
-            var (warmOut, warmStart) = RenderRuns.Run(RenderRuns.Engine, "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
+            var (coldOut, coldStart) = RenderRuns.Run(RenderRuns.Engine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
+            var (warmOut, warmStart) = RenderRuns.Run(RenderRuns.Engine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
             floorFirst.Add(f);
             engineFirst.Add(RenderRuns.FirstFrame(warmOut));
             cold.Add(RenderRuns.MillisecondsTo(coldOut, DialogMarker, coldStart));

@@ -17,6 +17,7 @@ public sealed record CommandLine
     public string? Quality { get; init; }
     public int? Boxes { get; init; }
     public bool Uncapped { get; init; }
+    public bool Verbose { get; init; }
 
     public const string Usage = """
         Waystation: run a town of roadside service stations.
@@ -32,6 +33,7 @@ public sealed record CommandLine
           --quality LEVEL       the demo's quality level: Low, Medium or High (default High)
           --boxes N             how many boxes the bench demo draws (default 200)
           --uncapped            draw as fast as possible, whatever frame rate the game asks for (for measuring)
+          --verbose             print the log's info lines on the console too (they are always in the log file)
           --help                show this text
         """;
 
@@ -59,10 +61,13 @@ public sealed record CommandLine
                 "--quality" => result with { Quality = Value() },
                 "--boxes" => result with { Boxes = PositiveInt(arg, Value()) },
                 "--uncapped" => result with { Uncapped = true },
+                "--verbose" => result with { Verbose = true },
                 "--help" or "-h" => result with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'. Try --help."),
             };
         }
+        if (result.Headless && result.Screenshot is not null)
+            throw new ArgumentException("--screenshot needs a window: a --headless run draws nothing to write.");
         return result;
     }
 
