@@ -23,11 +23,17 @@ public sealed class StationsKit : Installer
     public DialogManager Dialogs { get; private set; } = null!;
     public List<HapticPulse> Pulses { get; } = new();
 
-    /// <summary>Adds the kit's objects under <paramref name="root"/>; install the returned kit with the scene's other installers.</summary>
-    public static StationsKit AddTo(GameObject root)
+    private bool _bindCamera;
+
+    /// <summary>
+    /// Adds the kit's objects under <paramref name="root"/>; install the returned kit with the scene's other
+    /// installers. A scene that binds its own camera rig passes it in, and the kit leaves its binding alone.
+    /// </summary>
+    public static StationsKit AddTo(GameObject root, CameraController? cameraController = null)
     {
         var kit = root.AddComponent<StationsKit>();
-        kit.CameraController = Child<CameraController>(root, "CameraRig");
+        kit._bindCamera = cameraController is null;
+        kit.CameraController = cameraController ?? Child<CameraController>(root, "CameraRig");
         var panels = new GameObject(root.Runtime, "StationPanels", root.Transform);
         kit.BuyPanel = panels.AddComponent<BuyStationPanel>();
         kit.UpgradePanel = panels.AddComponent<UpgradeStationPanel>();
@@ -37,16 +43,25 @@ public sealed class StationsKit : Installer
         return kit;
     }
 
-    public override void InstallBindings()
+    private bool _bindHaptics = true;
+
+    public override void InstallBindings() => BindInto(Container);
+
+    /// <summary>
+    /// Binds the kit into a container that a test builds by hand; one that binds its own haptic service
+    /// says so and keeps it.
+    /// </summary>
+    public void BindInto(DiContainer container, bool bindHaptics = true)
     {
-        Container.Bind<SelectionsManager>().AsSingle().NonLazy();
-        Container.Bind<CameraController>().FromInstance(CameraController);
-        Container.Bind<BuyStationPanel>().FromInstance(BuyPanel);
-        Container.Bind<UpgradeStationPanel>().FromInstance(UpgradePanel);
-        Container.Bind<MenuUI>().FromInstance(Menu);
-        Container.Bind<RewardPopUpManager>().FromInstance(RewardPopUps);
-        Container.Bind<DialogManager>().FromInstance(Dialogs);
-        Container.Bind<IHapticService>().FromInstance(new HapticService(new Device(Pulses)));
+        _bindHaptics = bindHaptics;
+        container.Bind<SelectionsManager>().AsSingle().NonLazy();
+        if (_bindCamera) container.Bind<CameraController>().FromInstance(CameraController);
+        container.Bind<BuyStationPanel>().FromInstance(BuyPanel);
+        container.Bind<UpgradeStationPanel>().FromInstance(UpgradePanel);
+        container.Bind<MenuUI>().FromInstance(Menu);
+        container.Bind<RewardPopUpManager>().FromInstance(RewardPopUps);
+        container.Bind<DialogManager>().FromInstance(Dialogs);
+        if (_bindHaptics) container.Bind<IHapticService>().FromInstance(new HapticService(new Device(Pulses)));
     }
 
     private static T Child<T>(GameObject root, string name) where T : Component, new() =>

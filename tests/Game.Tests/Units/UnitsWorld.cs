@@ -120,7 +120,7 @@ public sealed class UnitsWorld : IDisposable
         camera.cameraController = CameraRig;
         var scene = Root.AddComponent<SceneObjects>();
         scene.stationsController = StationsController;
-        var stations = Stations.StationsKit.AddTo(Root);
+        var stations = Stations.StationsKit.AddTo(Root, CameraRig);
         Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, [scene, camera, stations, worldUi, units, .. extra]);
         return this;
     }
