@@ -3,6 +3,7 @@ using Engine.DI;
 using Engine.Hosting;
 using Engine.Scenes;
 using Installers;
+using Ravnix.Helpers;
 using Ravnix.SceneLoading;
 using Ravnix.Systems.Sounds;
 
@@ -57,6 +58,8 @@ public static class GameApplication
         opening = runtime.AddFrameHook(FramePhase.Update, () =>
         {
             opening!.Dispose();
+            // The safe-area anchors are computed once before the first scene, so its layouts find them.
+            SafeArea.Refresh();
             runtime.Scenes.LoadSceneAsync(StartSceneIndex);
         });
         return container;
