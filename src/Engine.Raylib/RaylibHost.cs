@@ -34,6 +34,7 @@ public sealed class RaylibHost : IDisposable
     private int _appliedTargetFps = int.MinValue;
     private bool _focused = true;
     private X11PointerWatch? _pointerWatch;
+    private static IntPtr _displayProbe;
     private bool _watchPressed;
     private bool _disposed;
 
@@ -44,7 +45,7 @@ public sealed class RaylibHost : IDisposable
         _options = options ?? new RaylibHostOptions();
         if (!HasDisplay(out string why)) throw new InvalidOperationException(why);
 
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Route(runtime.Log);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
         Rl.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 display?).");
@@ -93,21 +94,24 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
-            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open))
         {
             reason = "The X11 client library (libX11.so.6) is missing: cannot open a window. Install libx11-6, or run with --headless.";
             return false;
         }
         unsafe
         {
+            if (_displayProbe != IntPtr.Zero) return true;
             var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
             if (connection == IntPtr.Zero)
             {
                 reason = $"Cannot open the display '{display}': no X server answers there. Run it on a desktop, under xvfb-run, or with --headless.";
                 return false;
             }
-            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            // Kept open for the run: an X server resets when its last client leaves (Xvfb does), and the
+            // window opened right after would then find no server for a moment and fail.
+            _displayProbe = connection;
+
         }
         return true;
     }
@@ -296,9 +300,11 @@ public sealed class RaylibHost : IDisposable
             _runtime.Log.Info("RaylibHost: sound is off; the game runs silent.");
             return null;
         }
+        NativeLogs.QuietAlsa();
         Rl.InitAudioDevice();
         if (Rl.IsAudioDeviceReady()) return new RaylibAudioBackend();
         _runtime.Log.Warning("RaylibHost: no sound device could be opened; the game runs silent.");
+        AudioSystem.Of(_runtime).SetBackend(new SilentAudioBackend { Reported = true });
         return null;
     }
 

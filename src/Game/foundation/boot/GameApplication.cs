@@ -38,6 +38,7 @@ public static class GameApplication
         var container = ProjectContext.Build(runtime, root, [engine, .. installers]);
         if (sounds) SoundController.InitializeAfterFirstScene(runtime, engine.Content, engine.Preferences);
         AnalyticsHelper.Preferences = engine.Preferences;
+        AnalyticsManagment.AnalyticsManager.Preferences = engine.Preferences;
 
         runtime.Scenes.Register(StartSceneIndex, "Start", scene =>
         {
