@@ -71,7 +71,7 @@ public sealed class SoundControllerTests : IDisposable
     {
         var (host, log) = Run();
         host.Runtime.Scenes.Register(0, "Start", _ => { });
-        SoundController.InitializeAfterFirstScene(host.Runtime);
+        SoundController.InitializeAfterFirstScene(host.Runtime, host.Runtime.Services.Get<IContentLoader>(), host.Runtime.Services.Get<PreferencesStore>());
         Assert.False(SoundController.IsInited);
         host.Runtime.Scenes.LoadSceneAsync(0);
         host.Step();

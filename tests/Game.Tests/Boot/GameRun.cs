@@ -63,7 +63,10 @@ internal sealed class GameRun : IDisposable
     public IEnumerable<string> Lines(string prefix) => Messages.Entries.Select(e => e.Message).Where(m => m.StartsWith(prefix, StringComparison.Ordinal));
 
     /// <summary>Assembles the game without running a frame.</summary>
-    public DiContainer Start() => Application = GameApplication.Start(Runtime, _sounds);
+    public DiContainer Start() => Application = GameApplication.Start(Runtime, Rooms, _sounds);
+
+    /// <summary>The rooms the run builds; the game's own unless a test adds one.</summary>
+    public IReadOnlyList<GameRoom> Rooms { get; init; } = GameRooms.All;
 
     /// <summary>Assembles the game and steps until the application is in its game state.</summary>
     public GameRun Boot(int maxFrames = 600)

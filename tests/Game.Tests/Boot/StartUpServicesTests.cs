@@ -43,9 +43,12 @@ public class StartUpServicesTests
     private static void BindPlatformAndQuality(DiContainer container, HeadlessHost host)
     {
         container.Bind<AppPlatform>().FromInstance(host.Runtime.Platform);
+        container.Bind<Logger>().FromInstance(host.Runtime.Log);
+        container.Bind<Engine.Timing.GameClock>().FromInstance(host.Runtime.Clock);
         var fader = new GameObject("SceneFader");
         SceneFaderController.AddTouchBlocking(fader);
         container.Bind<SceneFaderController>().FromInstance(fader.AddComponent<SceneFaderController>());
+        container.Bind<Engine.Scenes.SceneManager>().FromInstance(host.Runtime.Scenes);
         container.Bind<SceneLoader>().AsSingle();
         container.Bind<AdaptivePerformanceController>().FromInstance(new GameObject("AdaptivePerformance").AddComponent<AdaptivePerformanceController>());
     }

@@ -50,6 +50,7 @@ public sealed class EconomyWorld : IDisposable
         Container.Bind<TimeProvider>().FromInstance(Clock);
         Container.Bind<IAssetProvider>().FromInstance(Assets);
         Container.Bind<SceneFaderController>().FromInstance(fader);
+        Container.Bind<Engine.Scenes.SceneManager>().FromInstance(Engine.Hosting.EngineRuntime.Current.Scenes);
         Container.Bind<SceneLoader>().AsSingle();
         Container.Bind<ApplicationStatesFactory>().AsSingle();
         Container.Bind<ApplicationStateMachine>().AsSingle();

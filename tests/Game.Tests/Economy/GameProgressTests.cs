@@ -101,4 +101,14 @@ public sealed class GameProgressTests : IDisposable
         Assert.Equal(3, Progress.StagesCount);
         Assert.Equal(scene, Progress.GetStageScene(stage));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Without_stage_scenes_after_the_first_two_every_stage_gets_the_one_stage_scene(int scenes)
+    {
+        for (int i = 0; i < scenes; i++) _world.Host.Runtime.Scenes.Register(i, "Scene" + i, _ => { });
+        Assert.Equal(GameProgressController.StageSceneIndex, Progress.GetStageScene(1));
+        Assert.Equal(GameProgressController.StageSceneIndex, Progress.GetStageScene(4));
+    }
 }

@@ -44,6 +44,7 @@ public class AdaptivePerformanceTests : IDisposable
         _host.Runtime.Scenes.Register(1, "Stage", _ => { });
         var container = new DiContainer();
         container.Bind<SceneFaderController>().FromInstance(fader);
+        container.Bind<Engine.Scenes.SceneManager>().FromInstance(Engine.Hosting.EngineRuntime.Current.Scenes);
         container.Bind<SceneLoader>().AsSingle();
         container.Build();
         return container.Resolve<SceneLoader>();

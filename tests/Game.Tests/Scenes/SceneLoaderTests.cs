@@ -33,6 +33,7 @@ public class SceneLoaderTests
     {
         var container = new DiContainer();
         container.Bind<SceneFaderController>().FromInstance(_fader);
+        container.Bind<Engine.Scenes.SceneManager>().FromInstance(Engine.Hosting.EngineRuntime.Current.Scenes);
         container.Bind<SceneLoader>().AsSingle().NonLazy();
         container.Build();
         return container.Resolve<SceneLoader>();

@@ -1,5 +1,5 @@
 using Engine.DI;
-using Engine.Hosting;
+using Engine.Scenes;
 using Ravnix.SaveLoadSystem;
 using Ravnix.SaveLoadSystem.Data;
 using Ravnix.StateMachine;
@@ -16,6 +16,7 @@ public sealed class GameProgressController
 
     [Inject] private ISaveLoadSystem _saveLoadSystem = null!;
     [Inject] private ApplicationStateMachine _applicationStateMachine = null!;
+    [Inject(Optional = true)] private SceneManager? _scenes = null;
 
     private int _currentStage;
     private int _currentLevel;
@@ -138,12 +139,19 @@ public sealed class GameProgressController
         _saveLoadSystem.Save<ProgressData>(SaveDataIds.PROGRESS);
     }
 
-    /// <summary>The build index of a stage's own scene, cycling through the stage scenes after the first two.</summary>
-    public int GetStageScene(int stageNumber) => (stageNumber - 1) % StagesCount + 2;
-
-    private static int CountBuildScenes()
+    /// <summary>
+    /// The build index of a stage's own scene, cycling through the stage scenes after the first two; with no
+    /// such scenes in the build, the one stage scene.
+    /// </summary>
+    public int GetStageScene(int stageNumber)
     {
-        var scenes = EngineRuntime.CurrentOrNull?.Scenes;
+        int stages = StagesCount;
+        return stages <= 0 ? StageSceneIndex : (stageNumber - 1) % stages + 2;
+    }
+
+    private int CountBuildScenes()
+    {
+        var scenes = _scenes;
         if (scenes is null) return 0;
         int count = 0;
         while (scenes.IsRegistered(count)) count++;

@@ -5,8 +5,8 @@ using Ravnix.Modules.AssetProvider;
 namespace Stations;
 
 /// <summary>
-/// Stand-in for a station of the stage scene, with only what the gameplay states read: its kind and the
-/// pivot the camera centres on. The stations replace this file.
+/// Stand-in for a station of the stage scene, with only what the gameplay states and the units read: its
+/// kind, its slots and anchor points, and whether its bank is full. The stations replace this file.
 /// </summary>
 public sealed class Station : Component
 {
@@ -15,7 +15,64 @@ public sealed class Station : Component
     /// <summary>Where the camera looks when it centres on this station; the station's own transform when none is set.</summary>
     public Transform? cameraPivot;
 
+    /// <summary>The service places, in the order in which they open.</summary>
+    public List<StationSlot> slots = new();
+
+    public Transform? staffBuyPoint;
+    public Transform? uiPoint;
+
+    private GameBuildingsController? _buildingController;
+
+    public StationType Type => stationType;
+
+    [Inject]
+    public void Construct(GameBuildingsController buildingController) => _buildingController = buildingController;
+
     public Transform CameraPivot => cameraPivot ?? Transform;
+
+    /// <summary>Where a newly hired worker appears.</summary>
+    public Transform StaffBuyPoint => staffBuyPoint ?? Transform;
+
+    public Transform UiPoint => uiPoint ?? Transform;
+
+    public int GetBuildedSlots => _buildingController?.GetSlotCount(stationType) ?? 0;
+
+    /// <summary>The bank holds one payment per built slot.</summary>
+    public bool IsFullBank => GetBuildedSlots > 0 && _buildingController!.GetCollectedCount(stationType) >= GetBuildedSlots;
+
+    /// <summary>The slot at the index clamped to the list; none when the station has no slot.</summary>
+    public StationSlot? GetStationSlotByIndex(int index) => slots.Count == 0 ? null : slots[Math.Clamp(index, 0, slots.Count - 1)];
+
+    public int GetIndexBySlot(StationSlot slot) => slots.IndexOf(slot);
+}
+
+/// <summary>Stand-in for one service place of a station, held per exact unit class. The stations replace this file.</summary>
+public sealed class StationSlot : Component
+{
+    public bool IsBuilded;
+    public Transform? processingPoint;
+    public Transform? waitingPoint;
+    public Transform? visitorWaitingPoint;
+    public List<Units.Unit> reservedUnits = new();
+
+    public Transform ProcessingPoint => processingPoint ?? Transform;
+    public Transform WaitingPoint => waitingPoint ?? Transform;
+    public Transform VisitorWaitingPoint => visitorWaitingPoint ?? Transform;
+
+    public void SetAsBuilded() => IsBuilded = true;
+
+    public void Reserve(Units.Unit unit)
+    {
+        if (!reservedUnits.Contains(unit)) reservedUnits.Add(unit);
+    }
+
+    public void Unreserve(Units.Unit unit) => reservedUnits.Remove(unit);
+
+    public bool Contains(Units.Unit unit) => reservedUnits.Contains(unit);
+
+    public bool IsReserved(Units.Unit unit) => reservedUnits.Any(u => u.GetType() == unit.GetType());
+
+    public bool IsReserved<T>() where T : Units.Unit => reservedUnits.Any(u => u.GetType() == typeof(T));
 }
 
 /// <summary>
@@ -29,11 +86,18 @@ public sealed class StationsController : Component
     /// <summary>The stage balance, loaded (and filled from its shipped tables) when the controller is injected.</summary>
     public StagesConfig? StagesConfig { get; private set; }
 
+    private GameBuildingsController? _buildingsController;
+
     [Inject]
-    public void Construct(IAssetProvider assetProvider)
+    public void Construct(IAssetProvider assetProvider, GameBuildingsController buildingsController)
     {
         StagesConfig = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
+        _buildingsController = buildingsController;
     }
+
+    /// <summary>The scene has a station of that kind and it is built.</summary>
+    public bool AvialableStation(StationType stationType) =>
+        stations.Any(s => s.stationType == stationType) && _buildingsController?.IsBuilded(stationType) == true;
 
     /// <summary>The first station of that kind; a kind the scene lacks is a fault of the scene data.</summary>
     public Station GetStation(StationType stationType) =>

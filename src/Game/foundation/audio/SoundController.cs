@@ -45,6 +45,7 @@ public static class SoundController
     private static AudioMixerGroup? _musicMixerGroup;
     private static AudioMixer? _mainMixer;
     private static EngineRuntime? _runtime;
+    private static PreferencesStore? _preferences;
 
     public static bool IsInited => _isInited;
 
@@ -54,19 +55,32 @@ public static class SoundController
     public static AudioSource? SoundSource => _soundAudioSource;
     public static AudioSource? MusicSource => _musicAudioSource;
 
-    /// <summary>Runs <see cref="Initialize"/> once, when the runtime has loaded its first scene.</summary>
-    public static void InitializeAfterFirstScene(EngineRuntime runtime)
+    /// <summary>Runs <see cref="Initialize(IContentLoader, PreferencesStore)"/> once, when the runtime has loaded its first scene.</summary>
+    public static void InitializeAfterFirstScene(EngineRuntime runtime, IContentLoader content, PreferencesStore preferences)
     {
         void OnLoaded(Scene scene)
         {
             runtime.Scenes.SceneLoaded -= OnLoaded;
-            Initialize();
+            Initialize(content, preferences);
         }
         runtime.Scenes.SceneLoaded += OnLoaded;
     }
 
+    /// <summary>Sets up with the content and preferences the host gave the current runtime; without a content loader nothing is set up, and the log says so.</summary>
     public static void Initialize()
     {
+        var runtime = EngineRuntime.Current;
+        if (runtime.Services.Find<IContentLoader>() is not { } content)
+        {
+            runtime.Log.Error("SoundController: the runtime has no content loader, so no sound is set up.");
+            return;
+        }
+        Initialize(content, runtime.Services.Find<PreferencesStore>());
+    }
+
+    public static void Initialize(IContentLoader content, PreferencesStore? preferences)
+    {
+        ArgumentNullException.ThrowIfNull(content);
         var runtime = EngineRuntime.Current;
         if (_isInited)
         {
@@ -74,9 +88,9 @@ public static class SoundController
             Dispose();
         }
         _runtime = runtime;
+        _preferences = preferences;
         runtime.Platform.Quitting += Dispose;
 
-        var content = runtime.Services.Find<IContentLoader>() ?? new ContentLoader(ContentLoader.DefaultRoot, runtime.Log);
         _mainMixer = content.Load<AudioMixerAsset>(MAIN_MIXER_NAME)?.Build();
         var soundTable = content.Load<SoundInfoScriptable>(SOUND_INFO_NAME);
         var musicTable = content.Load<MusicInfoScriptable>(MUSIC_INFO_NAME);
@@ -243,6 +257,7 @@ public static class SoundController
         if (_runtime is { } runtime) runtime.Platform.Quitting -= Dispose;
         // Forgotten too, so volumes set before the next set-up go to the preferences of the runtime running then.
         _runtime = null;
+        _preferences = null;
         _isInited = false;
         _soundAudioSource = null;
         _musicAudioSource = null;
@@ -266,7 +281,7 @@ public static class SoundController
 
     private static float GameTime => (float)(_runtime?.Clock.ElapsedTime ?? 0d);
 
-    private static PreferencesStore? Preferences => (_runtime ?? EngineRuntime.CurrentOrNull)?.Services.Find<PreferencesStore>();
+    private static PreferencesStore? Preferences => _preferences;
 
     private static AudioClip? ClipOf(AudioClipInfo? info) => info is not null && _clips.TryGetValue(info.Clip, out var clip) ? clip : null;
 

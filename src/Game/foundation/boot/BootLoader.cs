@@ -4,7 +4,8 @@ using CSVLoaderSystem;
 using DailyGiftSystem;
 using Engine.Async;
 using Engine.DI;
-using Engine.Hosting;
+using Engine.Diagnostics;
+using Engine.Timing;
 using Ravnix.Features.SettingsUI;
 using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
@@ -44,6 +45,9 @@ public sealed class BootLoader : IInitializable
     private readonly IDailyGiftManager _dailyGiftManager;
     private readonly IAdsTracker _adsTracker;
 
+    [Inject] private GameClock _clock = null!;
+    [Inject] private Logger _log = null!;
+
     public BootLoader(ApplicationStateMachine applicationStateMachine, GameProgressController gameProgressController, ISaveLoadSystem saveLoadSystem,
         ResourcesDataController resourcesDataController, MenuUI menuUI, AdaptivePerformanceController adaptivePerformanceController,
         GameBuildingsController gameBuildingsController,
@@ -75,26 +79,25 @@ public sealed class BootLoader : IInitializable
     {
         try
         {
-            var runtime = EngineRuntime.Current;
-            Step(runtime, "target frame rate 60");
-            runtime.Clock.TargetFrameRate = TargetFrameRate;
-            Step(runtime, "ISaveLoadSystem.Load");
+            Step("target frame rate 60");
+            _clock.TargetFrameRate = TargetFrameRate;
+            Step("ISaveLoadSystem.Load");
             _saveLoadSystem.Load();
-            RecordStep(runtime, "IAdsTracker.Initialize", _adsTracker.Initialize, SaveDataIds.ADS_TRACKER_DATA);
-            RecordStep(runtime, "IDailyGiftManager.Initialize", _dailyGiftManager.Initialize, SaveDataIds.DAILY_GIFT_DATA);
-            RecordStep(runtime, "SettingsManager.Initialize", _settingsManager.Initialize, SaveDataIds.SETTINGS);
-            RecordStep(runtime, "AdsDataController.Initialize", _adsDataController.Initialize, SaveDataIds.ADS_DATA);
-            RecordStep(runtime, "ResourcesDataController.Load", _resourcesDataController.Load, SaveDataIds.RESOURCES);
-            RecordStep(runtime, "GameProgressController.Initialize", _gameProgressController.Initialize, SaveDataIds.PROGRESS);
-            RecordStep(runtime, "GameBuildingsController.Initialize", _gameBuildingsController.Initialize, SaveDataIds.BUILDINGS);
-            RecordStep(runtime, "StationUpgradesController.Initialize", _stationUpgradesController.Initialize, SaveDataIds.UPGRADES);
-            RecordStep(runtime, "TasksDataController.Initialize", _tasksDataController.Initialize, SaveDataIds.TASKS);
-            RecordStep(runtime, "TutorialDataController.Initialization", _tutorialDataController.Initialization, SaveDataIds.TUTORIAL);
-            Step(runtime, "ApplicationStateMachine.Initialize");
+            RecordStep("IAdsTracker.Initialize", _adsTracker.Initialize, SaveDataIds.ADS_TRACKER_DATA);
+            RecordStep("IDailyGiftManager.Initialize", _dailyGiftManager.Initialize, SaveDataIds.DAILY_GIFT_DATA);
+            RecordStep("SettingsManager.Initialize", _settingsManager.Initialize, SaveDataIds.SETTINGS);
+            RecordStep("AdsDataController.Initialize", _adsDataController.Initialize, SaveDataIds.ADS_DATA);
+            RecordStep("ResourcesDataController.Load", _resourcesDataController.Load, SaveDataIds.RESOURCES);
+            RecordStep("GameProgressController.Initialize", _gameProgressController.Initialize, SaveDataIds.PROGRESS);
+            RecordStep("GameBuildingsController.Initialize", _gameBuildingsController.Initialize, SaveDataIds.BUILDINGS);
+            RecordStep("StationUpgradesController.Initialize", _stationUpgradesController.Initialize, SaveDataIds.UPGRADES);
+            RecordStep("TasksDataController.Initialize", _tasksDataController.Initialize, SaveDataIds.TASKS);
+            RecordStep("TutorialDataController.Initialization", _tutorialDataController.Initialization, SaveDataIds.TUTORIAL);
+            Step("ApplicationStateMachine.Initialize");
             _applicationStateMachine.Initialize();
-            RecordStep(runtime, "AdaptivePerformanceController.Initialize", _adaptivePerformanceController.Initialize, SaveDataIds.SETTINGS);
-            RecordStep(runtime, "BoosterDataController.Initialize", _boosterDataController.Initialize, SaveDataIds.BOOSTERS);
-            Step(runtime, "enter StartupApplicationState");
+            RecordStep("AdaptivePerformanceController.Initialize", _adaptivePerformanceController.Initialize, SaveDataIds.SETTINGS);
+            RecordStep("BoosterDataController.Initialize", _boosterDataController.Initialize, SaveDataIds.BOOSTERS);
+            Step("enter StartupApplicationState");
             _applicationStateMachine.Enter<StartupApplicationState>();
             return Task.CompletedTask;
         }
@@ -104,12 +107,12 @@ public sealed class BootLoader : IInitializable
         }
     }
 
-    private static void Step(EngineRuntime runtime, string step) => runtime.Log.Info("BootLoader: " + step);
+    private void Step(string step) => _log.Info("BootLoader: " + step);
 
     /// <summary>A step that takes over the record <paramref name="id"/>: see the class comment.</summary>
-    private void RecordStep(EngineRuntime runtime, string step, Action run, string id)
+    private void RecordStep(string step, Action run, string id)
     {
-        Step(runtime, step);
+        Step(step);
         try
         {
             run();
@@ -117,7 +120,7 @@ public sealed class BootLoader : IInitializable
         }
         catch (Exception e) when (_saveLoadSystem is ISaveRecordRecovery recovery)
         {
-            runtime.Log.Exception(e, "BootLoader: " + step + " failed on the saved data '" + id + "'");
+            _log.Exception(e, "BootLoader: " + step + " failed on the saved data '" + id + "'");
             recovery.SetAside(id, "Its owner failed on it: " + e.Message);
         }
         try
@@ -126,7 +129,7 @@ public sealed class BootLoader : IInitializable
         }
         catch (Exception e)
         {
-            runtime.Log.Exception(e, "BootLoader: " + step + " failed on fresh data too; start-up goes on without it");
+            _log.Exception(e, "BootLoader: " + step + " failed on fresh data too; start-up goes on without it");
         }
     }
 }

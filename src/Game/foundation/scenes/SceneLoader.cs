@@ -1,6 +1,5 @@
 using Engine.Async;
 using Engine.DI;
-using Engine.Hosting;
 using Engine.Scenes;
 using Ravnix.SceneFader;
 
@@ -26,9 +25,9 @@ public sealed class SceneLoader : IInitializable
     private readonly SceneManager _scenes;
     private int levelsCount;
 
-    public SceneLoader()
+    public SceneLoader(SceneManager scenes)
     {
-        _scenes = EngineRuntime.Current.Scenes;
+        _scenes = scenes;
     }
 
     public event Action? OnLevelLoaded;

@@ -1,13 +1,10 @@
 using System.Numerics;
-using DialogSystem;
+using Engine.Content;
 using Engine.Core;
 using Engine.DI;
-using Engine.Rendering;
 using Engine.Scenes;
 using Installers;
-using OfflineAwardsSystem;
-using Stations;
-using TutorialSystem;
+using Ravnix.Boot;
 
 namespace Ravnix.SceneLoading;
 
@@ -45,77 +42,25 @@ public sealed class StageSceneData
 }
 
 /// <summary>
-/// Builds the stage scene from its data: every object under one inactive root, then the scene's container
-/// (a new one at every load, a child of the application-wide one) injects them and enters the station
-/// world, and only then is the root activated, so every component wakes injected.
+/// Builds the stage scene from its data: every room of the game adds its part under one inactive root
+/// (see <see cref="GameRoom.BuildStage"/>, in the order of <see cref="GameRooms.All"/>), then the scene's
+/// container (a new one at every load, a child of the application-wide one) injects them and enters the
+/// station world, and only then is the root activated, so every component wakes injected.
 /// </summary>
 public static class StageScene
 {
-    public static DiContainer Build(Scene scene, DiContainer applicationContainer, StageSceneData data)
+    public static DiContainer Build(Scene scene, DiContainer applicationContainer, IContentLoader content, StageSceneData data) =>
+        Build(scene, applicationContainer, content, data, GameRooms.All);
+
+    public static DiContainer Build(Scene scene, DiContainer applicationContainer, IContentLoader content, StageSceneData data, IEnumerable<GameRoom> rooms)
     {
         var root = new GameObject("Stage");
         root.SetActive(false);
-
-        var ground = new GameObject("Ground", root.Transform).AddComponent<MeshRenderer>();
-        ground.Mesh = PrimitiveMesh.Plane(data.groundSize.ElementAtOrDefault(0), data.groundSize.ElementAtOrDefault(1));
-        ground.Material = new Material("Ground", data.groundColor);
-
-        var sun = new GameObject("Sun", root.Transform);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Color = data.sunColor;
-        light.Intensity = data.sunIntensity;
-        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(StageSceneData.ToVector(data.sunDirection)));
-        var environment = RenderWorld.Of(root.Runtime).Environment;
-        environment.AmbientLight = data.ambientLight;
-        environment.AmbientGroundColor = data.ambientGroundColor;
-        environment.Fog = data.fog;
-        environment.FogColor = data.fogColor;
-        environment.FogStartDistance = data.fogStartDistance;
-        environment.FogEndDistance = data.fogEndDistance;
-
-        var cameraObject = new GameObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = data.fieldOfView;
-        camera.NearClipPlane = 0.5f;
-        camera.FarClipPlane = 300f;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = data.skyColor;
-        cameraObject.AddComponent<CameraDepth>().mainCamera = camera;
-        var cameraController = new GameObject("CameraRig", root.Transform).AddComponent<CameraController>();
-        cameraController.cameraTransform = cameraObject.Transform;
-        cameraController.SetCameraPosition(Vector3.Zero, 0.2f);
-
-        var stationsController = new GameObject("Stations", root.Transform).AddComponent<StationsController>();
-        foreach (var place in data.stations)
-        {
-            var station = new GameObject(place.stationType.ToString(), stationsController.Transform).AddComponent<Station>();
-            station.stationType = place.stationType;
-            station.Transform.Position = StageSceneData.ToVector(place.position);
-            var pivot = new GameObject("CameraPivot", station.Transform);
-            pivot.Transform.Position = StageSceneData.ToVector(place.cameraPivot);
-            station.cameraPivot = pivot.Transform;
-            stationsController.stations.Add(station);
-        }
-
-        var tutorialManager = new GameObject("Tutorial", root.Transform).AddComponent<TutorialManager>();
-        var dialogManager = new GameObject("Dialogs", root.Transform).AddComponent<DialogManager>();
-        var offlineAwards = new GameObject("OfflineAwards", root.Transform).AddComponent<OfflineAwardsManager>();
-
-        var gameplayInstaller = root.AddComponent<GameplayInstaller>();
-        gameplayInstaller.stationsController = stationsController;
-        var cameraInstaller = root.AddComponent<CameraInstaller>();
-        cameraInstaller.cameraController = cameraController;
-        var tutorialInstaller = root.AddComponent<TutorialSystemInstaller>();
-        tutorialInstaller.tutorialManager = tutorialManager;
-        var dialogInstaller = root.AddComponent<DialogInstaller>();
-        dialogInstaller.dialogManager = dialogManager;
-        var offlineAwardsInstaller = root.AddComponent<OfflineAwardsInstaller>();
-        offlineAwardsInstaller.offlineAwardsManager = offlineAwards;
-        var boosterInstaller = root.AddComponent<ProfitBoosterInstaller>();
+        var gameplay = root.AddComponent<GameplayInstaller>();
+        var stage = new StageBuilder(root.Runtime, root, content, data, gameplay);
+        foreach (var room in rooms) room.BuildStage(stage);
 
         // The scene wakes between injection and the Initialize pass, so the gameplay state is entered in an awake scene.
-        var container = SceneContext.Attach(scene, applicationContainer, root,
-            gameplayInstaller, cameraInstaller, tutorialInstaller, dialogInstaller, offlineAwardsInstaller, boosterInstaller);
-        return container;
+        return SceneContext.Attach(scene, applicationContainer, root, [gameplay, .. stage.Installers]);
     }
 }

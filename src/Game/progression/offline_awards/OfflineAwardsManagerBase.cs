@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.DI;
 using Engine.Scenes;
 using Engine.Storage;
 
@@ -53,7 +54,7 @@ public sealed class OfflineAwardsManager : OfflineAwardsManagerBase
     public double maximumSecondsFromExit = 7200;
     public double minimumSecondsFromExit = 300;
 
-    private PreferencesStore? Preferences => Runtime.Services.Find<PreferencesStore>();
+    [Inject] private PreferencesStore? Preferences { get; set; }
 
     public override void SaveExitDateTime() =>
         Preferences?.SetString(SAVE_KEY, DateTime.UtcNow.ToBinary().ToString(CultureInfo.InvariantCulture));

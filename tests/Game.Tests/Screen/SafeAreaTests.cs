@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Ravnix.Helpers;
 
-namespace Game.Tests.Haptics;
+namespace Game.Tests.Screen;
 
 public class SafeAreaTests
 {

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Rendering;
+using Engine.Scenes;
+using Installers;
+using LevelSystems;
+using Ravnix.Modules.AssetProvider;
+using Ravnix.SceneLoading;
+using Stations;
+
+namespace Ravnix.Boot;
+
+/// <summary>
+/// The economy's objects: the player levels in the persistent tree; in the stage the camera and its rig,
+/// the stations of the layout under their controller, and the profit booster.
+/// Stations, their panels, banks and world-anchored items are added here, in <see cref="BuildStage"/>.
+/// </summary>
+public sealed class EconomyRoom : GameRoom
+{
+    /// <summary>The number of stages the balance has (at least 1): the build has one stage scene for each.</summary>
+    public static int StageCount(IContentLoader content) =>
+        Math.Max(1, content.Load<StagesConfig>(AssetPath.StagesConfig)?.stages.Count ?? 0);
+
+    public override void BuildPersistentTree(PersistentTreeBuilder tree) =>
+        tree.Application.levelSystem = tree.Add<LevelSystem>("LevelSystem");
+
+    public override void BuildStage(StageBuilder stage)
+    {
+        BuildCamera(stage);
+        BuildStations(stage);
+        stage.AddInstaller<ProfitBoosterInstaller>();
+    }
+
+    private static void BuildCamera(StageBuilder stage)
+    {
+        var data = stage.Data;
+        var cameraObject = new GameObject("Main Camera", stage.Root.Transform) { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = data.fieldOfView;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 300f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = data.skyColor;
+        cameraObject.AddComponent<CameraDepth>().mainCamera = camera;
+        var cameraController = stage.Add<CameraController>("CameraRig");
+        cameraController.cameraTransform = cameraObject.Transform;
+        cameraController.SetCameraPosition(Vector3.Zero, 0.2f);
+        stage.AddInstaller<CameraInstaller>().cameraController = cameraController;
+    }
+
+    private static void BuildStations(StageBuilder stage)
+    {
+        var stationsController = stage.Add<StationsController>("Stations");
+        foreach (var place in stage.Data.stations)
+        {
+            var station = stage.Add<Station>(place.stationType.ToString(), stationsController.GameObject);
+            station.stationType = place.stationType;
+            station.Transform.Position = StageSceneData.ToVector(place.position);
+            var pivot = new GameObject("CameraPivot", station.Transform);
+            pivot.Transform.Position = StageSceneData.ToVector(place.cameraPivot);
+            station.cameraPivot = pivot.Transform;
+            stationsController.stations.Add(station);
+        }
+        stage.Gameplay.stationsController = stationsController;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using CSVLoaderSystem;
+using Engine.Core;
+using Engine.Rendering;
+using Installers;
+using Ravnix.Modules.Haptic;
+using Ravnix.Perfomance;
+using Ravnix.SceneFader;
+using Ravnix.SceneLoading;
+using Ravnix.Systems.Input;
+using Ravnix.Systems.Sounds;
+
+namespace Ravnix.Boot;
+
+/// <summary>
+/// The foundation's own objects: in the persistent tree the scene fader, input, the table loader, the
+/// adaptive graphics quality and the background music, with the haptics and asset bindings; in the stage
+/// the ground, the sun and the light and haze of the scene.
+/// </summary>
+public sealed class FoundationRoom : GameRoom
+{
+    /// <summary>The tracks the background music cycles through, in order.</summary>
+    public static readonly IReadOnlyList<MusicName> MusicTracks = [MusicName.Ambient1, MusicName.Ambient2, MusicName.Ambient3];
+
+    public override void BuildPersistentTree(PersistentTreeBuilder tree)
+    {
+        var faderObject = new Engine.Scenes.GameObject("SceneFader", tree.Root.Transform);
+        SceneFaderController.AddTouchBlocking(faderObject);
+        var fader = faderObject.AddComponent<SceneFaderController>();
+        fader.androidFader = tree.Add<FaderBlackScreenAnimation>("BlackScreen", faderObject);
+        tree.Application.sceneFaderController = fader;
+
+        var inputSystem = tree.Add<InputSystem>("Input");
+        var swipeSystem = inputSystem.GameObject.AddComponent<SwipeSystem>();
+        swipeSystem.Construct(inputSystem);
+        tree.Application.inputSystem = inputSystem;
+        tree.Application.swipeSystem = swipeSystem;
+
+        var csvLoader = tree.Add<CSVLoader>("CSVLoader");
+        csvLoader.PersistentDataPath = tree.Paths.PersistentDataPath;
+        tree.Application.adaptivePerformanceController = tree.Add<AdaptivePerformanceController>("AdaptivePerformance");
+        tree.Add<BackgroundMusicHelper>("BackgroundMusic").RaceNames = [.. MusicTracks];
+
+        tree.AddInstaller<CSVLoaderInstaller>().csvLoader = csvLoader;
+        tree.AddInstaller<HapticInstaller>().vibrationDevice = new DesktopVibration(tree.Runtime.Platform);
+        tree.AddInstaller<AssetProviderInstaller>();
+    }
+
+    public override void BuildStage(StageBuilder stage)
+    {
+        var data = stage.Data;
+        var ground = stage.Add<MeshRenderer>("Ground");
+        ground.Mesh = PrimitiveMesh.Plane(data.groundSize.ElementAtOrDefault(0), data.groundSize.ElementAtOrDefault(1));
+        ground.Material = new Material("Ground", data.groundColor);
+
+        var light = stage.Add<DirectionalLight>("Sun");
+        light.Color = data.sunColor;
+        light.Intensity = data.sunIntensity;
+        light.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(StageSceneData.ToVector(data.sunDirection)));
+
+        var environment = RenderWorld.Of(stage.Runtime).Environment;
+        environment.AmbientLight = data.ambientLight;
+        environment.AmbientGroundColor = data.ambientGroundColor;
+        environment.Fog = data.fog;
+        environment.FogColor = data.fogColor;
+        environment.FogStartDistance = data.fogStartDistance;
+        environment.FogEndDistance = data.fogEndDistance;
+    }
+}

@@ -1,0 +1,27 @@
+using DailyGiftSystem;
+using DialogSystem;
+using Installers;
+using OfflineAwardsSystem;
+using TutorialSystem;
+
+namespace Ravnix.Boot;
+
+/// <summary>
+/// The progression systems: the daily gift in the persistent tree; in the stage the tutorial, the
+/// dialogs and the offline-earnings keeper. Quests, the investor and the raids go here too.
+/// </summary>
+public sealed class ProgressionRoom : GameRoom
+{
+    public override void BuildPersistentTree(PersistentTreeBuilder tree) =>
+        tree.AddInstaller<DailyGiftInstaller>().dailyGiftManager = tree.Add<DailyGiftManager>("DailyGift");
+
+    public override void BuildStage(StageBuilder stage)
+    {
+        var tutorialManager = stage.Add<TutorialManager>("Tutorial");
+        var dialogManager = stage.Add<DialogManager>("Dialogs");
+        var offlineAwards = stage.Add<OfflineAwardsManager>("OfflineAwards");
+        stage.AddInstaller<TutorialSystemInstaller>().tutorialManager = tutorialManager;
+        stage.AddInstaller<DialogInstaller>().dialogManager = dialogManager;
+        stage.AddInstaller<OfflineAwardsInstaller>().offlineAwardsManager = offlineAwards;
+    }
+}

@@ -1,0 +1,49 @@
+using Engine.DI;
+
+namespace Units;
+
+/// <summary>The action class registered for each unit class at one station kind.</summary>
+public sealed class HandlersList
+{
+    public Dictionary<Type, Type> Handlers { get; } = new();
+
+    /// <summary>The action class registered for exactly <typeparamref name="TUnit"/> (a subclass does not match); none when there is none.</summary>
+    public Type? GetByUnit<TUnit>() where TUnit : Unit => Handlers.GetValueOrDefault(typeof(TUnit));
+
+    public HandlersList Add<TUnit, THandler>() where TUnit : Unit where THandler : ProcessingHandler
+    {
+        Handlers.Add(typeof(TUnit), typeof(THandler));
+        return this;
+    }
+}
+
+/// <summary>
+/// The fixed registry of service actions by station kind and unit class. Every call makes a new action
+/// through the container; a pair without an entry gets an <see cref="EmptyProcessingHandler"/>.
+/// </summary>
+public sealed class ProcessingHandlersFactory
+{
+    private readonly DiContainer _diContainer;
+    private readonly Dictionary<StationType, HandlersList> _handlers = new();
+
+    public ProcessingHandlersFactory(DiContainer diContainer)
+    {
+        _diContainer = diContainer;
+        Register(StationType.SnackBar).Add<Staff, SnackBarStaffHandler>();
+        Register(StationType.CarPaintStation).Add<Staff, CarPaintStaffHandler>();
+        Register(StationType.Seaport).Add<Staff, SeaportStaffHandler>();
+        Register(StationType.Bar).Add<Staff, BarStaffHandler>();
+    }
+
+    public ProcessingHandler GetServise<TUnit>(StationType stationType) where TUnit : Unit
+    {
+        var handler = _handlers.TryGetValue(stationType, out var list) ? list.GetByUnit<TUnit>() : null;
+        return (ProcessingHandler)_diContainer.Instantiate(handler ?? typeof(EmptyProcessingHandler));
+    }
+
+    private HandlersList Register(StationType stationType)
+    {
+        if (!_handlers.TryGetValue(stationType, out var list)) _handlers[stationType] = list = new HandlersList();
+        return list;
+    }
+}

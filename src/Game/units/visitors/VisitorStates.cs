@@ -1,0 +1,92 @@
+using Engine.DI;
+using Engine.Scenes;
+using FSM;
+using Ravnix.Modules.AssetProvider;
+using WorldUISystem;
+
+namespace Units;
+
+/// <summary>A state of a visitor, seen through <see cref="Visitors.IVisitor"/>.</summary>
+public abstract class VisitorState : State
+{
+    protected readonly Visitors.IVisitor _visitor;
+
+    protected VisitorState(Visitors.IVisitor visitor)
+    {
+        _visitor = visitor;
+    }
+}
+
+/// <summary>Being served: the visitor's own service action runs from entering to leaving.</summary>
+public sealed class Processing : VisitorState
+{
+    public Processing(Visitors.IVisitor visitor)
+        : base(visitor)
+    {
+    }
+
+    public override void OnEnter() => _visitor.OnBeginProcessing();
+
+    public override void OnExit() => _visitor.OnEndProcessing();
+}
+
+/// <summary>Waiting at the slot: entering creates the order and shows a "needs service" bubble, leaving hides it.</summary>
+public class WaititngService : VisitorState
+{
+    [Inject] protected WorldItemSpawnerBase _worldItemSpawner = null!;
+    protected Bubble? _bubble;
+    protected BubbleIcons _bubbleIcons = new();
+
+    public WaititngService(Visitors.IVisitor visitor)
+        : base(visitor)
+    {
+    }
+
+    /// <summary>Over what the bubble shows.</summary>
+    public virtual Transform BubbleTargetTransform => _visitor.Transform;
+
+    [Inject]
+    public void Construct(IAssetProvider assetProvider)
+    {
+        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+    }
+
+    public override void OnEnter()
+    {
+        _visitor.OnEnterToService();
+        _bubble = _worldItemSpawner.GetItem<Bubble>();
+        _bubble.Show(BubbleTargetTransform, _bubbleIcons.GetBubbleIcon(_visitor.TargetStation, BubbleIconType.NeedService), 3f);
+    }
+
+    public override void OnExit() => _bubble?.Hide();
+}
+
+/// <summary>Builds <see cref="Processing"/> for the visitor set on the template.</summary>
+public sealed class ProcessingPreset : StatePreset
+{
+    public Visitors.IVisitor? unit;
+    private Processing? _state;
+
+    public override State State => _state ?? throw new InvalidOperationException("ProcessingPreset was not initialised.");
+
+    public override void Init(DiContainer? container)
+    {
+        _state = new Processing(unit ?? throw new InvalidOperationException("ProcessingPreset has no visitor set."));
+        container?.Inject(_state);
+    }
+}
+
+/// <summary>Builds <see cref="WaititngService"/> for the visitor set on the template.</summary>
+public sealed class WaititngServicePreset : StatePreset
+{
+    public Visitors.IVisitor? visitor;
+    private WaititngService? _state;
+
+    public override State State => _state ?? throw new InvalidOperationException("WaititngServicePreset was not initialised.");
+
+    public override void Init(DiContainer? container)
+    {
+        _state = new WaititngService(visitor ?? throw new InvalidOperationException("WaititngServicePreset has no visitor set."));
+        container?.Inject(_state);
+    }
+}
