@@ -80,7 +80,7 @@ public sealed class ProfitBoosterButton : Component
     public Button? button;
     public GameObject? adIconTransform;
 
-    [Inject] private ProfitBoosterManager _boosterManager = null!;
+    private ProfitBoosterManager? _boosterManager;
     [Inject] private AdsDataController _adsDataController = null!;
     [Inject] private IAdsManager _adsManager = null!;
     [Inject] private IHapticService _hapticService = null!;
@@ -96,9 +96,16 @@ public sealed class ProfitBoosterButton : Component
 
     protected override void OnEnable() => Refresh();
 
+    /// <summary>The booster of the stage now loaded (it lives with the stage, the button with the screen); none between stages.</summary>
+    public void Attach(ProfitBoosterManager? boosterManager)
+    {
+        _boosterManager = boosterManager;
+        Refresh();
+    }
+
     public void Refresh()
     {
-        if (button is not null) button.Interactable = _adsManager.AvialableRewarded(Placement);
+        if (button is not null) button.Interactable = _boosterManager is not null && _adsManager.AvialableRewarded(Placement);
         adIconTransform?.SetActive(_adsDataController.UsedFreePlacement(Placement));
     }
 
@@ -106,7 +113,20 @@ public sealed class ProfitBoosterButton : Component
     {
         _hapticService.Light();
         float duration = _adsDataController.UsedFreePlacement(Placement) ? _boosterConfig.Duration : _boosterConfig.FreeDuration;
-        _adsManager.ShowRewarded(Placement, () => _boosterManager.Play(duration));
+        var booster = _boosterManager;
+        if (booster is null) return;
+        _adsManager.ShowRewarded(Placement, () => booster.Play(duration));
         Refresh();
     }
+}
+
+/// <summary>Hands the stage's profit booster to the main screen's booster button while the stage is loaded.</summary>
+public sealed class BoosterButtonBinder : Component
+{
+    [Inject] private MenuUI _menuUI = null!;
+    [Inject] private ProfitBoosterManager _boosterManager = null!;
+
+    protected override void Start() => _menuUI.GetPanel<LevelUI>()?.boosterButton?.Attach(_boosterManager);
+
+    protected override void OnDestroy() => _menuUI?.GetPanel<LevelUI>()?.boosterButton?.Attach(null);
 }

@@ -47,6 +47,7 @@ public sealed class LevelUpUI : BaseUIBehaviour
     private StagesConfig? _stagesBalance;
     private LevelConfig? _levelParam;
     private Action? _onHide;
+    private bool _claimed;
 
     [Inject]
     public void Construct(IAssetProvider assetProvider)
@@ -71,8 +72,12 @@ public sealed class LevelUpUI : BaseUIBehaviour
 
     public void SetCloseCallback(Action onHide) => _onHide = onHide;
 
+    /// <summary>True from a claim until the window is shown again: the rewards of one level-up are taken once.</summary>
+    public bool IsClaimed => _claimed;
+
     public override void Show()
     {
+        _claimed = false;
         base.Show();
         if (buttonClaimBonus is not null) buttonClaimBonus.Interactable = _adsManager.AvialableRewarded(BonusPlacement);
         if (window is not null)
@@ -97,6 +102,7 @@ public sealed class LevelUpUI : BaseUIBehaviour
     public void OnClickClaim()
     {
         _hapticService.Light();
+        if (!TakeClaim()) return;
         Claim(1);
         Hide();
     }
@@ -104,9 +110,18 @@ public sealed class LevelUpUI : BaseUIBehaviour
     public void OnClickClaimBonus()
     {
         _hapticService.Light();
+        if (!TakeClaim()) return;
         int multiplier = RewardBonusMultiplier;
         _adsManager.ShowRewarded(BonusPlacement, () => Claim(multiplier));
         Hide();
+    }
+
+    // A second press while the window scales out (either button) would pay the level again.
+    private bool TakeClaim()
+    {
+        if (_claimed) return false;
+        _claimed = true;
+        return true;
     }
 
     /// <summary>Flies every reward of the level from the screen centre and credits it, times <paramref name="multiplier"/>, when its icons arrive.</summary>

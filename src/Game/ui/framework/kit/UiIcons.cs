@@ -276,8 +276,8 @@ public static class UiIcons
 
     private static Color Bolt(Vector2 p)
     {
-        // A lightning bolt: two slanted wedges.
-        var c = UiTheme.Gold;
+        // A white lightning bolt: two slanted wedges.
+        var c = Color.White;
         if (p.Y > -0.9f && p.Y < 0.08f)
         {
             float centre = 0.25f - (p.Y + 0.9f) * 0.45f;
