@@ -47,20 +47,21 @@ public static class Program
         }
 
         var paths = AppPaths.Resolve(options.DataDir, GameInfo.ProductName);
+        var log = new Logger();
+        log.AddSink(new ConsoleLogSink());
+        var runtime = new EngineRuntime(log);
+        var status = runtime.Services.GetOrAdd(() => new StorageStatus(log));
         try
         {
             paths.EnsureCreated();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the data folder '{paths.DataRoot}': {e.Message}");
-            return 1;
+            // The game still runs: it keeps what the player does in memory and tries again at every save.
+            status.ReportFailure(paths.DataRoot, $"the data folder '{paths.DataRoot}' cannot be created ({e.Message})");
         }
 
-        var log = new Logger();
-        log.AddSink(new ConsoleLogSink());
         using var fileLog = OpenLogFile(paths.LogFile, log);
-        var runtime = new EngineRuntime(log);
         InstallServices(runtime, paths);
         log.Info($"{GameInfo.ProductName} {GameInfo.Version}, data folder '{paths.DataRoot}'.");
 
@@ -87,7 +88,8 @@ public static class Program
         runtime.Platform.Version = GameInfo.Version;
         runtime.Services.Set(paths);
 
-        var preferences = new PreferencesStore(paths.PreferencesFile, runtime.Log);
+        var status = runtime.Services.GetOrAdd(() => new StorageStatus(runtime.Log));
+        var preferences = new PreferencesStore(paths.PreferencesFile, runtime.Log, status);
         runtime.Services.Set(preferences);
         runtime.Platform.Quitting += () => preferences.Save();
         runtime.Platform.PauseChanged += paused =>

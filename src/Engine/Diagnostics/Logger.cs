@@ -57,7 +57,7 @@ public sealed class Logger
         foreach (var sink in sinks)
         {
             try { sink.Write(entry); }
-            catch (IOException) { /* a broken sink must not take the game down */ }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { /* a broken sink must not take the game down */ }
         }
         MessageLogged?.Invoke(entry);
     }
@@ -77,29 +77,61 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends every entry to a text file, flushing each line so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends every entry to a text file, flushing each line so a crash keeps the tail. A disk that
+/// refuses a line (full, gone) costs that line, never the game: nothing here throws, closing included.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
     private readonly object _gate = new();
+    private bool _disposed;
 
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        // Unbuffered below the writer: a line the disk refuses is dropped at once instead of waiting in a
+        // buffer to fail again at every later line and at closing.
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0)) { AutoFlush = true };
         Path = path;
     }
 
     public string Path { get; }
 
+    /// <summary>Lines the disk refused.</summary>
+    public int LostLines { get; private set; }
+
     public void Write(in LogEntry entry)
     {
-        lock (_gate) _writer.WriteLine(Logger.Format(entry));
+        lock (_gate)
+        {
+            if (_disposed) return;
+            try
+            {
+                _writer.WriteLine(Logger.Format(entry));
+            }
+            catch (IOException)
+            {
+                LostLines++;
+            }
+        }
     }
 
     public void Dispose()
     {
-        lock (_gate) _writer.Dispose();
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // Closing the log must not fail the exit.
+            }
+        }
     }
 }
 

@@ -92,6 +92,7 @@ public sealed class EngineRuntime
     {
         MakeCurrent();
         Clock.BeginFrame(unscaledDelta, realtimeSinceStartup);
+        Input.BeginFrame();
 
         RunHooks(FramePhase.EarlyUpdate);
         Scenes.ProcessPendingLoads();

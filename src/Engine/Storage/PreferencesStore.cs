@@ -9,7 +9,10 @@ namespace Engine.Storage;
 /// a JSON file by <see cref="Save"/>. A key holds one value of one kind; reading it as another kind
 /// gives the default. The file is written to a temporary file beside it and then moved over it, so
 /// a crash or a kill during a save leaves either the old file or the new one, never half of one.
-/// Thread-safe.
+/// Reading is forgiving: a value of the wrong kind, out of its kind's range or null is left out (so its
+/// read gives the default), a byte-order mark is skipped, and only a file that is not a JSON object at
+/// all (or is larger than <see cref="DurableFile.MaxReadBytes"/>) is kept aside, under a name that no
+/// earlier kept file has, and the store starts empty. Thread-safe.
 /// <code>
 /// { "ints": { "RatePopupShown": 1 }, "floats": { "SoundVolume": 0.8 }, "strings": { "exit_time": "..." } }
 /// </code>
@@ -19,13 +22,18 @@ public sealed class PreferencesStore
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Logger? _log;
+    private readonly StorageStatus? _status;
     private bool _dirty;
 
-    /// <summary>Opens the store kept in <paramref name="filePath"/>, reading what it holds (a missing file is an empty store).</summary>
-    public PreferencesStore(string filePath, Logger? log = null)
+    /// <summary>
+    /// Opens the store kept in <paramref name="filePath"/>, reading what it holds (a missing file is an
+    /// empty store). Failed and successful saves are reported to <paramref name="status"/>.
+    /// </summary>
+    public PreferencesStore(string filePath, Logger? log = null, StorageStatus? status = null)
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log;
+        _status = status;
         Read();
     }
 
@@ -44,7 +52,7 @@ public sealed class PreferencesStore
     public bool IsInMemory => FilePath.Length == 0;
 
     /// <summary>The file a save writes before it is moved over <see cref="FilePath"/>.</summary>
-    public string TemporaryFilePath => FilePath + ".tmp";
+    public string TemporaryFilePath => FilePath + DurableFile.TemporarySuffix;
 
     /// <summary>True when something changed since the last save.</summary>
     public bool HasUnsavedChanges
@@ -62,6 +70,12 @@ public sealed class PreferencesStore
     public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
     public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    /// <summary>The int stored under <paramref name="key"/> when it lies within <paramref name="min"/> to <paramref name="max"/>, else the default.</summary>
+    public int GetInt(string key, int defaultValue, int min, int max) => Get(key, defaultValue) is var v && v >= min && v <= max ? v : defaultValue;
+
+    /// <summary>The float stored under <paramref name="key"/> when it is a number within <paramref name="min"/> to <paramref name="max"/>, else the default.</summary>
+    public float GetFloat(string key, float defaultValue, float min, float max) => Get(key, defaultValue) is var v && v >= min && v <= max ? v : defaultValue;
 
     public bool HasKey(string key)
     {
@@ -101,23 +115,18 @@ public sealed class PreferencesStore
             }
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                using (var stream = new FileStream(TemporaryFilePath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    Write(stream);
-                    stream.Flush(flushToDisk: true);
-                }
-                BeforeReplace?.Invoke();
-                File.Move(TemporaryFilePath, FilePath, overwrite: true);
+                DurableFile.Replace(FilePath, Write, BeforeReplace);
                 _dirty = false;
-                return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (DurableFile.IsFileError(e))
             {
                 _log?.Error($"Preferences: could not save to '{FilePath}': {e.Message}");
+                _status?.ReportFailure(FilePath, "the preferences file cannot be written (" + e.Message + ")");
                 return false;
             }
         }
+        _status?.ReportSuccess(FilePath);
+        return true;
     }
 
     private void Set(string key, object value)
@@ -167,33 +176,69 @@ public sealed class PreferencesStore
         // A temporary file left behind was cut off before it was moved into place: the real file
         // still holds the last complete save, and the half-written one is no use to anyone.
         TryDelete(TemporaryFilePath);
-        if (!File.Exists(FilePath)) return;
+        string? unreadable;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            var root = doc.RootElement;
-            if (root.TryGetProperty("ints", out var ints))
-                foreach (var p in ints.EnumerateObject())
-                    _values[p.Name] = p.Value.GetInt32();
-            if (root.TryGetProperty("floats", out var floats))
-                foreach (var p in floats.EnumerateObject())
-                    _values[p.Name] = p.Value.ValueKind == JsonValueKind.String
-                        ? float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-                        : p.Value.GetSingle();
-            if (root.TryGetProperty("strings", out var strings))
-                foreach (var p in strings.EnumerateObject())
-                    _values[p.Name] = p.Value.GetString()!;
+            unreadable = File.Exists(FilePath) ? ReadValues() : null;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            // Keep the unreadable file for whoever wants to look at it, and start empty.
-            _values.Clear();
-            var aside = FilePath + ".corrupt";
-            _log?.Error($"Preferences: '{FilePath}' is unreadable ({e.Message}); starting empty, the file is kept as '{aside}'.");
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (IOException) { }
+            unreadable = e.Message;
+        }
+        if (unreadable is null) return;
+
+        // Keep the unreadable file for whoever wants to look at it, and start empty.
+        _values.Clear();
+        try
+        {
+            var aside = DurableFile.KeepAside(FilePath);
+            _log?.Error($"Preferences: '{FilePath}' is unreadable ({unreadable}); starting empty, the file is kept as '{aside}'.");
+        }
+        catch (Exception e) when (DurableFile.IsFileError(e))
+        {
+            _log?.Error($"Preferences: '{FilePath}' is unreadable ({unreadable}) and cannot be kept aside ({e.Message}); starting empty.");
+            _status?.ReportFailure(FilePath, "the data folder cannot be written (" + e.Message + ")");
         }
     }
+
+    /// <summary>Reads the file's values; returns why the file as a whole is unusable, or null when it was read.</summary>
+    private string? ReadValues()
+    {
+        if (DurableFile.IsTooLarge(FilePath)) return "larger than " + (DurableFile.MaxReadBytes >> 20).ToString(CultureInfo.InvariantCulture) + " MB";
+        ReadOnlyMemory<byte> bytes = File.ReadAllBytes(FilePath);
+        if (bytes.Span.StartsWith(Utf8Mark)) bytes = bytes[Utf8Mark.Length..];
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
+        int skipped = 0;
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                skipped++;
+                continue;
+            }
+            foreach (var p in section.Value.EnumerateObject())
+            {
+                if (ReadValue(section.Name, p.Value) is { } value) _values[p.Name] = value;
+                else skipped++;
+            }
+        }
+        if (skipped > 0) _log?.Warning($"Preferences: '{FilePath}' holds {skipped.ToString(CultureInfo.InvariantCulture)} values of the wrong kind; they read as their defaults.");
+        return null;
+    }
+
+    /// <summary>A stored value of the kind its section names, or null when it is of another kind or out of that kind's range.</summary>
+    private static object? ReadValue(string section, JsonElement value) => (section, value.ValueKind) switch
+    {
+        ("ints", JsonValueKind.Number) => value.TryGetInt32(out int i) ? i : null,
+        ("floats", JsonValueKind.Number) => value.TryGetSingle(out float f) && float.IsFinite(f) ? f : null,
+        ("floats", JsonValueKind.String) => float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : null,
+        ("strings", JsonValueKind.String) => value.GetString(),
+        _ => null,
+    };
+
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     private static void TryDelete(string path)
     {

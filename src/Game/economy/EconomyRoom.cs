@@ -54,7 +54,7 @@ public sealed class EconomyRoom : GameRoom
         foreach (var place in stage.Data.stations)
         {
             var station = stage.Add<Station>(place.stationType.ToString(), stationsController.GameObject);
-            station.stationType = place.stationType;
+            station.Type = place.stationType;
             station.Transform.Position = StageSceneData.ToVector(place.position);
             var pivot = new GameObject("CameraPivot", station.Transform);
             pivot.Transform.Position = StageSceneData.ToVector(place.cameraPivot);

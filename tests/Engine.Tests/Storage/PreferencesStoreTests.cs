@@ -147,9 +147,8 @@ public sealed class PreferencesStoreTests : IDisposable
 
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("""{ "ints": { "a": "text" } }""")]
-    [InlineData("""{ "ints": { "a": 1.5 } }""")]
-    [InlineData("""{ "floats": { "a": "loud" } }""")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"a\"")]
     public void An_unreadable_file_is_logged_set_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PrefsFile)!);
@@ -163,6 +162,102 @@ public sealed class PreferencesStoreTests : IDisposable
         prefs.SetInt("a", 2);
         Assert.True(prefs.Save());
         Assert.Equal(2, Open().GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("""{ "ints": { "a": "text" }, "strings": { "keep": "me" } }""", "int")]
+    [InlineData("""{ "ints": { "a": 1.5 }, "strings": { "keep": "me" } }""", "int")]
+    [InlineData("""{ "ints": { "a": 9223372036854775807 }, "strings": { "keep": "me" } }""", "int")]
+    [InlineData("""{ "ints": { "a": null }, "strings": { "keep": "me" } }""", "int")]
+    [InlineData("""{ "floats": { "a": "loud" }, "strings": { "keep": "me" } }""", "float")]
+    [InlineData("""{ "floats": { "a": 1e39 }, "strings": { "keep": "me" } }""", "float")]
+    [InlineData("""{ "floats": { "a": true }, "strings": { "keep": "me" } }""", "float")]
+    [InlineData("""{ "strings": { "a": null, "keep": "me" } }""", "string")]
+    [InlineData("""{ "strings": { "a": 5, "keep": "me" } }""", "string")]
+    [InlineData("""{ "strings": { "keep": "me" }, "ints": [1, 2], "floats": null }""", "int")]
+    public void A_value_of_the_wrong_kind_or_out_of_range_reads_as_the_default_and_the_rest_of_the_file_stays(string content, string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsFile)!);
+        File.WriteAllText(PrefsFile, content);
+
+        var prefs = Open();
+
+        Assert.Equal("me", prefs.GetString("keep"));
+        Assert.False(prefs.HasKey("a"));
+        Assert.Equal((7, 0.5f, "none"), (prefs.GetInt("a", 7), prefs.GetFloat("a", 0.5f), prefs.GetString("a", "none")));
+        Assert.False(File.Exists(PrefsFile + ".corrupt"));
+        switch (kind)
+        {
+            case "int": prefs.SetInt("a", 2); break;
+            case "float": prefs.SetFloat("a", 2f); break;
+            default: prefs.SetString("a", "2"); break;
+        }
+        Assert.True(prefs.Save());
+        Assert.True(Open().HasKey("a"));
+    }
+
+    [Theory]
+    [InlineData(5f, 500, 0.5f, 50)]
+    [InlineData(-1f, -100, 0.5f, 50)]
+    [InlineData(float.NaN, int.MinValue, 0.5f, 50)]
+    [InlineData(float.PositiveInfinity, int.MaxValue, 0.5f, 50)]
+    [InlineData(0.25f, 25, 0.25f, 25)]
+    public void A_ranged_read_gives_the_default_for_a_value_outside_its_range(float storedFloat, int storedInt, float readFloat, int readInt)
+    {
+        var prefs = Open();
+        prefs.SetFloat("volume", storedFloat);
+        prefs.SetInt("level", storedInt);
+
+        Assert.Equal(readFloat, prefs.GetFloat("volume", 0.5f, 0f, 1f));
+        Assert.Equal(readInt, prefs.GetInt("level", 50, 0, 100));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsFile)!);
+        File.WriteAllText(PrefsFile, """{ "ints": { "Level": 3 } }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.Equal(3, Open().GetInt("Level"));
+        Assert.False(File.Exists(PrefsFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_is_kept_beside_the_first_and_an_oversized_one_is_not_read()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsFile)!);
+        File.WriteAllText(PrefsFile, "first");
+        Open();
+        File.WriteAllText(PrefsFile, "second");
+        Open();
+        using (var huge = File.Create(PrefsFile)) huge.SetLength(DurableFile.MaxReadBytes + 1);
+        Open();
+
+        Assert.Equal("first", File.ReadAllText(PrefsFile + ".corrupt"));
+        Assert.Equal("second", File.ReadAllText(PrefsFile + ".corrupt.2"));
+        Assert.Equal(DurableFile.MaxReadBytes + 1, new FileInfo(PrefsFile + ".corrupt.3").Length);
+        Assert.True(_log.Contains("larger than 16 MB", LogLevel.Error));
+    }
+
+    [Fact]
+    public void An_unreadable_file_in_a_folder_that_refuses_writes_opens_empty_and_says_the_game_cannot_save()
+    {
+        // Kernel files cannot be renamed or written beside, even by the administrator, and none is JSON.
+        var file = new[] { "/sys/kernel/uevent_seqnum", "/sys/power/state", "/sys/kernel/profiling" }.FirstOrDefault(File.Exists);
+        if (file is null) return;
+        var status = new StorageStatus(_logger);
+        var told = new List<string>();
+        status.CannotSave += told.Add;
+
+        var prefs = new PreferencesStore(file, _logger, status);
+        prefs.SetInt("a", 1);
+
+        Assert.False(prefs.Save());
+        Assert.Equal(1, prefs.GetInt("a"));
+        var text = Assert.Single(told);
+        Assert.StartsWith("The game cannot save: ", text, StringComparison.Ordinal);
+        Assert.True(_log.Contains("cannot be kept aside", LogLevel.Error));
+        Assert.True(status.IsFailing);
     }
 
     [Fact]

@@ -136,6 +136,34 @@ public class DamagedRecordsStartUpTests
         Assert.DoesNotContain(run.Messages.Entries, e => e.Level >= LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("""{ "strings": { "exit_time": "9223372036854775807" } }""")]
+    [InlineData("""{ "strings": { "exit_time": null } }""")]
+    [InlineData("""{ "strings": { "exit_time": "-1" }, "ints": { "GA_Level": 2147483647, "AH_GA_Level": -4 }, "floats": { "SoundVolume": "NaN", "MusicVolume": 7 } }""")]
+    public void Preferences_the_game_cannot_use_read_as_their_defaults_and_the_station_world_runs(string preferences)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "waystation-prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "preferences.json"), preferences);
+            // With the intro done, every entry of the station world checks the time away.
+            Directory.CreateDirectory(Path.Combine(folder, "data"));
+            File.WriteAllText(Path.Combine(folder, "data", "Progress.bin"), new BinaryDataFormatter().Serialize(new ProgressData { IsCompleteIntro = true }));
+            using var run = new GameRun(folder).Boot();
+
+            run.StepSeconds(1f);
+
+            Assert.IsType<Ravnix.StateMachine.Main.GameState>(run.Gameplay!.CurrentState);
+            Assert.DoesNotContain(run.Messages.Entries, e => e.Level >= LogLevel.Error);
+            Assert.DoesNotContain(run.Lines("level_start: "), line => line.Contains('-', StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_temporary_file_beside_a_file_that_loads_is_removed_and_one_beside_a_broken_file_stays()
     {

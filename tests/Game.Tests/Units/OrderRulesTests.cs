@@ -108,7 +108,7 @@ public sealed class OrderRulesTests : IDisposable
 
         Assert.Same(order, worker.ActiveOrder);
         Assert.Same(_snackBar.slots[2], worker.ActiveSlot);
-        Assert.DoesNotContain(worker, _snackBar.slots[0].reservedUnits);
-        Assert.Contains(worker, _snackBar.slots[2].reservedUnits);
+        Assert.False(_snackBar.slots[0].Contains(worker));
+        Assert.True(_snackBar.slots[2].Contains(worker));
     }
 }

@@ -86,18 +86,18 @@ public sealed class UnitsWorld : IDisposable
     public Station AddStation(StationType kind, Vector3 position, int slots = 3)
     {
         var station = Add<Station>(kind.ToString(), StationsController.GameObject);
-        station.stationType = kind;
+        station.Type = kind;
         station.Transform.Position = position;
-        station.staffBuyPoint = new GameObject(Root.Runtime, "StaffBuyPoint", station.Transform).Transform;
-        station.staffBuyPoint.LocalPosition = new Vector3(0f, 0f, -6f);
+        station.StaffBuyPoint = new GameObject(Root.Runtime, "StaffBuyPoint", station.Transform).Transform;
+        station.StaffBuyPoint.LocalPosition = new Vector3(0f, 0f, -6f);
         for (int i = 0; i < slots; i++)
         {
             var slot = Add<StationSlot>("Slot" + i, station.GameObject);
             slot.Transform.LocalPosition = new Vector3(i * 3f, 0f, 0f);
-            slot.processingPoint = Point(slot, "ProcessingPoint", new Vector3(0f, 0f, 1f), 180f);
-            slot.waitingPoint = Point(slot, "WaitingPoint", new Vector3(0f, 0f, 3f), 90f);
-            slot.visitorWaitingPoint = Point(slot, "VisitorWaitingPoint", new Vector3(0f, 0f, -1f), 0f);
-            slot.IsBuilded = true;
+            slot.ProcessingPoint = Point(slot, "ProcessingPoint", new Vector3(0f, 0f, 1f), 180f);
+            slot.WaitingPoint = Point(slot, "WaitingPoint", new Vector3(0f, 0f, 3f), 90f);
+            slot.VisitorWaitingPoint = Point(slot, "VisitorWaitingPoint", new Vector3(0f, 0f, -1f), 0f);
+            slot.SetAsBuilded();
             station.slots.Add(slot);
         }
         StationsController.stations.Add(station);

@@ -10,7 +10,7 @@ namespace Stations;
 /// </summary>
 public sealed class Station : Component
 {
-    public StationType stationType;
+    public StationType Type;
 
     /// <summary>Where the camera looks when it centres on this station; the station's own transform when none is set.</summary>
     public Transform? cameraPivot;
@@ -18,30 +18,24 @@ public sealed class Station : Component
     /// <summary>The service places, in the order in which they open.</summary>
     public List<StationSlot> slots = new();
 
-    public Transform? staffBuyPoint;
-    public Transform? uiPoint;
+    /// <summary>Where a newly hired worker appears.</summary>
+    public Transform StaffBuyPoint { get; set; } = null!;
+
+    public Transform UiPoint { get; set; } = null!;
 
     private GameBuildingsController? _buildingController;
-
-    public StationType Type => stationType;
 
     [Inject]
     public void Construct(GameBuildingsController buildingController) => _buildingController = buildingController;
 
     public Transform CameraPivot => cameraPivot ?? Transform;
 
-    /// <summary>Where a newly hired worker appears.</summary>
-    public Transform StaffBuyPoint => staffBuyPoint ?? Transform;
-
-    public Transform UiPoint => uiPoint ?? Transform;
-
-    public int GetBuildedSlots => _buildingController?.GetSlotCount(stationType) ?? 0;
+    public int GetBuildedSlots => _buildingController?.GetSlotCount(Type) ?? 0;
 
     /// <summary>The bank holds one payment per built slot.</summary>
-    public bool IsFullBank => GetBuildedSlots > 0 && _buildingController!.GetCollectedCount(stationType) >= GetBuildedSlots;
+    public bool IsFullBank => GetBuildedSlots > 0 && _buildingController!.GetCollectedCount(Type) >= GetBuildedSlots;
 
-    /// <summary>The slot at the index clamped to the list; none when the station has no slot.</summary>
-    public StationSlot? GetStationSlotByIndex(int index) => slots.Count == 0 ? null : slots[Math.Clamp(index, 0, slots.Count - 1)];
+    public StationSlot GetStationSlotByIndex(int index) => slots[Math.Clamp(index, 0, slots.Count - 1)];
 
     public int GetIndexBySlot(StationSlot slot) => slots.IndexOf(slot);
 }
@@ -49,15 +43,14 @@ public sealed class Station : Component
 /// <summary>Stand-in for one service place of a station, held per exact unit class. The stations replace this file.</summary>
 public sealed class StationSlot : Component
 {
-    public bool IsBuilded;
-    public Transform? processingPoint;
-    public Transform? waitingPoint;
-    public Transform? visitorWaitingPoint;
-    public List<Units.Unit> reservedUnits = new();
+    private readonly List<Units.Unit> reservedUnits = new();
 
-    public Transform ProcessingPoint => processingPoint ?? Transform;
-    public Transform WaitingPoint => waitingPoint ?? Transform;
-    public Transform VisitorWaitingPoint => visitorWaitingPoint ?? Transform;
+    public bool IsBuilded { get; private set; }
+    public Transform ProcessingPoint { get; set; } = null!;
+    public Transform WaitingPoint { get; set; } = null!;
+    public Transform VisitorWaitingPoint { get; set; } = null!;
+
+    public IReadOnlyList<Units.Unit> ReservedUnits => reservedUnits;
 
     public void SetAsBuilded() => IsBuilded = true;
 
@@ -127,10 +120,10 @@ public sealed class StationsController : Component
 
     /// <summary>The scene has a station of that kind and it is built.</summary>
     public bool AvialableStation(StationType stationType) =>
-        stations.Any(s => s.stationType == stationType) && _buildingsController?.IsBuilded(stationType) == true;
+        stations.Any(s => s.Type == stationType) && _buildingsController?.IsBuilded(stationType) == true;
 
     /// <summary>The first station of that kind; a kind the scene lacks is a fault of the scene data.</summary>
     public Station GetStation(StationType stationType) =>
-        stations.FirstOrDefault(s => s.stationType == stationType)
+        stations.FirstOrDefault(s => s.Type == stationType)
         ?? throw new InvalidOperationException($"The stage scene has no {stationType} station.");
 }

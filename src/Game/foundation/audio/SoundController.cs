@@ -244,10 +244,10 @@ public static class SoundController
         preferences.Save();
     }
 
-    /// <summary>The volume stored under <paramref name="key"/> (-1 when there is none), and whether there is one.</summary>
+    /// <summary>The volume stored under <paramref name="key"/> (-1 when there is none, or it is no volume of 0 to 1), and whether there is one.</summary>
     public static bool LoadVolumeFromPrefs(string key, out float volume)
     {
-        volume = Preferences?.GetFloat(key, -1f) ?? -1f;
+        volume = Preferences?.GetFloat(key, -1f, 0f, 1f) ?? -1f;
         return volume != -1f;
     }
 

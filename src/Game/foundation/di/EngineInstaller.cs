@@ -14,9 +14,9 @@ namespace Installers;
 
 /// <summary>
 /// What the engine itself gives the game: the log, the clock, the scenes, the async waits, the platform
-/// (screen, vibration switch), the pointer and keyboard, the data folders, the preferences and the content
-/// by resource path. Installed first into the application-wide container; game code asks the container for
-/// these and never reaches into the runtime for them.
+/// (screen, vibration switch), the pointer and keyboard, the data folders, the preferences, the storage
+/// status (whether files can be written) and the content by resource path. Installed first into the
+/// application-wide container; game code asks the container for these and never reaches into the runtime for them.
 /// </summary>
 public sealed class EngineInstaller : Installer
 {
@@ -54,6 +54,7 @@ public sealed class EngineInstaller : Installer
         Container.Bind<InputState>().FromInstance(_runtime.Input);
         Container.Bind<AppPaths>().FromInstance(Paths);
         Container.Bind<IPersistentDataFolder>().FromInstance(new PersistentDataFolder(Paths));
+        Container.Bind<StorageStatus>().FromInstance(_runtime.Services.GetOrAdd(() => new StorageStatus(_runtime.Log)));
         Container.Bind<IContentLoader>().FromInstance(Content);
         Container.Bind<PreferencesStore>().FromInstance(Preferences);
     }

@@ -25,7 +25,7 @@ public sealed class PreferencesDataStreamer : IDataFileStreamer
     {
         if (!_preferences.HasKey(filePath)) return null;
         var target = filePath + FileDataStreamer.KeptAsideSuffix;
-        for (int n = 2; _preferences.HasKey(target); n++) target = filePath + FileDataStreamer.KeptAsideSuffix + "." + n;
+        for (int n = 2; _preferences.HasKey(target); n++) target = filePath + FileDataStreamer.KeptAsideSuffix + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _preferences.SetString(target, _preferences.GetString(filePath));
         _preferences.DeleteKey(filePath);
         _preferences.Save();

@@ -44,7 +44,7 @@ public static class AnalyticsHelper
         Preferences.Save();
     }
 
-    public static int GetCurrentLevelIndex() => Preferences.GetInt(LevelKey, 1);
+    public static int GetCurrentLevelIndex() => Preferences.GetInt(LevelKey, 1, 1, Ravnix.SaveLoadSystem.SaveRecordRules.CountCeiling);
 
     public static string GetCurrentLevelName() => string.Format(CultureInfo.InvariantCulture, "Level_{0}", GetCurrentLevelIndex());
 

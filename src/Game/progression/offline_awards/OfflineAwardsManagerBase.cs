@@ -62,7 +62,9 @@ public sealed class OfflineAwardsManager : OfflineAwardsManagerBase
     public override DateTime GetExitDateTime()
     {
         var text = Preferences?.GetString(SAVE_KEY, "");
+        // Anything but a date of the calendar (an edited or damaged file) counts as no leaving time.
         return !string.IsNullOrEmpty(text) && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long binary)
+            && Ravnix.SaveLoadSystem.SaveRecordRules.IsInCalendar(binary)
             ? DateTime.FromBinary(binary)
             : DateTime.UtcNow;
     }

@@ -34,7 +34,7 @@ public static class AnalyticsManager
     public static void LevelStart() => Guard(() =>
     {
         var preferences = Preferences;
-        int level = (preferences?.GetInt(LevelKey, 0) ?? 0) + 1;
+        int level = (preferences?.GetInt(LevelKey, 0, 0, Ravnix.SaveLoadSystem.SaveRecordRules.CountCeiling) ?? 0) + 1;
         preferences?.SetInt(LevelKey, level);
         preferences?.Save();
         Log?.Info(string.Format(CultureInfo.InvariantCulture, "level_start: {0}", level));
@@ -43,7 +43,7 @@ public static class AnalyticsManager
     /// <summary>Reports a level completion with the current counter, which does not change.</summary>
     public static void LevelComplete() => Guard(() =>
     {
-        int level = Preferences?.GetInt(LevelKey, 0) ?? 0;
+        int level = Preferences?.GetInt(LevelKey, 0, 0, Ravnix.SaveLoadSystem.SaveRecordRules.CountCeiling) ?? 0;
         Log?.Info(string.Format(CultureInfo.InvariantCulture, "level_complete: {0}", level));
     });
 

@@ -50,7 +50,7 @@ public sealed class StaffsManager : Component
     {
         AddSpawnedToCounter(stationType);
         if (_stationsController.stations.FirstOrDefault(s => s.Type == stationType) is not { } station) return null;
-        var slot = station.GetStationSlotByIndex(_spawnedStaffs[stationType]);
+        var slot = station.slots.Count > 0 ? station.GetStationSlotByIndex(_spawnedStaffs[stationType]) : null;
         var staff = _unitsManager.Spawn<Staff>();
         var material = staffMaterials.FirstOrDefault(m => m.StationType == stationType).Material;
         var waitingPoint = slot?.WaitingPoint ?? station.StaffBuyPoint;

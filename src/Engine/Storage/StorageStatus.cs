@@ -1,0 +1,65 @@
+using Engine.Diagnostics;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Whether the game's files can be written. Every writer of kept files (save files, preferences)
+/// reports each failed and each successful write here. When the first file fails, the player is told
+/// once, in plain words, that the game cannot save: <see cref="CannotSave"/> carries that text (a toast
+/// shows it where one is hooked up; the log always has it). When every failing file has been written
+/// again, <see cref="SavingAgain"/> is raised and a later failure tells the player anew. Thread-safe:
+/// writers report from their own threads, and the events are raised on the reporting thread.
+/// </summary>
+public sealed class StorageStatus
+{
+    private readonly object _gate = new();
+    private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
+    private readonly Logger? _log;
+
+    public StorageStatus(Logger? log = null)
+    {
+        _log = log;
+    }
+
+    /// <summary>Raised with the text for the player when saving starts to fail.</summary>
+    public event Action<string>? CannotSave;
+
+    /// <summary>Raised when every file that failed has been written again.</summary>
+    public event Action? SavingAgain;
+
+    /// <summary>True while some file could not be written.</summary>
+    public bool IsFailing
+    {
+        get { lock (_gate) return _failing.Count > 0; }
+    }
+
+    /// <summary>The text for the player: what cannot be saved and what happens meanwhile.</summary>
+    public static string CannotSaveText(string reason) =>
+        "The game cannot save: " + reason + ". You can keep playing; the game keeps trying to save, but what you do now may be lost if you quit before it can.";
+
+    /// <summary>A write of <paramref name="path"/> failed.</summary>
+    public void ReportFailure(string path, string reason)
+    {
+        bool first;
+        lock (_gate)
+        {
+            first = _failing.Count == 0;
+            _failing.Add(path);
+        }
+        if (!first) return;
+        var text = CannotSaveText(reason);
+        _log?.Warning(text);
+        CannotSave?.Invoke(text);
+    }
+
+    /// <summary>A write of <paramref name="path"/> succeeded.</summary>
+    public void ReportSuccess(string path)
+    {
+        lock (_gate)
+        {
+            if (!_failing.Remove(path) || _failing.Count > 0) return;
+        }
+        _log?.Info("The game can save again.");
+        SavingAgain?.Invoke();
+    }
+}
