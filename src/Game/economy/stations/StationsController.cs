@@ -113,7 +113,7 @@ public sealed class StationsController : Component
         window?.SetCloseCallback(() =>
         {
             var unlocked = StagesConfig?.GetStageBalance(progress.CurrentStage).StationsConfig.GetStationByLevel(progress.CurrentLevel);
-            var station = unlocked is null ? null : stations.FirstOrDefault(s => s.stationType == unlocked.StationType);
+            var station = unlocked is null ? null : stations.FirstOrDefault(s => s.Type == unlocked.StationType);
             if (station is not null) _cameraController?.SetCameraPosition(station.CameraPivot.Position, UnlockedStationZoom);
         });
     }
