@@ -85,6 +85,9 @@ internal sealed class ScreenWorld : IDisposable
         Container.InjectGameObject(root);
         root.SetActive(true);
         Host.Step();
+        // As the station world does on entry.
+        Menu.Show<LevelUI>();
+        Host.Step();
     }
 
     public EconomyWorld Economy { get; }
