@@ -195,15 +195,32 @@ public sealed class RaylibHost : IDisposable
         _overlay.End();
     }
 
+    /// <summary>The screenshot of the options was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Writing the screenshot was tried and failed (the log says why).</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     private void SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotFailed = true;
+            _runtime.Log.Error($"RaylibHost: could not write the screenshot to {full}: {e.Message}");
+            return;
+        }
         // Read before the buffers swap: afterwards the back buffer holds nothing defined.
         var image = Rl.LoadImageFromScreen();
         bool ok = Rl.ExportImage(image, full);
         Rl.UnloadImage(image);
+        ScreenshotWritten = ok;
+        ScreenshotFailed = !ok;
         if (ok) _runtime.Log.Info($"RaylibHost: screenshot written to {full}");
         else _runtime.Log.Error($"RaylibHost: could not write the screenshot to {full}");
     }

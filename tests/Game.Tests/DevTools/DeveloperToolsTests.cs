@@ -47,6 +47,28 @@ public sealed class DeveloperToolsTests : IDisposable
     }
 
     [Fact]
+    public void A_tester_opens_the_tools_with_the_pointer_and_the_keyboard()
+    {
+        var driver = new Engine.Hosting.PointerDriver(_run.Host);
+        // The fader blocks touches until it has faded out.
+        _run.StepSeconds(2f);
+        driver.Hold("Hidden element", 5.2f);
+        Assert.True(AccessShown);
+
+        driver.Tap("Code field");
+        _run.Runtime.Input.SetKeys([], "7395");
+        _run.Host.Step();
+        _run.Runtime.Input.SetKeys([]);
+        Assert.Equal("7395", Tools.Access.passwordInputField!.Text);
+        driver.Tap("Login button");
+
+        Assert.False(AccessShown);
+        Assert.True(Tools.Console.canvas!.Enabled);
+        driver.Tap("QA button");
+        Assert.True(Tools.Console.content!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_release_stops_only_the_latest_press_so_an_earlier_finger_still_opens_the_panel()
     {
         Press();
@@ -156,6 +178,18 @@ public sealed class DeveloperToolsTests : IDisposable
 
         console.TogglePanel();
         Assert.Equal("BUILD VERSION: " + _run.Runtime.Platform.Version, console.buildVersionText!.Content);
+    }
+
+    [Fact]
+    public void Serve_visitor_raises_the_served_order_event_of_the_stage_and_changes_no_order()
+    {
+        var orders = _run.Stage!.Resolve<Orders.OrdersManager>();
+        int served = 0;
+        orders.OnServedOrder += () => served++;
+        int open = orders.orders.Count;
+        Tools.Console.serveVisitorButton!.OnClick.Invoke();
+        Assert.Equal(1, served);
+        Assert.Equal(open, orders.orders.Count);
     }
 
     [Fact]

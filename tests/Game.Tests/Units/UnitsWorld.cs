@@ -56,12 +56,14 @@ public sealed class UnitsWorld : IDisposable
                 units = { new UnitTemplate { unit = nameof(Staff), template = StaffTemplate.Path } },
             })
             .With(StaffTemplate.Path, StaffTemplate.Create(Transitions));
+        foreach (var (name, template) in WorldItemTemplates.All()) Assets.With(AssetPath.WorldUIItems + "/" + name, template);
         Economy = new EconomyWorld(assets: Assets).Start();
         Economy.Host.FrameTime = 0.05f;
         NavSurface.Of(Economy.Host.Runtime).AddRectangle(Vector3.Zero, new Vector2(60f, 60f));
         Root = new GameObject(Economy.Host.Runtime, "Stage");
         Root.SetActive(false);
         StationsController = Add<StationsController>("Stations");
+        CameraRig = Add<CameraController>("CameraRig");
         Spawner = Add<WorldItemSpawner>("WorldUI");
         OrdersManager = Add<OrdersManager>("Orders");
         UnitsManager = Add<UnitsManager>("Units");
@@ -74,6 +76,7 @@ public sealed class UnitsWorld : IDisposable
     public TransitionsData Transitions { get; }
     public GameObject Root { get; }
     public StationsController StationsController { get; }
+    public CameraController CameraRig { get; }
     public WorldItemSpawner Spawner { get; }
     public OrdersManager OrdersManager { get; }
     public UnitsManager UnitsManager { get; }
@@ -113,9 +116,11 @@ public sealed class UnitsWorld : IDisposable
         units.staffsManager = StaffsManager;
         var worldUi = Root.AddComponent<WorldUIInstaller>();
         worldUi.worldItemSpawner = Spawner;
+        var camera = Root.AddComponent<CameraInstaller>();
+        camera.cameraController = CameraRig;
         var scene = Root.AddComponent<SceneObjects>();
         scene.stationsController = StationsController;
-        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, scene, worldUi, units);
+        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, scene, camera, worldUi, units);
         return this;
     }
 

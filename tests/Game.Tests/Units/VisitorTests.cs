@@ -111,6 +111,9 @@ public sealed class VisitorTests : IDisposable
 
         visitor.Order!.SetInProgress();
         _world.Economy.Host.Step();
+        // The bubble shrinks away for 0.15 s before it is free again.
+        Assert.True(bubble.IsBusy);
+        _world.Economy.Host.StepSeconds(WorldItem.HideDuration + 0.05f);
 
         Assert.False(bubble.IsBusy);
         Assert.Equal(["enter service", "begin processing"], visitor.Log);

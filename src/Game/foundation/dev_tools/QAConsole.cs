@@ -128,6 +128,13 @@ public sealed class QAConsole : BaseDeveloperTool
 
     private void ServeVisitor()
     {
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootObjects)
+                if (root.GetComponentsInChildren<Orders.OrdersManager>(includeInactive: true).FirstOrDefault() is { } orders)
+                {
+                    orders.OnServedVisitor();
+                    return;
+                }
     }
 
     /// <summary>The loaded scenes in load order; a single-mode load keeps one loaded besides the persistent tree.</summary>
