@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Core;
-using ParticlesSystem;
 using Engine.DI;
 using Engine.Navigation;
 using Engine.Scenes;
 using Engine.Timing;
+using ParticlesSystem;
 using Stations;
 using Units.Transport;
 using Units.Visitors;

@@ -1,8 +1,8 @@
 using Engine.Core;
-using ParticlesSystem;
 using Engine.DI;
 using Engine.Scenes;
 using Engine.Timing;
+using ParticlesSystem;
 
 namespace Units.Transport;
 
