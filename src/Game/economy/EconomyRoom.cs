@@ -31,6 +31,7 @@ public sealed class EconomyRoom : GameRoom
         BuildStations(stage);
         stage.AddInstaller<ProfitBoosterInstaller>();
         WorldUiScene.Build(stage);
+        stage.Add<DeveloperBankKey>("DeveloperBankKey");
     }
 
     private static void BuildCamera(StageBuilder stage)
