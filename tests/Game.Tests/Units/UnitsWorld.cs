@@ -120,7 +120,8 @@ public sealed class UnitsWorld : IDisposable
         camera.cameraController = CameraRig;
         var scene = Root.AddComponent<SceneObjects>();
         scene.stationsController = StationsController;
-        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, scene, camera, worldUi, units);
+        var stations = Stations.StationsKit.AddTo(Root, CameraRig);
+        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, scene, camera, stations, worldUi, units);
         return this;
     }
 
