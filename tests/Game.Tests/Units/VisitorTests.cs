@@ -110,7 +110,7 @@ public sealed class VisitorTests : IDisposable
         Assert.Single(_world.OrdersManager.orders);
 
         visitor.Order!.SetInProgress();
-        _world.Economy.Host.Step();
+        _world.Run(0.3f);
 
         Assert.False(bubble.IsBusy);
         Assert.Equal(["enter service", "begin processing"], visitor.Log);
