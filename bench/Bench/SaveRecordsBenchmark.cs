@@ -152,7 +152,7 @@ public sealed class SaveRecordsBenchmark : IBenchmark
     }
 
     /// <summary>The eleven records as a played game fills them: built stations, bought upgrades, quest progress.</summary>
-    private static OrderedDictionary<string, RootSaveData> PlayedRecords()
+    internal static OrderedDictionary<string, RootSaveData> PlayedRecords()
     {
         var stations = new List<StationData>();
         foreach (var type in new[] { StationType.SnackBar, StationType.CarPaintStation, StationType.Barber, StationType.Gym, StationType.Supermarket })

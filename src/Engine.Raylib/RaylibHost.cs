@@ -33,6 +33,8 @@ public sealed class RaylibHost : IDisposable
     private double _drawMs, _presentMs;
     private int _appliedTargetFps = int.MinValue;
     private bool _focused = true;
+    private X11PointerWatch? _pointerWatch;
+    private bool _watchPressed;
     private bool _disposed;
 
     /// <summary>Opens the window and the sound device. Throws <see cref="InvalidOperationException"/> when there is no display.</summary>
@@ -63,6 +65,8 @@ public sealed class RaylibHost : IDisposable
 
         _audioBackend = OpenAudio();
         if (_audioBackend is not null) AudioSystem.Of(runtime).SetBackend(_audioBackend);
+        _pointerWatch = X11PointerWatch.TryStart();
+
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -155,6 +159,7 @@ public sealed class RaylibHost : IDisposable
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
             var world = RenderWorld.Of(_runtime);
             var registry = _runtime.Services.Find<DrawRegistry>();
+            _scene.ResolutionFraction = _runtime.Platform.ResolutionFraction;
             _scene.Draw(world, registry, w, h);
             DrawOverlay(registry, w, h);
             if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
@@ -190,15 +195,32 @@ public sealed class RaylibHost : IDisposable
         _overlay.End();
     }
 
+    /// <summary>The screenshot of the options was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Writing the screenshot was tried and failed (the log says why).</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     private void SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotFailed = true;
+            _runtime.Log.Error($"RaylibHost: could not write the screenshot to {full}: {e.Message}");
+            return;
+        }
         // Read before the buffers swap: afterwards the back buffer holds nothing defined.
         var image = Rl.LoadImageFromScreen();
         bool ok = Rl.ExportImage(image, full);
         Rl.UnloadImage(image);
+        ScreenshotWritten = ok;
+        ScreenshotFailed = !ok;
         if (ok) _runtime.Log.Info($"RaylibHost: screenshot written to {full}");
         else _runtime.Log.Error($"RaylibHost: could not write the screenshot to {full}");
     }
@@ -214,7 +236,27 @@ public sealed class RaylibHost : IDisposable
     private void ReadInput()
     {
         var input = _runtime.Input;
-        input.SetPointer(Rl.GetMousePosition(), Rl.IsMouseButtonDown(MouseButton.Left), Rl.GetMouseWheelMove());
+        var position = Rl.GetMousePosition();
+        bool buttonHeld = Rl.IsMouseButtonDown(MouseButton.Left);
+        if (_pointerWatch is { } watch)
+        {
+            // The watch sees every press and release, also two inside one frame; the queue plays them a frame each.
+            while (watch.TryTake(out bool pressed))
+            {
+                if (pressed && !_watchPressed && PointerInWindow(position))
+                {
+                    _watchPressed = true;
+                    input.QueuePointer(position, true);
+                }
+                else if (!pressed && _watchPressed)
+                {
+                    _watchPressed = false;
+                    input.QueuePointer(position, false);
+                }
+            }
+            buttonHeld = _watchPressed;
+        }
+        input.SetPointer(position, buttonHeld, Rl.GetMouseWheelMove());
         var held = new List<Key>();
         foreach (var (key, rk) in KeyMap.All)
             if (Rl.IsKeyDown(rk)) held.Add(key);
@@ -222,6 +264,10 @@ public sealed class RaylibHost : IDisposable
         for (int c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed()) typed += char.ConvertFromUtf32(c);
         input.SetKeys(held, typed);
     }
+
+    /// <summary>A press counts when it lands in this window while it has the focus (a press elsewhere belongs to another window).</summary>
+    private static bool PointerInWindow(Vector2 position) =>
+        Rl.IsWindowFocused() && position.X >= 0 && position.Y >= 0 && position.X < Rl.GetScreenWidth() && position.Y < Rl.GetScreenHeight();
 
     private void ReadFocus()
     {
@@ -302,6 +348,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _pointerWatch?.Dispose();
         if (_audioBackend is not null)
         {
             AudioSystem.Of(_runtime).SetBackend(new SilentAudioBackend());

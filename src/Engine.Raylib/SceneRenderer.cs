@@ -118,11 +118,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>The resolution the game asked to draw at, as a fraction of the window (1: the window's own).</summary>
+    public float ResolutionFraction { get; set; } = 1f;
+
     /// <summary>Draws every camera of <paramref name="world"/> over the current frame of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Draw(RenderWorld world, DrawRegistry? registry, int width, int height)
     {
         DrawCalls = 0;
-        float scale = world.Quality.RenderScale;
+        float scale = world.Quality.RenderScale * world.Quality.ResolutionScalingFixedDPIFactor * ResolutionFraction;
         bool scaled = scale < 0.999f;
         int w = scaled ? Math.Max(1, (int)(width * scale)) : width;
         int h = scaled ? Math.Max(1, (int)(height * scale)) : height;
@@ -357,7 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Last, over everything: what the depth pass did not record (see-through surfaces, effects) takes
         // the fog of the surface behind it, which for things on or near the ground is close enough.
-        if (features.Fog && depth) DrawFog(world.Environment, camera, width, height);
+        if (features.Fog && depth && world.Fog is { } fog) DrawFog(fog, camera, width, height);
 
         End3D();
     }
@@ -550,7 +553,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The fog over every pixel the depth pass drew, by its distance; the sky stays clear.</summary>
-    private void DrawFog(RenderEnvironment env, Camera camera, int width, int height)
+    private void DrawFog(FogEffect fog, Camera camera, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -558,8 +561,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rl.BeginShaderMode(_fogShader);
         Rl.SetShaderValueTexture(_fogShader, _locFogPassDepth, _depth.Texture);
-        Rl.SetShaderValue(_fogShader, _locFogPassColor, env.FogColor.Rgb(), ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_fogShader, _locFogPassRange, new Vector2(env.FogStartDistance, env.FogEndDistance), ShaderUniformDataType.Vec2);
+        Rl.SetShaderValue(_fogShader, _locFogPassColor, fog.color.Rgb(), ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(_fogShader, _locFogPassRange, new Vector2(fog.startDistance, fog.endDistance), ShaderUniformDataType.Vec2);
         Rl.SetShaderValue(_fogShader, _locFogPassFar, camera.FarClipPlane, ShaderUniformDataType.Float);
         Rl.SetShaderValue(_fogShader, _locFogPassSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
         Rlgl.Begin(DrawMode.Quads);

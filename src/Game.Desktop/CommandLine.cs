@@ -14,6 +14,7 @@ public sealed record CommandLine
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool ShowHelp { get; init; }
+    public bool Verbose { get; init; }
 
     public const string Usage = """
         Waystation: run a town of roadside service stations.
@@ -26,6 +27,7 @@ public sealed record CommandLine
           --screenshot FILE     write the last frame of a windowed run to FILE (PNG)
           --size WxH            window size in pixels (default: 720x1280, shrunk to fit the screen)
           --demo NAME           open a demo scene of the engine instead of the game (--demo list shows them)
+          --verbose             print the log's info lines on the console too (they are always in the log file)
           --help                show this text
         """;
 
@@ -50,10 +52,13 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Value() },
                 "--demo" => result with { Demo = Value() },
                 "--size" => WithSize(result, Value()),
+                "--verbose" => result with { Verbose = true },
                 "--help" or "-h" => result with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'. Try --help."),
             };
         }
+        if (result.Headless && result.Screenshot is not null)
+            throw new ArgumentException("--screenshot needs a window: a --headless run draws nothing to write.");
         return result;
     }
 

@@ -48,7 +48,8 @@ public static class Program
 
         var paths = AppPaths.Resolve(options.DataDir, GameInfo.ProductName);
         var log = new Logger();
-        log.AddSink(new ConsoleLogSink());
+        // The console shows warnings and errors; the log file keeps every line (--verbose prints them all).
+        log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning });
         var runtime = new EngineRuntime(log);
         var status = runtime.Services.GetOrAdd(() => new StorageStatus(log));
         try
@@ -58,19 +59,31 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The game still runs: it keeps what the player does in memory and tries again at every save.
-            status.ReportFailure(paths.DataRoot, $"the data folder '{paths.DataRoot}' cannot be created ({e.Message})");
+            status.ReportFailure(paths.DataRoot, paths.DescribeFailure(e));
         }
 
-        using var fileLog = OpenLogFile(paths.LogFile, log);
+        using var fileLog = RunLog.Open(paths.LogFile, log);
         InstallServices(runtime, paths);
+        // SIGTERM and Ctrl+C close the game as the window's close button does: quit hooks, saves, closing lines.
+        using var signals = QuitSignals.Register(runtime);
         log.Info($"{GameInfo.ProductName} {GameInfo.Version}, data folder '{paths.DataRoot}'.");
 
-        if (options.Headless)
+        try
         {
-            StartContent(runtime, demo);
-            return RunHeadless(runtime, options);
+            if (options.Headless)
+            {
+                StartContent(runtime, demo);
+                RunLog.MarkStarted(log);
+                return RunHeadless(runtime, options);
+            }
+            return RunWindowed(runtime, options, demo);
         }
-        return RunWindowed(runtime, options, demo);
+        catch (Exception e)
+        {
+            // Into the log this run opened, so the failed start can be read there; its console line says the same.
+            log.Exception(e, "The game stopped");
+            return 1;
+        }
     }
 
     /// <summary>A demo scene when one was asked for, else the game.</summary>
@@ -100,23 +113,6 @@ public static class Program
         runtime.Services.Set<IContentLoader>(new ContentLoader(ContentLoader.DefaultRoot, runtime.Log));
     }
 
-    /// <summary>Starts this run's log file, keeping the previous run's beside it; a log that cannot be opened is not fatal.</summary>
-    private static FileLogSink? OpenLogFile(string path, Logger log)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
-            var sink = new FileLogSink(path);
-            log.AddSink(sink);
-            return sink;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"No log file this run: {e.Message}");
-            return null;
-        }
-    }
-
     // The frame loop lives in its own method: see the project file on loops and on-stack replacement.
     private static int RunHeadless(EngineRuntime runtime, CommandLine options)
     {
@@ -131,7 +127,12 @@ public static class Program
     {
         if (!RaylibHost.HasDisplay(out string reason))
         {
-            Console.Error.WriteLine(reason);
+            runtime.Log.Error(reason);
+            return 1;
+        }
+        if (options.Screenshot is { } screenshot && OutputFile.WhyNotWritable(screenshot) is { } why)
+        {
+            runtime.Log.Error($"Cannot write the screenshot to '{screenshot}': {why}.");
             return 1;
         }
 
@@ -151,7 +152,7 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine(e.Message);
+            runtime.Log.Error(e.Message);
             return 1;
         }
 
@@ -159,7 +160,14 @@ public static class Program
         {
             // The window exists before the scene is built, so sources start on the real sound device.
             StartContent(runtime, demo);
+            RunLog.MarkStarted(runtime.Log);
             host.Run();
+        }
+        if (options.Screenshot is { } path && !host.ScreenshotWritten)
+        {
+            // The host has said why when the writing failed; a run that ended first never came to it.
+            if (!host.ScreenshotFailed) runtime.Log.Error($"The run ended before its last frame; no screenshot was written to '{path}'.");
+            return 1;
         }
         return 0;
     }

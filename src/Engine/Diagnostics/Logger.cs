@@ -66,11 +66,15 @@ public sealed class Logger
         string.Create(CultureInfo.InvariantCulture, $"{entry.TimeUtc:HH:mm:ss.fff} [{entry.Level}] {entry.Message}");
 }
 
-/// <summary>Writes info to standard output and warnings and worse to standard error.</summary>
+/// <summary>Writes info to standard output and warnings and worse to standard error, from <see cref="MinimumLevel"/> up.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>The least level printed; the log file keeps everything below it.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
     public void Write(in LogEntry entry)
     {
+        if (entry.Level < MinimumLevel) return;
         var line = Logger.Format(entry);
         if (entry.Level == LogLevel.Info) Console.Out.WriteLine(line);
         else Console.Error.WriteLine(line);

@@ -37,6 +37,7 @@ public sealed class EngineRuntime
     private readonly List<object> _destroyQueue = new();
     private double _fixedAccumulator;
     private int _hookSequence;
+    private string? _quitRequest;
 
     public EngineRuntime(Logger? log = null)
     {
@@ -87,11 +88,28 @@ public sealed class EngineRuntime
         return new HookHandle(list, h);
     }
 
+    /// <summary>Why the runtime was asked to quit (see <see cref="RequestQuit"/>), or null.</summary>
+    public string? QuitRequest => _quitRequest;
+
+    /// <summary>
+    /// Asks the runtime to quit the way closing the window does; any thread may ask (a signal handler does).
+    /// The next frame runs <see cref="Quit"/> instead of its update, so the quit hooks run on the main thread,
+    /// and the hosts' loops end after it. Later requests keep the first reason.
+    /// </summary>
+    public void RequestQuit(string reason) => Interlocked.CompareExchange(ref _quitRequest, reason, null);
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; <paramref name="render"/> draws it.</summary>
     public void Tick(float unscaledDelta, double realtimeSinceStartup, Action? render = null)
     {
         MakeCurrent();
+        if (_quitRequest is { } reason && !IsQuitting)
+        {
+            Log.Info($"EngineRuntime: quitting ({reason}).");
+            Quit();
+            return;
+        }
         Clock.BeginFrame(unscaledDelta, realtimeSinceStartup);
+        Input.BeginFrame();
 
         RunHooks(FramePhase.EarlyUpdate);
         Scenes.ProcessPendingLoads();

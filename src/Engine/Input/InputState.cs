@@ -12,6 +12,9 @@ public sealed class InputState
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
     private readonly HashSet<Key> _taken = new();
+    private readonly Queue<PointerChange> _queued = new();
+    private bool _hostWrote;
+    private bool _playedQueue;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -50,8 +53,66 @@ public sealed class InputState
     /// <summary>True when the key is down and was taken by <see cref="TakeKey"/>.</summary>
     public bool IsKeyTaken(Key key) => _taken.Contains(key);
 
-    /// <summary>Writes a frame's pointer state; a host calls it once a frame before the loop runs.</summary>
+    /// <summary>Pointer states queued and not played yet.</summary>
+    public int QueuedPointerStates
+    {
+        get
+        {
+            lock (_queued) return _queued.Count;
+        }
+    }
+
+    /// <summary>
+    /// Queues one frame's pointer state: where it is and whether it is held. The frames play the queue in
+    /// order, one state a frame, before the host's own reading, so a press and release that fell inside one
+    /// frame (a quick click, a touchpad tap) still reach the UI and the world: the press in one frame, the
+    /// release in the next. A host queues the presses and releases it saw between frames; a test driver
+    /// queues taps, holds and drags. Any thread may queue.
+    /// </summary>
+    public void QueuePointer(Vector2 position, bool held)
+    {
+        lock (_queued) _queued.Enqueue(new PointerChange(position, held));
+    }
+
+    /// <summary>
+    /// Writes a frame's pointer state; a host calls it once a frame before the loop runs. While states are
+    /// queued, the next of them is this frame's instead of <paramref name="position"/> and <paramref name="held"/>.
+    /// </summary>
     public void SetPointer(Vector2 position, bool held, float wheel = 0f)
+    {
+        _hostWrote = true;
+        if (TryDequeue(out var queued)) Apply(queued.Position, queued.Held, wheel);
+        else Apply(position, held, wheel);
+    }
+
+    /// <summary>
+    /// Run by the runtime at the start of a frame: without a host reading this frame (the headless host has
+    /// none), the next queued state is played, and after the last one the pointer stays where it was with no
+    /// press or release, so a queued tap presses once.
+    /// </summary>
+    internal void BeginFrame()
+    {
+        bool wrote = _hostWrote;
+        _hostWrote = false;
+        if (wrote) return;
+        if (TryDequeue(out var queued))
+        {
+            Apply(queued.Position, queued.Held, 0f);
+            _playedQueue = true;
+        }
+        else if (_playedQueue)
+        {
+            Apply(PointerPosition, PointerHeld, 0f);
+            _playedQueue = false;
+        }
+    }
+
+    private bool TryDequeue(out PointerChange change)
+    {
+        lock (_queued) return _queued.TryDequeue(out change);
+    }
+
+    private void Apply(Vector2 position, bool held, float wheel)
     {
         PointerDelta = position - PointerPosition;
         PointerPosition = position;
@@ -61,6 +122,8 @@ public sealed class InputState
         Wheel = wheel;
         if (PointerDown) PointerOverUI = false;
     }
+
+    private readonly record struct PointerChange(Vector2 Position, bool Held);
 
     /// <summary>Writes a frame's keyboard state from the keys held now.</summary>
     public void SetKeys(IEnumerable<Key> held, string typedText = "")

@@ -51,6 +51,22 @@ public sealed class AppPlatform
         if (changed) ScreenResized?.Invoke(width, height);
     }
 
+    /// <summary>
+    /// The resolution the game asked to draw at (a phone's screen resolution; on a desktop the size of the
+    /// 3D picture, stretched over the window); null until asked.
+    /// </summary>
+    public (int Width, int Height, bool FullScreen)? RequestedResolution { get; private set; }
+
+    /// <summary>The requested resolution as a fraction of the screen's width, 1 when none was asked for.</summary>
+    public float ResolutionFraction =>
+        RequestedResolution is { } r && ScreenWidth > 0 ? Math.Clamp(r.Width / (float)ScreenWidth, 0.05f, 1f) : 1f;
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0) return;
+        RequestedResolution = (width, height, fullScreen);
+    }
+
     /// <summary>Sets how links are opened (the desktop host starts the system browser).</summary>
     public void SetLinkOpener(Func<string, bool> opener) => _openLink = opener;
 

@@ -42,6 +42,15 @@ public sealed class QualityLevels
     public bool ShadowsEnabled => Current.Shadows;
     public bool EffectsEnabled => Current.Effects;
 
+    /// <summary>A factor on the render scale that testers set by hand (1 leaves it); kept across level changes.</summary>
+    public float ResolutionScalingFixedDPIFactor
+    {
+        get => _dpiFactor;
+        set => _dpiFactor = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.1f, 1f);
+    }
+
+    private float _dpiFactor = 1f;
+
     /// <summary>
     /// Applies a level; an index outside the list is clamped to it. <paramref name="applyExpensiveChanges"/>
     /// is accepted for callers that distinguish it; nothing a desktop level changes is expensive.

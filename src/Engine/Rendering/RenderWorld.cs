@@ -12,10 +12,12 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<DirectionalLight> _lights = new();
+    private readonly List<RenderVolume> _volumes = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<DirectionalLight> Lights => _lights;
+    public IReadOnlyList<RenderVolume> Volumes => _volumes;
 
     public RenderEnvironment Environment { get; } = new();
     public QualityLevels Quality { get; } = new();
@@ -36,12 +38,36 @@ public sealed class RenderWorld
     public CameraRenderFeatures FeaturesFor(Camera camera)
     {
         bool depth = (camera.DepthTextureMode & (DepthTextureMode.Depth | DepthTextureMode.DepthNormals)) != 0;
-        bool shadows = Quality.ShadowsEnabled;
+        var lightShadows = Sun?.Shadows ?? LightShadows.Soft;
+        bool shadows = Quality.ShadowsEnabled && lightShadows != LightShadows.None;
         bool effects = Quality.EffectsEnabled;
-        bool softShadows = shadows && depth;
-        bool fog = depth && effects && Environment.Fog;
+        bool softShadows = shadows && depth && lightShadows == LightShadows.Soft;
+        bool fog = depth && effects && Fog is not null;
         return new CameraRenderFeatures(softShadows || fog, shadows, softShadows, fog, effects);
     }
+
+    /// <summary>
+    /// The fog to draw, before the quality level is asked: the fog effect of the last enabled volume that
+    /// has one (null when that effect is inactive), else the environment's fog when it is on.
+    /// </summary>
+    public FogEffect? Fog
+    {
+        get
+        {
+            for (int i = _volumes.Count - 1; i >= 0; i--)
+            {
+                if (_volumes[i].profile.Get<FogEffect>() is not { } fog) continue;
+                return fog.active ? fog : null;
+            }
+            if (!Environment.Fog) return null;
+            _environmentFog.color = Environment.FogColor;
+            _environmentFog.startDistance = Environment.FogStartDistance;
+            _environmentFog.endDistance = Environment.FogEndDistance;
+            return _environmentFog;
+        }
+    }
+
+    private readonly FogEffect _environmentFog = new();
 
     /// <summary>The enabled cameras in drawing order: lower depth first, then in the order they were enabled.</summary>
     public IEnumerable<Camera> CamerasInOrder() => _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c);
@@ -65,4 +91,6 @@ public sealed class RenderWorld
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
     internal void Add(DirectionalLight l) { if (!_lights.Contains(l)) _lights.Add(l); }
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
+    internal void Add(RenderVolume v) { if (!_volumes.Contains(v)) _volumes.Add(v); }
+    internal void Remove(RenderVolume v) => _volumes.Remove(v);
 }

@@ -39,6 +39,20 @@ public sealed class AppPaths
         return new AppPaths(Path.Combine(userData, productName), productName);
     }
 
+    /// <summary>
+    /// Why <see cref="EnsureCreated"/> failed with <paramref name="error"/>, in plain words for the player:
+    /// a part of the way that is a file, a folder without the right to write in it, or else what the system said.
+    /// </summary>
+    public string DescribeFailure(Exception error)
+    {
+        foreach (var folder in new[] { PersistentDataPath, TemporaryCachePath, Path.GetDirectoryName(LogFile)! })
+            for (var part = folder; !string.IsNullOrEmpty(part); part = Path.GetDirectoryName(part))
+                if (File.Exists(part)) return $"'{part}' is a file, not a folder";
+        return error is UnauthorizedAccessException
+            ? $"the data folder '{DataRoot}' cannot be created or written: permission denied"
+            : $"the data folder '{DataRoot}' cannot be created ({error.Message})";
+    }
+
     /// <summary>Creates the folders; the preferences and log files are created when first written.</summary>
     public AppPaths EnsureCreated()
     {

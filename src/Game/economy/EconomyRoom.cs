@@ -7,6 +7,7 @@ using LevelSystems;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.SceneLoading;
 using Stations;
+using WorldUISystem;
 
 namespace Ravnix.Boot;
 
@@ -29,6 +30,7 @@ public sealed class EconomyRoom : GameRoom
         BuildCamera(stage);
         BuildStations(stage);
         stage.AddInstaller<ProfitBoosterInstaller>();
+        WorldUiScene.Build(stage);
     }
 
     private static void BuildCamera(StageBuilder stage)

@@ -3,6 +3,7 @@ using CSVLoaderSystem;
 using Engine.Core;
 using Engine.Rendering;
 using Installers;
+using Ravnix.DeveloperUtilities;
 using Ravnix.Modules.Haptic;
 using Ravnix.Perfomance;
 using Ravnix.SceneFader;
@@ -41,6 +42,15 @@ public sealed class FoundationRoom : GameRoom
         tree.Application.adaptivePerformanceController = tree.Add<AdaptivePerformanceController>("AdaptivePerformance");
         tree.Add<BackgroundMusicHelper>("BackgroundMusic").RaceNames = [.. MusicTracks];
 
+        var access = tree.Content.Load<DeveloperToolsConfig>(DeveloperToolsConfig.Path);
+        var tools = DeveloperToolsBuilder.Build(tree.Root, access?.accessCode ?? "");
+        tree.Application.developerPanel = tools.Panel;
+        tree.Application.qaConsole = tools.Console;
+        tree.Application.perfomanceTester = tools.Tester;
+        tree.Application.debugConsole = tools.DebugConsole;
+        DeveloperToolsBuilder.RegisterFpsCounterTemplate(tree.Content);
+        FpsCounterActivator.InitializeAfterFirstScene(tree.Runtime, tree.Content);
+
         tree.AddInstaller<CSVLoaderInstaller>().csvLoader = csvLoader;
         tree.AddInstaller<HapticInstaller>().vibrationDevice = new DesktopVibration(tree.Runtime.Platform);
         tree.AddInstaller<AssetProviderInstaller>();
@@ -57,13 +67,17 @@ public sealed class FoundationRoom : GameRoom
         light.Color = data.sunColor;
         light.Intensity = data.sunIntensity;
         light.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(StageSceneData.ToVector(data.sunDirection)));
+        light.GameObject.AddComponent<PerfomanceDirectionalLight>();
 
         var environment = RenderWorld.Of(stage.Runtime).Environment;
         environment.AmbientLight = data.ambientLight;
         environment.AmbientGroundColor = data.ambientGroundColor;
-        environment.Fog = data.fog;
-        environment.FogColor = data.fogColor;
-        environment.FogStartDistance = data.fogStartDistance;
-        environment.FogEndDistance = data.fogEndDistance;
+        // The haze is the stage's render volume, so the performance tester can switch it.
+        environment.Fog = false;
+        var volume = stage.Add<RenderVolume>("Global Volume");
+        if (data.fog)
+            volume.profile.components.Add(new FogEffect { color = data.fogColor, startDistance = data.fogStartDistance, endDistance = data.fogEndDistance });
+        volume.GameObject.AddComponent<PerfomancePPVolume>();
+        stage.Add<SceneCheatsHelper>("SceneCheats");
     }
 }

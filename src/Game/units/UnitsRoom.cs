@@ -5,7 +5,6 @@ using Orders;
 using Ravnix.SceneLoading;
 using Units;
 using Units.Staffs;
-using WorldUISystem;
 
 namespace Ravnix.Boot;
 
@@ -42,10 +41,6 @@ public sealed class UnitsRoom : GameRoom
         installer.ordersManager = stage.Add<OrdersManager>("Orders");
         installer.staffsManager = stage.Add<StaffsManager>("Staffs");
         installer.unitsManager = stage.Add<UnitsManager>("Units");
-
-        // Until the world-anchored UI has its own room part, the units bring the item pool they show their bubbles from.
-        var worldUi = stage.AddInstaller<WorldUIInstaller>();
-        worldUi.worldItemSpawner = stage.Add<WorldItemSpawner>("WorldUI");
         return installer;
     }
 }

@@ -15,7 +15,13 @@ public sealed class FakeAssetProvider : IAssetProvider
 
     public TAsset? Load<TAsset>(string key) where TAsset : class => _assets.TryGetValue(key, out var asset) ? asset as TAsset : null;
 
-    public TAsset[] LoadAll<TAsset>(string key) where TAsset : class => _assets.Values.OfType<TAsset>().ToArray();
+    /// <summary>The assets of that type in the folder <paramref name="key"/> and below, in path order, as the content gives them.</summary>
+    public TAsset[] LoadAll<TAsset>(string key) where TAsset : class =>
+        _assets.Where(a => a.Key.StartsWith(key + "/", StringComparison.Ordinal))
+            .OrderBy(a => a.Key, StringComparer.Ordinal)
+            .Select(a => a.Value)
+            .OfType<TAsset>()
+            .ToArray();
 
     public Task<TAsset?> LoadAsync<TAsset>(string key) where TAsset : class => Task.FromResult(Load<TAsset>(key));
 

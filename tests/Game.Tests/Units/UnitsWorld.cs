@@ -9,6 +9,7 @@ using FSM.Data;
 using Game.Tests.Economy;
 using Installers;
 using Orders;
+using ParticlesSystem;
 using Ravnix.Modules.AssetProvider;
 using Stages;
 using Stations;
@@ -56,13 +57,18 @@ public sealed class UnitsWorld : IDisposable
                 units = { new UnitTemplate { unit = nameof(Staff), template = StaffTemplate.Path } },
             })
             .With(StaffTemplate.Path, StaffTemplate.Create(Transitions));
+        foreach (var (name, template) in WorldItemTemplates.All()) Assets.With(AssetPath.WorldUIItems + "/" + name, template);
+        foreach (var kind in Enum.GetValues<ParticleType>())
+            if (kind != ParticleType.None) Assets.With(ParticleTemplates.PathOf(kind), ParticleTemplates.Create(kind));
         Economy = new EconomyWorld(assets: Assets).Start();
         Economy.Host.FrameTime = 0.05f;
         NavSurface.Of(Economy.Host.Runtime).AddRectangle(Vector3.Zero, new Vector2(60f, 60f));
         Root = new GameObject(Economy.Host.Runtime, "Stage");
         Root.SetActive(false);
         StationsController = Add<StationsController>("Stations");
+        CameraRig = Add<CameraController>("CameraRig");
         Spawner = Add<WorldItemSpawner>("WorldUI");
+        Particles = Add<ParticlePool>("Particles");
         OrdersManager = Add<OrdersManager>("Orders");
         UnitsManager = Add<UnitsManager>("Units");
         StaffsManager = Add<StaffsManager>("Staffs");
@@ -74,7 +80,9 @@ public sealed class UnitsWorld : IDisposable
     public TransitionsData Transitions { get; }
     public GameObject Root { get; }
     public StationsController StationsController { get; }
+    public CameraController CameraRig { get; }
     public WorldItemSpawner Spawner { get; }
+    public ParticlePool Particles { get; }
     public OrdersManager OrdersManager { get; }
     public UnitsManager UnitsManager { get; }
     public StaffsManager StaffsManager { get; }
@@ -113,9 +121,12 @@ public sealed class UnitsWorld : IDisposable
         units.staffsManager = StaffsManager;
         var worldUi = Root.AddComponent<WorldUIInstaller>();
         worldUi.worldItemSpawner = Spawner;
+        var camera = Root.AddComponent<CameraInstaller>();
+        camera.cameraController = CameraRig;
         var scene = Root.AddComponent<SceneObjects>();
         scene.stationsController = StationsController;
-        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, scene, worldUi, units);
+        scene.particlePool = Particles;
+        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, scene, camera, worldUi, units);
         return this;
     }
 
@@ -155,8 +166,14 @@ public sealed class UnitsWorld : IDisposable
     private sealed class SceneObjects : Installer
     {
         public StationsController? stationsController;
+        public ParticlePool? particlePool;
 
-        public override void InstallBindings() => Container.Bind<StationsController>().FromInstance(stationsController!);
+        public override void InstallBindings()
+        {
+            Container.Bind<StationsController>().FromInstance(stationsController!);
+            Container.Bind<ParticlePool>().FromInstance(particlePool!);
+            Container.Bind<Ravnix.Modules.Haptic.IHapticService>().FromInstance(new WorldUi.CountingHaptics());
+        }
     }
 }
 

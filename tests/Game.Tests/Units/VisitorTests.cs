@@ -110,7 +110,10 @@ public sealed class VisitorTests : IDisposable
         Assert.Single(_world.OrdersManager.orders);
 
         visitor.Order!.SetInProgress();
-        _world.Run(0.3f);
+        _world.Economy.Host.Step();
+        // The bubble shrinks away for 0.15 s before it is free again.
+        Assert.True(bubble.IsBusy);
+        _world.Economy.Host.StepSeconds(WorldItem.HideDuration + 0.05f);
 
         Assert.False(bubble.IsBusy);
         Assert.Equal(["enter service", "begin processing"], visitor.Log);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scenes;
 
 /// <summary>The camera rigs the game switches between.</summary>
@@ -37,6 +38,9 @@ public sealed class CameraController : Component
     }
 
     public float GetZoom() => Zoom;
+
+    /// <summary>The camera the rig moves, which draws the town; none before the rig has one.</summary>
+    public Camera? GetCamera() => cameraTransform?.GameObject.GetComponent<Camera>();
 
     public Vector3 GetPivotPosition() => PivotPosition;
 }

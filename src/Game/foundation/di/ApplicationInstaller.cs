@@ -3,6 +3,7 @@ using BoostersSystem;
 using Engine.DI;
 using GlobalMapSystem;
 using LevelSystems;
+using Ravnix.DeveloperUtilities;
 using Ravnix.Features.SettingsUI;
 using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem;
@@ -30,6 +31,10 @@ public sealed class ApplicationInstaller : Installer
     public SceneFaderController? sceneFaderController;
     public RewardPopUpManager? rewardPopUpManager;
     public AdaptivePerformanceController? adaptivePerformanceController;
+    public DeveloperPanel? developerPanel;
+    public QAConsole? qaConsole;
+    public PerfomanceTester? perfomanceTester;
+    public DebugConsole? debugConsole;
 
     public override void InstallBindings()
     {
@@ -54,6 +59,10 @@ public sealed class ApplicationInstaller : Installer
         Container.Bind<BoosterDataController>().AsSingle().NonLazy();
         Container.Bind<SceneLoader>().AsSingle().NonLazy();
         Container.Bind<AdaptivePerformanceController>().FromInstance(SceneInstances.Required(adaptivePerformanceController, this)).NonLazy();
+        if (developerPanel is not null) Container.Bind<DeveloperPanel>().FromInstance(developerPanel);
+        if (qaConsole is not null) Container.Bind<QAConsole>().FromInstance(qaConsole);
+        if (perfomanceTester is not null) Container.Bind<PerfomanceTester>().FromInstance(perfomanceTester);
+        if (debugConsole is not null) Container.Bind<DebugConsole>().FromInstance(debugConsole);
     }
 
     public void InstallSaveSystem()
@@ -62,7 +71,9 @@ public sealed class ApplicationInstaller : Installer
         Container.Bind<IFilePathProvider>().To<FilePathProvider>().AsSingle();
         Container.Bind<ISaveDataProvider>().To<SaveDataProvider>().AsSingle();
         Container.Bind<IDataFormatter>().To<BinaryDataFormatter>().AsSingle();
-        Container.Bind<IDataFileStreamer>().To<FileDataStreamer>().AsSingle();
+        // Files are written on the writer's own thread; the files themselves through the disk streamer.
+        Container.Bind<FileDataStreamer>().AsSingle();
+        Container.Bind<IDataFileStreamer>().To<BackgroundDataFileStreamer>().AsSingle();
         Container.Bind<ISaveLoadSystem>().To<SaveLoadSystem>().AsSingle().NonLazy();
     }
 

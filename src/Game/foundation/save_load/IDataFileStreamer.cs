@@ -6,6 +6,13 @@ public interface IDataFileStreamer
     /// <summary>Replaces the whole file with the text.</summary>
     void Write(string filePath, string data);
 
+    /// <summary>Replaces the whole file with the text; false when the storage refused it (the old file then being whole).</summary>
+    bool TryWrite(string filePath, string data)
+    {
+        Write(filePath, data);
+        return true;
+    }
+
     /// <summary>The whole text, or null when the file does not exist or cannot be read.</summary>
     string? Read(string filePath);
 
