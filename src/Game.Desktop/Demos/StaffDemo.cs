@@ -45,7 +45,11 @@ public sealed class StaffDemo : IDemo
     private static void Open(EngineRuntime runtime, DiContainer container, StaffsManager staffs)
     {
         var buildings = container.Resolve<GameBuildingsController>();
-        var station = container.Resolve<StationsController>().stations.First(s => s.Type == StationType.SnackBar);
+        if (container.Resolve<StationsController>().stations.FirstOrDefault(s => s.Type == StationType.SnackBar) is not { slots.Count: > 0 } station)
+        {
+            runtime.Log.Warning("The stage has no snack bar with slots, so nobody is served.");
+            return;
+        }
         if (!buildings.IsBuilded(StationType.SnackBar)) buildings.SetAsBuilded(StationType.SnackBar, 0);
         while (buildings.GetSlotCount(StationType.SnackBar) < Math.Min(3, station.slots.Count)) buildings.AddSlot(StationType.SnackBar);
         staffs.Spawn(StationType.SnackBar, true);
