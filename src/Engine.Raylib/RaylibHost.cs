@@ -21,6 +21,7 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    private static IntPtr _probe;
     private readonly EngineRuntime _runtime;
     private readonly RaylibHostOptions _options;
     private readonly TextureCache _textures = new();
@@ -33,6 +34,9 @@ public sealed class RaylibHost : IDisposable
     private double _drawMs, _presentMs;
     private int _appliedTargetFps = int.MinValue;
     private bool _focused = true;
+    private TimeSpan _cpuAtFirstFrame;
+    private double _wallAtFirstFrame;
+    private Stopwatch? _wallClock;
     private X11PointerWatch? _pointerWatch;
     private bool _watchPressed;
     private bool _disposed;
@@ -45,7 +49,7 @@ public sealed class RaylibHost : IDisposable
         if (!HasDisplay(out string why)) throw new InvalidOperationException(why);
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Rl.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 display?).");
         FitToMonitor();
@@ -93,21 +97,30 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
-            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open))
         {
             reason = "The X11 client library (libX11.so.6) is missing: cannot open a window. Install libx11-6, or run with --headless.";
             return false;
         }
+        if (_probe != IntPtr.Zero) return true;
         unsafe
         {
-            var connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            // A server that is resetting (its last client just left) refuses for a moment: ask again a few times.
+            var connection = IntPtr.Zero;
+            for (int attempt = 0; attempt < 8 && connection == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(100);
+                connection = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            }
             if (connection == IntPtr.Zero)
             {
                 reason = $"Cannot open the display '{display}': no X server answers there. Run it on a desktop, under xvfb-run, or with --headless.";
                 return false;
             }
-            ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(connection);
+            // The probe's connection stays open for the life of the process: an X server without other clients
+            // (Xvfb as xvfb-run starts it) resets when its last client leaves, and a window opened during that
+            // reset finds no server.
+            _probe = connection;
         }
         return true;
     }
@@ -143,7 +156,11 @@ public sealed class RaylibHost : IDisposable
             FrameCount++;
             if (FrameCount == 1)
             {
-                FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                using var process = Process.GetCurrentProcess();
+                FirstFrameMilliseconds = (DateTime.Now - process.StartTime).TotalMilliseconds;
+                _cpuAtFirstFrame = process.TotalProcessorTime;
+                _wallAtFirstFrame = clock.Elapsed.TotalSeconds;
+                _wallClock = clock;
                 _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: first frame on screen {FirstFrameMilliseconds:F0} ms after the process started."));
             }
             if (lastFrame) break;
@@ -227,7 +244,7 @@ public sealed class RaylibHost : IDisposable
 
     private void ApplyTargetFps()
     {
-        int target = _runtime.Clock.TargetFrameRate;
+        int target = _options.Uncapped ? 0 : _runtime.Clock.TargetFrameRate;
         if (target == _appliedTargetFps) return;
         _appliedTargetFps = target;
         Rl.SetTargetFPS(target > 0 ? target : 0);
@@ -324,8 +341,11 @@ public sealed class RaylibHost : IDisposable
         double mean = steady.Average();
         double median = steady[steady.Length / 2];
         double p95 = steady[(int)(steady.Length * 0.95)];
+        using var process = Process.GetCurrentProcess();
+        double cpu = (process.TotalProcessorTime - _cpuAtFirstFrame).TotalSeconds;
+        double wall = (_wallClock?.Elapsed.TotalSeconds ?? 0) - _wallAtFirstFrame;
         _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait)."));
+            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait); CPU {cpu:F2} s over {wall:F2} s after the first frame."));
     }
 
     private static bool OpenInBrowser(string url)

@@ -24,6 +24,9 @@ public sealed record RaylibHostOptions
     /// <summary>Write the last frame to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Draw as fast as possible whatever frame rate the runtime asks for (for measuring what a frame costs).</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Open the sound device (off: silent, for runs that must not make a sound).</summary>
     public bool Audio { get; init; } = true;
 }

@@ -14,6 +14,9 @@ public sealed record CommandLine
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool ShowHelp { get; init; }
+    public string? Quality { get; init; }
+    public int? Boxes { get; init; }
+    public bool Uncapped { get; init; }
     public bool Verbose { get; init; }
 
     public const string Usage = """
@@ -27,6 +30,9 @@ public sealed record CommandLine
           --screenshot FILE     write the last frame of a windowed run to FILE (PNG)
           --size WxH            window size in pixels (default: 720x1280, shrunk to fit the screen)
           --demo NAME           open a demo scene of the engine instead of the game (--demo list shows them)
+          --quality LEVEL       the demo's quality level: Low, Medium or High (default High)
+          --boxes N             how many boxes the bench demo draws (default 200)
+          --uncapped            draw as fast as possible, whatever frame rate the game asks for (for measuring)
           --verbose             print the log's info lines on the console too (they are always in the log file)
           --help                show this text
         """;
@@ -52,6 +58,9 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = Value() },
                 "--demo" => result with { Demo = Value() },
                 "--size" => WithSize(result, Value()),
+                "--quality" => result with { Quality = Value() },
+                "--boxes" => result with { Boxes = PositiveInt(arg, Value()) },
+                "--uncapped" => result with { Uncapped = true },
                 "--verbose" => result with { Verbose = true },
                 "--help" or "-h" => result with { ShowHelp = true },
                 _ => throw new ArgumentException($"Unknown option '{arg}'. Try --help."),

@@ -2,6 +2,7 @@ using Engine.Content;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Raylib;
+using Engine.Rendering;
 using Engine.Storage;
 using Game.Desktop.Demos;
 using Ravnix.Boot;
@@ -72,7 +73,7 @@ public static class Program
         {
             if (options.Headless)
             {
-                StartContent(runtime, demo);
+                StartContent(runtime, demo, options);
                 RunLog.MarkStarted(log);
                 return RunHeadless(runtime, options);
             }
@@ -87,10 +88,24 @@ public static class Program
     }
 
     /// <summary>A demo scene when one was asked for, else the game.</summary>
-    private static void StartContent(EngineRuntime runtime, IDemo? demo)
+    private static void StartContent(EngineRuntime runtime, IDemo? demo, CommandLine options)
     {
-        if (demo is not null) demo.Build(runtime);
-        else GameApplication.Start(runtime);
+        if (demo is null)
+        {
+            GameApplication.Start(runtime);
+            return;
+        }
+        var quality = RenderWorld.Of(runtime).Quality;
+        int? level = null;
+        if (options.Quality is { } name)
+        {
+            int index = quality.Levels.ToList().FindIndex(l => string.Equals(l.Name, name, StringComparison.OrdinalIgnoreCase));
+            if (index < 0) runtime.Log.Warning($"No quality level named '{name}'; the demo runs at {quality.Current.Name}.");
+            else level = index;
+        }
+        if (level is { } l) quality.SetQualityLevel(l);
+        runtime.Services.Set(new DemoOptions(level, options.Boxes ?? 200));
+        demo.Build(runtime);
     }
 
     /// <summary>The engine modules every run has, whatever the host: identity, folders, preferences, content.</summary>
@@ -144,6 +159,7 @@ public static class Program
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.Screenshot,
+            Uncapped = options.Uncapped,
         };
         RaylibHost host;
         try
@@ -159,7 +175,7 @@ public static class Program
         using (host)
         {
             // The window exists before the scene is built, so sources start on the real sound device.
-            StartContent(runtime, demo);
+            StartContent(runtime, demo, options);
             RunLog.MarkStarted(runtime.Log);
             host.Run();
         }

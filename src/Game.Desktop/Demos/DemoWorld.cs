@@ -26,8 +26,8 @@ internal static class DemoWorld
         camera.FieldOfView = 40f;
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 300f;
-        // The demos show the top quality: the depth texture gives soft shadows and fog.
-        camera.DepthTextureMode = DepthTextureMode.Depth;
+        // As the game's presets do: the depth texture (soft shadows and fog) only at the level with effects.
+        camera.DepthTextureMode = RenderWorld.Of(runtime).Quality.EffectsEnabled ? DepthTextureMode.Depth : DepthTextureMode.None;
         cameraObject.Transform.Position = new Vector3(cameraDistance, cameraDistance, -cameraDistance) + new Vector3(0, 0, 3);
         cameraObject.Transform.LookAt(new Vector3(0, 0, 3));
         cameraObject.AddComponent<AudioListener>();

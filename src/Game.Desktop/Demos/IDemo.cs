@@ -17,6 +17,9 @@ public interface IDemo
     void Build(EngineRuntime runtime);
 }
 
+/// <summary>What the command line says about a demo: its quality level (an index into the runtime's levels) and the bench's box count.</summary>
+public sealed record DemoOptions(int? QualityLevel = null, int Boxes = 200);
+
 public static class DemoCatalog
 {
     public static IReadOnlyList<IDemo> All { get; } = typeof(IDemo).Assembly.GetTypes()

@@ -55,16 +55,48 @@ public static class SoundController
     public static AudioSource? SoundSource => _soundAudioSource;
     public static AudioSource? MusicSource => _musicAudioSource;
 
-    /// <summary>Runs <see cref="Initialize(IContentLoader, PreferencesStore)"/> once, when the runtime has loaded its first scene.</summary>
+    /// <summary>
+    /// Runs <see cref="Initialize(IContentLoader, PreferencesStore)"/> once, when the runtime has loaded its first scene.
+    /// The clips that are not made yet are made first on worker threads (loaded from the clip cache, or rendered and
+    /// cached), while the frames go on, so the loading screen never stalls on them; the set-up then runs on the main
+    /// thread with every clip at hand. Until then, as before any set-up, play requests do nothing.
+    /// </summary>
     public static void InitializeAfterFirstScene(EngineRuntime runtime, IContentLoader content, PreferencesStore preferences)
     {
         void OnLoaded(Scene scene)
         {
             runtime.Scenes.SceneLoaded -= OnLoaded;
-            Initialize(content, preferences);
+            PrepareClipsThenInitialize(runtime, content, preferences).Forget();
         }
         runtime.Scenes.SceneLoaded += OnLoaded;
     }
+
+    private static async Task PrepareClipsThenInitialize(EngineRuntime runtime, IContentLoader content, PreferencesStore preferences)
+    {
+        var names = ClipNames(content.Load<SoundInfoScriptable>(SOUND_INFO_NAME), content.Load<MusicInfoScriptable>(MUSIC_INFO_NAME));
+        if (names.Length > 0 && Library(runtime, content) is { } library && !library.HasAll(names))
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var making = Task.Run(() => library.Preload(names));
+            await runtime.Async.WaitUntil(() => making.IsCompleted);
+            if (making.IsCompletedSuccessfully)
+            {
+                var (cached, rendered) = library.Counts;
+                runtime.Log.Info(FormattableString.Invariant($"SoundController: clips made off the main thread in {watch.ElapsedMilliseconds} ms ({cached} from the cache, {rendered} rendered)."));
+            }
+            // A broken recipe faults the task; Initialize makes the clips one by one and names the broken one.
+        }
+        if (runtime.IsQuitting) return;
+        runtime.MakeCurrent();
+        Initialize(content, preferences);
+    }
+
+    private static string[] ClipNames(SoundInfoScriptable? sounds, MusicInfoScriptable? music) =>
+        (sounds?.Sounds.Select(s => s.ClipInfo.Clip) ?? [])
+            .Concat(music?.Music.Select(m => m.ClipInfo.Clip) ?? [])
+            .Where(n => !_clips.ContainsKey(n))
+            .Distinct(StringComparer.Ordinal)
+            .ToArray();
 
     /// <summary>Sets up with the content and preferences the host gave the current runtime; without a content loader nothing is set up, and the log says so.</summary>
     public static void Initialize()
@@ -304,11 +336,7 @@ public static class SoundController
     /// <summary>Renders every clip the tables name, all before the first play; a name the sound book lacks is reported and skipped.</summary>
     private static void LoadClips(EngineRuntime runtime, IContentLoader content, SoundInfoScriptable? sounds, MusicInfoScriptable? music)
     {
-        var names = (sounds?.Sounds.Select(s => s.ClipInfo.Clip) ?? [])
-            .Concat(music?.Music.Select(m => m.ClipInfo.Clip) ?? [])
-            .Where(n => !_clips.ContainsKey(n))
-            .Distinct(StringComparer.Ordinal)
-            .ToArray();
+        var names = ClipNames(sounds, music);
         if (names.Length == 0) return;
         if (Library(runtime, content) is not { } library) return;
 
@@ -333,7 +361,7 @@ public static class SoundController
                 runtime.Log.Warning($"SoundController: the clip {name} could not be made ({e.Message}); it is skipped.");
             }
         }
-        runtime.Log.Info(FormattableString.Invariant($"SoundController: {_clips.Count} clips rendered in {watch.ElapsedMilliseconds} ms."));
+        runtime.Log.Info(FormattableString.Invariant($"SoundController: {_clips.Count} clips ready in {watch.ElapsedMilliseconds} ms."));
     }
 
     private static SoundLibrary? Library(EngineRuntime runtime, IContentLoader content)
@@ -347,7 +375,9 @@ public static class SoundController
         }
         try
         {
-            var library = new SoundLibrary(SoundRecipeBook.Parse(text));
+            // Clips rendered by an earlier run from the same recipes load from the cache folder instead.
+            var cache = runtime.Services.Find<AppPaths>() is { } paths ? new ClipCache(Path.Combine(paths.TemporaryCachePath, "sounds"), runtime.Log) : null;
+            var library = new SoundLibrary(SoundRecipeBook.Parse(text), cache);
             runtime.Services.Set(library);
             return library;
         }

@@ -1,0 +1,278 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Bench;
+
+/// <summary>
+/// Windowed measurements of the desktop renderer against bench/RenderFloor, the same content drawn with
+/// bare Raylib calls. The two programs run one after the other, alternating, for several rounds in one
+/// run, so a machine whose load swings still gives a fair ratio. They need a display (run them under
+/// xvfb-run or on a desktop) and build both programs in Release first unless --no-build is given.
+/// </summary>
+internal static partial class RenderRuns
+{
+    public const string Window = "720x1280";
+
+    public static string Root { get; } = FindRoot();
+
+    public static string Engine => Path.Combine(Root, "src", "Game.Desktop", "bin", "Release", "net10.0", "Waystation");
+
+    public static string Floor => Path.Combine(Root, "bench", "RenderFloor", "bin", "Release", "net10.0", "RenderFloor");
+
+    /// <summary>Builds both programs in Release unless asked not to; false when a build fails or there is no display.</summary>
+    public static bool Prepare(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("These benchmarks open windows: run them under xvfb-run or on a desktop.");
+            return false;
+        }
+        if (args.Contains("--no-build")) return true;
+        foreach (string project in new[] { "src/Game.Desktop", "bench/RenderFloor" })
+        {
+            var build = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { "build", "-c", "Release", "-v", "q", "--nologo", project }, WorkingDirectory = Root, RedirectStandardOutput = true })!;
+            build.StandardOutput.ReadToEnd();
+            build.WaitForExit();
+            if (build.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"Building {project} failed.");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    public static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+
+    public static string Option(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+    }
+
+    /// <summary>One run of a program: what it printed and when it was started (UTC).</summary>
+    public static (string Output, DateTime Started) Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(program)! };
+        foreach (string a in args) start.ArgumentList.Add(a);
+        var started = DateTime.UtcNow;
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(180_000)) process.Kill(entireProcessTree: true);
+        _ = error.Result;
+        return (output, started);
+    }
+
+    /// <summary>A fresh data folder for one engine run, so no run leans on what another left behind.</summary>
+    public static string DataDir(string name)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "waystation-bench", name);
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static double Median(this IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) * 0.5;
+    }
+
+    public static double MedianFrame(string output) => Number(MedianPattern(), output);
+
+    public static double FirstFrame(string output) => Number(FirstFramePattern(), output);
+
+    /// <summary>CPU seconds a minute of running costs, from the "CPU x s over y s" figure.</summary>
+    public static double CpuPerMinute(string output)
+    {
+        var m = CpuPattern().Match(output);
+        if (!m.Success) return double.NaN;
+        double cpu = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), wall = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        return wall > 0 ? cpu / wall * 60.0 : double.NaN;
+    }
+
+    /// <summary>Milliseconds from <paramref name="started"/> to the log line holding <paramref name="marker"/> (the log's times are UTC).</summary>
+    public static double MillisecondsTo(string output, string marker, DateTime started)
+    {
+        foreach (string line in output.Split('\n'))
+        {
+            if (!line.Contains(marker, StringComparison.Ordinal) || line.Length < 12) continue;
+            if (!TimeSpan.TryParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture, out var at)) continue;
+            double ms = (at - started.TimeOfDay).TotalMilliseconds;
+            return ms < -12 * 3600_000 ? ms + 24 * 3600_000 : ms;
+        }
+        return double.NaN;
+    }
+
+    public static string F(double v, string format = "F2") => v.ToString(format, CultureInfo.InvariantCulture);
+
+    private static double Number(Regex pattern, string output)
+    {
+        var m = pattern.Match(output);
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Waystation.slnx"))) return dir.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+
+    [GeneratedRegex(@"median ([0-9.]+) ms")]
+    private static partial Regex MedianPattern();
+
+    [GeneratedRegex(@"first frame on screen ([0-9.]+) ms")]
+    private static partial Regex FirstFramePattern();
+
+    [GeneratedRegex(@"CPU ([0-9.]+) s over ([0-9.]+) s")]
+    private static partial Regex CpuPattern();
+}
+
+/// <summary>`render [--quality Medium|High] [--boxes N] [--rounds R] [--frames F] [--no-build]`: the bench demo's median frame against the floor's.</summary>
+public sealed class RenderBenchmark : IBenchmark
+{
+    public string Name => "render";
+    public string Description => "windowed: --demo bench against the bare Raylib floor, alternating (targets: Medium <= 1.3x, High <= 2x)";
+
+    public int Run(string[] args)
+    {
+        if (!RenderRuns.Prepare(args)) return 2;
+        string quality = RenderRuns.Option(args, "--quality", "Medium");
+        int boxes = RenderRuns.Option(args, "--boxes", 200);
+        int rounds = RenderRuns.Option(args, "--rounds", 5);
+        int frames = RenderRuns.Option(args, "--frames", 300);
+        var (engine, floor) = Measure(quality, boxes, rounds, frames, verbose: true);
+        double ratio = engine / floor;
+        double target = quality.Equals("High", StringComparison.OrdinalIgnoreCase) ? 2.0 : 1.3;
+        Console.WriteLine($"bench {boxes} boxes at {quality}: engine median {RenderRuns.F(engine)} ms, floor median {RenderRuns.F(floor)} ms, ratio {RenderRuns.F(ratio)}x (target <= {RenderRuns.F(target, "F1")}x)");
+        return ratio <= target ? 0 : 1;
+    }
+
+    /// <summary>The medians over <paramref name="rounds"/> alternating runs of each program's median frame.</summary>
+    internal static (double Engine, double Floor) Measure(string quality, int boxes, int rounds, int frames, bool verbose)
+    {
+        var engine = new List<double>();
+        var floor = new List<double>();
+        string count = boxes.ToString(CultureInfo.InvariantCulture), frameCount = frames.ToString(CultureInfo.InvariantCulture);
+        for (int round = 0; round < rounds; round++)
+        {
+            double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, "boxes", count, "--frames", frameCount, "--size", RenderRuns.Window).Output);
+            double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--demo", "bench", "--boxes", count, "--quality", quality, "--frames", frameCount,
+                "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("render")).Output);
+            if (!double.IsNaN(f)) floor.Add(f);
+            if (!double.IsNaN(e)) engine.Add(e);
+            if (verbose) Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms");
+        }
+        return (engine.Median(), floor.Median());
+    }
+}
+
+/// <summary>`render-scale [--quality Medium] [--rounds R] [--no-build]`: the bench scene at 200, 2,000 and 10,000 boxes, engine and floor.</summary>
+public sealed class RenderScaleBenchmark : IBenchmark
+{
+    public string Name => "render-scale";
+    public string Description => "windowed: the bench scene at 200, 2,000 and 10,000 boxes, engine and floor (10x the boxes at most ~10x the frame)";
+
+    public int Run(string[] args)
+    {
+        if (!RenderRuns.Prepare(args)) return 2;
+        string quality = RenderRuns.Option(args, "--quality", "Medium");
+        int rounds = RenderRuns.Option(args, "--rounds", 3);
+        Console.WriteLine($"boxes   engine ms   floor ms   ratio   engine vs 200");
+        double? baseline = null;
+        foreach (int boxes in new[] { 200, 2000, 10000 })
+        {
+            var (engine, floor) = RenderBenchmark.Measure(quality, boxes, rounds, boxes >= 10000 ? 120 : 200, verbose: false);
+            baseline ??= engine;
+            Console.WriteLine($"{boxes,6}   {RenderRuns.F(engine),9}   {RenderRuns.F(floor),8}   {RenderRuns.F(engine / floor),5}x   {RenderRuns.F(engine / baseline.Value),5}x");
+        }
+        return 0;
+    }
+}
+
+/// <summary>
+/// `render-stage [--rounds R] [--seconds S] [--no-build]`: the empty stage of the game (ground, sky, the intro
+/// dialog) drawn uncapped against the floor's lit ground and panel, then both at the 60 fps cap for the CPU time a
+/// minute of idling costs.
+/// </summary>
+public sealed class RenderStageBenchmark : IBenchmark
+{
+    public string Name => "render-stage";
+    public string Description => "windowed: the empty stage against the floor's ground and panel (target <= 1.5x), and CPU seconds a minute idle at the cap";
+
+    public int Run(string[] args)
+    {
+        if (!RenderRuns.Prepare(args)) return 2;
+        int rounds = RenderRuns.Option(args, "--rounds", 5);
+        string seconds = RenderRuns.Option(args, "--seconds", "15");
+        var engine = new List<double>();
+        var floor = new List<double>();
+        var engineCpu = new List<double>();
+        var floorCpu = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, "stage", "--fps", "0", "--frames", "400", "--size", RenderRuns.Window).Output);
+            double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--uncapped", "--frames", "400", "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage")).Output);
+            floor.Add(f);
+            engine.Add(e);
+            Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms (uncapped)");
+        }
+        for (int round = 0; round < Math.Max(1, rounds / 2); round++)
+        {
+            double f = RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Floor, "stage", "--fps", "60", "--seconds", seconds, "--size", RenderRuns.Window).Output);
+            double e = RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--seconds", seconds, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage-idle")).Output);
+            floorCpu.Add(f);
+            engineCpu.Add(e);
+            Console.WriteLine($"  idle round {round + 1}: engine {RenderRuns.F(e)} CPU s a minute, floor {RenderRuns.F(f)}");
+        }
+        double ratio = engine.Median() / floor.Median();
+        Console.WriteLine($"empty stage: engine median {RenderRuns.F(engine.Median())} ms, floor median {RenderRuns.F(floor.Median())} ms, ratio {RenderRuns.F(ratio)}x (target <= 1.5x)");
+        Console.WriteLine($"idle at 60 fps: engine {RenderRuns.F(engineCpu.Median())} CPU seconds a minute, floor {RenderRuns.F(floorCpu.Median())}");
+        return ratio <= 1.5 ? 0 : 1;
+    }
+}
+
+/// <summary>
+/// `startup [--rounds R] [--no-build]`: process start to the first frame, engine (the game) against the floor, and
+/// process start to the intro dialog on a cold cache (a fresh data folder) and on a warm one (the same folder again).
+/// </summary>
+public sealed class StartupBenchmark : IBenchmark
+{
+    private const string DialogMarker = "DialogUI: ";
+
+    public string Name => "startup";
+    public string Description => "windowed: start to first frame against the floor (target <= 1.5x); start to the intro dialog cold (< 2 s) and warm (< 1.2 s)";
+
+    public int Run(string[] args)
+    {
+        if (!RenderRuns.Prepare(args)) return 2;
+        int rounds = RenderRuns.Option(args, "--rounds", 5);
+        var engineFirst = new List<double>();
+        var floorFirst = new List<double>();
+        var cold = new List<double>();
+        var warm = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            string dir = RenderRuns.DataDir("startup");
+            double f = RenderRuns.FirstFrame(RenderRuns.Run(RenderRuns.Floor, "stage", "--frames", "30", "--size", RenderRuns.Window).Output);
+            var (coldOut, coldStart) = RenderRuns.Run(RenderRuns.Engine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
+            var (warmOut, warmStart) = RenderRuns.Run(RenderRuns.Engine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
+            floorFirst.Add(f);
+            engineFirst.Add(RenderRuns.FirstFrame(warmOut));
+            cold.Add(RenderRuns.MillisecondsTo(coldOut, DialogMarker, coldStart));
+            warm.Add(RenderRuns.MillisecondsTo(warmOut, DialogMarker, warmStart));
+            Console.WriteLine($"  round {round + 1}: first frame engine {RenderRuns.F(engineFirst[^1], "F0")} ms, floor {RenderRuns.F(f, "F0")} ms; intro dialog cold {RenderRuns.F(cold[^1], "F0")} ms, warm {RenderRuns.F(warm[^1], "F0")} ms");
+        }
+        double ratio = engineFirst.Median() / floorFirst.Median();
+        Console.WriteLine($"first frame: engine {RenderRuns.F(engineFirst.Median(), "F0")} ms, floor {RenderRuns.F(floorFirst.Median(), "F0")} ms, ratio {RenderRuns.F(ratio)}x (target <= 1.5x)");
+        Console.WriteLine($"intro dialog: cold {RenderRuns.F(cold.Median(), "F0")} ms (target < 2000), warm {RenderRuns.F(warm.Median(), "F0")} ms (target < 1200)");
+        return ratio <= 1.5 && cold.Median() < 2000 && warm.Median() < 1200 ? 0 : 1;
+    }
+}
