@@ -6,6 +6,7 @@ using Installers;
 using LevelSystems;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.SceneLoading;
+using SelectionSystem;
 using Stations;
 using WorldUISystem;
 
@@ -13,8 +14,8 @@ namespace Ravnix.Boot;
 
 /// <summary>
 /// The economy's objects: the player levels in the persistent tree; in the stage the camera and its rig,
-/// the stations of the layout under their controller, and the profit booster.
-/// Stations, their panels, banks and world-anchored items are added here, in <see cref="BuildStage"/>.
+/// the stations of the town layout ("Scenes/StageLayout") under their controller with their panels and
+/// the world selector, and the profit booster.
 /// </summary>
 public sealed class EconomyRoom : GameRoom
 {
@@ -52,17 +53,13 @@ public sealed class EconomyRoom : GameRoom
 
     private static void BuildStations(StageBuilder stage)
     {
-        var stationsController = stage.Add<StationsController>("Stations");
-        foreach (var place in stage.Data.stations)
-        {
-            var station = stage.Add<Station>(place.stationType.ToString(), stationsController.GameObject);
-            station.Type = place.stationType;
-            station.Transform.Position = StageSceneData.ToVector(place.position);
-            var pivot = new GameObject("CameraPivot", station.Transform);
-            pivot.Transform.Position = StageSceneData.ToVector(place.cameraPivot);
-            station.cameraPivot = pivot.Transform;
-            stationsController.stations.Add(station);
-        }
+        var layout = stage.Content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout();
+        var stationsController = StationsSceneBuilder.Build(stage.Root.Transform, layout);
         stage.Gameplay.stationsController = stationsController;
+
+        var panels = new GameObject("StationPanels", stage.Root.Transform);
+        stage.Gameplay.buyStationPanel = panels.AddComponent<BuyStationPanel>();
+        stage.Gameplay.upgradeStationPanel = panels.AddComponent<UpgradeStationPanel>();
+        stage.AddInstaller<SelectionSystemInstaller>().worldSelector = stage.Add<WorldSelector>("WorldSelector");
     }
 }

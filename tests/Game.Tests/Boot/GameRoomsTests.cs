@@ -43,7 +43,7 @@ public class GameRoomsTests
 
         public override void BuildStage(StageBuilder stage)
         {
-            Built.Add("stage " + stage.Data.stations.Count);
+            Built.Add("stage " + stage.Data.fieldOfView.ToString(System.Globalization.CultureInfo.InvariantCulture));
             stage.AddInstaller<BeaconInstaller>().beacon = stage.Add<Beacon>("StageBeacon");
         }
     }

@@ -126,7 +126,8 @@ public sealed class UnitsWorld : IDisposable
         var scene = Root.AddComponent<SceneObjects>();
         scene.stationsController = StationsController;
         scene.particlePool = Particles;
-        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, scene, camera, worldUi, units);
+        var stations = Stations.StationsKit.AddTo(Root, CameraRig);
+        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, scene, camera, stations, worldUi, units);
         return this;
     }
 

@@ -86,7 +86,9 @@ public sealed class StageUiRig : IDisposable
             Stations[type] = station;
         }
 
+        var stationsKit = global::Game.Tests.Stations.StationsKit.AddTo(Root, CameraRig);
         Scene = World.Container.CreateChild();
+        stationsKit.BindInto(Scene, bindHaptics: false);
         Scene.Bind<CameraController>().FromInstance(CameraRig);
         Scene.Bind<WorldItemSpawnerBase>().FromInstance(Spawner);
         Scene.Bind<ParticlePool>().FromInstance(Particles);
