@@ -54,7 +54,7 @@ public sealed class StaffDemo : IDemo
         while (buildings.GetSlotCount(StationType.SnackBar) < Math.Min(3, station.slots.Count)) buildings.AddSlot(StationType.SnackBar);
         staffs.Spawn(StationType.SnackBar, true);
         staffs.Spawn(StationType.SnackBar, false);
-        container.Resolve<CameraController>().SetCameraPosition(station.CameraPivot.Position, 0f);
+        container.Resolve<CameraController>().SetCameraPosition(station.CameraPivot.Position, 0.25f);
 
         var customers = new GameObject(runtime, "Customers").AddComponent<Customers>();
         customers.Begin(container, station, buildings);
@@ -132,10 +132,11 @@ public sealed class StaffDemo : IDemo
             machine.Bind(customer);
             container.Inject(machine);
             customer.stateMachine = machine;
-            var place = slot.VisitorWaitingPoint;
-            var facing = slot.ProcessingPoint.Position - place.Position;
+            // On foot where a car would park, facing the worker's counter.
+            var place = slot.Transform.Position;
+            var facing = slot.ProcessingPoint.Position - place;
             float yaw = MathF.Atan2(facing.X, facing.Z) * Mathf.Rad2Deg;
-            customer.Show(0, place.Position, new Vector3(0f, yaw, 0f), null);
+            customer.Show(0, place, new Vector3(0f, yaw, 0f), null);
             return customer;
         }
 
