@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Ravnix.Modules.AssetProvider;
 using LevelSystems;
+using Ravnix.Modules.AssetProvider;
 using Stations;
 
 namespace Bench;
