@@ -18,11 +18,42 @@ public sealed class StationsController : Component
     /// <summary>The stage balance, loaded (and filled from its shipped tables) when the controller is injected.</summary>
     public StagesConfig? StagesConfig { get; private set; }
 
+    /// <summary>The zoom the camera takes when it shows the station a new level unlocked.</summary>
+    public const float UnlockedStationZoom = 0.15f;
+
+    // Left unset where no windows are bound (tests of the stage without its screen).
+    [Inject(Optional = true)] private GameProgressController? _progressController = null;
+    [Inject(Optional = true)] private MenuUI? _menuUI = null;
+    [Inject(Optional = true)] private CameraController? _cameraController = null;
+
     [Inject]
     public void Construct(GameBuildingsController buildingsController, IAssetProvider assetProvider)
     {
         _buildingsController = buildingsController;
         StagesConfig = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_progressController is not null) _progressController.OnReadyShowLevelUp += ShowLevelUp;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_progressController is not null) _progressController.OnReadyShowLevelUp -= ShowLevelUp;
+    }
+
+    /// <summary>Once the level bar has filled and the stars are back at 0, the level-up window opens; closing it shows the station the level unlocked.</summary>
+    private void ShowLevelUp()
+    {
+        if (_progressController is not { CurrentStars: 0 } progress || _menuUI is null) return;
+        var window = _menuUI.Show<Ravnix.UI.LevelUpUI>();
+        window?.SetCloseCallback(() =>
+        {
+            var unlocked = StagesConfig?.GetStageBalance(progress.CurrentStage).StationsConfig.GetStationByLevel(progress.CurrentLevel);
+            var station = unlocked is null ? null : stations.FirstOrDefault(s => s.Type == unlocked.StationType);
+            if (station is not null) _cameraController?.SetCameraPosition(station.CameraPivot.Position, UnlockedStationZoom);
+        });
     }
 
     /// <summary>The first station of that kind, or null.</summary>

@@ -26,6 +26,9 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
     private Text _line = null!;
     private Text _caption = null!;
 
+    // The registry, when the window is one of the game's: the dialog takes the screen from the main screen while it plays.
+    [Engine.DI.Inject(Optional = true)] private MenuUI? _menuUI = null;
+
     private Character? _character;
     private List<Replic> _replics = new();
     private Action? _onComplete;
@@ -49,6 +52,7 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
         _character = character;
         _replics = replics;
         _onComplete = onComplete;
+        _menuUI?.Hide<LevelUI>();
         if (!IsShowed) Show();
         character.OnShow();
         _index = -1;
@@ -93,6 +97,7 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
             _onComplete = null;
             _character = null;
             Hide();
+            _menuUI?.Show<LevelUI>();
             done?.Invoke();
             return;
         }

@@ -177,6 +177,24 @@ public static class UiKit
     }
 
     /// <summary>
+    /// A square button with an icon and, when given, a short caption under it: the side buttons of the main
+    /// screen. A press squashes it; while it cannot be pressed it is grey.
+    /// </summary>
+    public static KitButton IconButton(RectTransform parent, UiIcon icon, string caption, ButtonStyle style = ButtonStyle.Plain, float size = 170)
+    {
+        var button = Button(parent, caption, style, UiTheme.MinText, name: icon + " button");
+        button.Rect.SizeDelta = new Vector2(size, size);
+        button.Button.GameObject.AddComponent<LayoutElement>().PreferredHeight = size;
+        button.Button.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = size;
+        float iconSize = caption.Length > 0 ? size * 0.58f : size * 0.7f;
+        var image = Icon("Icon", button.Face.Rect, icon, iconSize);
+        image.Rect.PlaceAt(new Vector2(0.5f, caption.Length > 0 ? 1 : 0.5f), new Vector2(0, caption.Length > 0 ? -12 : 0), new Vector2(iconSize, iconSize));
+        button.Label.Rect.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(0, 40));
+        if (button.VideoIcon is not null) button.VideoIcon.GameObject.SetActive(false);
+        return button;
+    }
+
+    /// <summary>
     /// A row of a list: an icon on the left, a bold title over a softer description, and a go button on
     /// the right with the price and its currency icon. Give it a height with a layout element or by placing it.
     /// </summary>
@@ -210,6 +228,24 @@ public static class UiKit
         var text = Label("Amount", pill.Rect, amount, UiTheme.AmountText, UiTheme.Ink, bold: true, Alignment.MiddleLeft);
         text.Rect.Inset(104, 24, 0, 0);
         return new KitCounter(pill, icon, text);
+    }
+
+    /// <summary>
+    /// A rounded bar that fills from the left with the slider's value (0..1); it shows progress and takes
+    /// no presses. <paramref name="track"/> clear gives a bar to lay over another.
+    /// </summary>
+    public static Slider ProgressBar(RectTransform parent, Color fill, Color? track = null, string name = "Bar", float radius = 22f)
+    {
+        var back = Box(name, parent, track ?? UiTheme.BarTrack, radius);
+        back.Rect.SizeDelta = new Vector2(400, 2 * radius);
+        var fillImage = Box("Fill", back.Rect, fill, radius);
+        fillImage.Rect.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var slider = back.GameObject.AddComponent<Slider>();
+        slider.FillRect = fillImage.Rect;
+        slider.Interactable = false;
+        slider.Colors = slider.Colors with { Disabled = Color.White };
+        slider.Value = 0f;
+        return slider;
     }
 
     /// <summary>
