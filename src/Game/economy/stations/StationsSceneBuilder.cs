@@ -31,7 +31,11 @@ public static class StationsSceneBuilder
         TownScenery.Build(town.Transform, layout, groundColor);
         var houses = EnviromentHouses.Build(town.Transform, layout);
         houses.Enabled = false;
-        foreach (var station in controller.stations) station.Enabled = false;
+        foreach (var station in controller.stations)
+        {
+            station.Enabled = false;
+            if (station.GetComponent<StationLevelBloker>() is { } blocker) blocker.Enabled = false;
+        }
         // Awake first (the slots wake locked), then the finished look.
         town.SetActive(true);
         foreach (var station in controller.stations)
@@ -71,6 +75,8 @@ public static class StationsSceneBuilder
         var blink = root.AddComponent<BlinkBody>();
         blink.bodyMaterial = StationArt.BodyMaterial(station.buildedContainer);
         station.blinkBody = blink;
+
+        root.AddComponent<StationLevelBloker>().station = station;
 
         var slots = new GameObject("Slots", root.Transform);
         for (int i = 0; i < place.slots.Count; i++) station.slots.Add(BuildSlot(slots.Transform, place.slots[i], i, place.stationType == StationType.Seaport));
