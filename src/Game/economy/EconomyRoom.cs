@@ -6,6 +6,7 @@ using Installers;
 using LevelSystems;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.SceneLoading;
+using Ravnix.UI.Kit;
 using SelectionSystem;
 using Stations;
 using WorldUISystem;
@@ -19,6 +20,9 @@ namespace Ravnix.Boot;
 /// </summary>
 public sealed class EconomyRoom : GameRoom
 {
+    /// <summary>The station panels draw over the main screen and under the windows.</summary>
+    public const int StationPanelsSortOrder = 8;
+
     /// <summary>The number of stages the balance has (at least 1): the build has one stage scene for each.</summary>
     public static int StageCount(IContentLoader content) =>
         Math.Max(1, content.Load<StagesConfig>(AssetPath.StagesConfig)?.stages.Count ?? 0);
@@ -33,6 +37,7 @@ public sealed class EconomyRoom : GameRoom
         BuildStations(stage, layout);
         stage.AddInstaller<ProfitBoosterInstaller>();
         WorldUiScene.Build(stage);
+        stage.Add<DeveloperBankKey>("DeveloperBankKey");
     }
 
     private static void BuildCamera(StageBuilder stage, StageLayout layout)
@@ -76,7 +81,9 @@ public sealed class EconomyRoom : GameRoom
 
         var panels = new GameObject("StationPanels", stage.Root.Transform);
         stage.Gameplay.buyStationPanel = panels.AddComponent<BuyStationPanel>();
-        stage.Gameplay.upgradeStationPanel = panels.AddComponent<UpgradeStationPanel>();
+        var upgradePanel = panels.AddComponent<UpgradeStationPanel>();
+        stage.Gameplay.upgradeStationPanel = upgradePanel;
+        UpgradePanelLook.Build(upgradePanel, UiKit.Canvas(panels, StationPanelsSortOrder), stage.Root.Transform);
         stage.AddInstaller<SelectionSystemInstaller>().worldSelector = stage.Add<WorldSelector>("WorldSelector");
     }
 }

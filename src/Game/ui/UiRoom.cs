@@ -39,7 +39,7 @@ public sealed class UiRoom : GameRoom
         tree.AddInstaller<UiInstaller>().resourceAnimator = animator;
     }
 
-    public override void BuildStage(StageBuilder stage) => stage.Add<BoosterButtonBinder>("BoosterButtonBinder");
+    public override void BuildStage(StageBuilder stage) => stage.Add<MainScreenStageLink>("MainScreenStageLink");
 
     /// <summary>The fly-in on a canvas of its own over the windows, flying to the main screen's counters.</summary>
     public static ResourceAnimator BuildFlyIn(GameObject parent, LevelUI levelUI)

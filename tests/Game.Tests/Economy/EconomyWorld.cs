@@ -48,6 +48,7 @@ public sealed class EconomyWorld : IDisposable
         var levelSystem = LevelSystemObject.AddComponent<LevelSystem>();
 
         Container = new DiContainer();
+        Container.Bind<Logger>().FromInstance(Log);
         Container.Bind<ISaveLoadSystem>().FromInstance(SaveLoadSystem);
         Container.Bind<TimeProvider>().FromInstance(Clock);
         Container.Bind<IAssetProvider>().FromInstance(Assets);

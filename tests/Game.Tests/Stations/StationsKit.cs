@@ -1,10 +1,13 @@
+using AdsManagment;
 using DialogSystem;
 using Engine.DI;
 using Engine.Scenes;
+using GameResourcesSystem;
 using Ravnix.Modules.Haptic;
 using Ravnix.UI;
 using SelectionSystem;
 using Stations;
+using UINotifierSystem;
 
 namespace Game.Tests.Stations;
 
@@ -21,6 +24,9 @@ public sealed class StationsKit : Installer
     public MenuUI Menu { get; private set; } = null!;
     public RewardPopUpManager RewardPopUps { get; private set; } = null!;
     public DialogManager Dialogs { get; private set; } = null!;
+    public ResourceAnimator Animator { get; private set; } = null!;
+    public AdsManager Ads { get; private set; } = null!;
+    public UINotifier Notifier { get; private set; } = null!;
     public List<HapticPulse> Pulses { get; } = new();
 
     private bool _bindCamera;
@@ -40,20 +46,26 @@ public sealed class StationsKit : Installer
         kit.Menu = Child<MenuUI>(root, "UI");
         kit.RewardPopUps = Child<RewardPopUpManager>(root, "RewardPopUps");
         kit.Dialogs = Child<DialogManager>(root, "Dialogs");
+        kit.Animator = Child<ResourceAnimator>(root, "FlyIn");
+        kit.Ads = Child<AdsManager>(root, "Ads");
+        kit.Notifier = Child<UINotifier>(root, "Toasts");
+        kit.Notifier.notifyItemPrefab = NotifyItem.CreateTemplate();
         return kit;
     }
 
     private bool _bindHaptics = true;
+    private bool _bindNotifier = true;
 
     public override void InstallBindings() => BindInto(Container);
 
     /// <summary>
     /// Binds the kit into a container that a test builds by hand; one that binds its own haptic service
-    /// says so and keeps it.
+    /// says so and keeps it; so does one with its own toast notifier.
     /// </summary>
-    public void BindInto(DiContainer container, bool bindHaptics = true)
+    public void BindInto(DiContainer container, bool bindHaptics = true, bool bindNotifier = true)
     {
         _bindHaptics = bindHaptics;
+        _bindNotifier = bindNotifier;
         container.Bind<SelectionsManager>().AsSingle().NonLazy();
         if (_bindCamera) container.Bind<CameraController>().FromInstance(CameraController);
         container.Bind<BuyStationPanel>().FromInstance(BuyPanel);
@@ -62,6 +74,9 @@ public sealed class StationsKit : Installer
         container.Bind<RewardPopUpManager>().FromInstance(RewardPopUps);
         container.Bind<DialogManager>().FromInstance(Dialogs);
         if (_bindHaptics) container.Bind<IHapticService>().FromInstance(new HapticService(new Device(Pulses)));
+        container.Bind<ResourceAnimatorBase>().FromInstance(Animator);
+        container.Bind<IAdsManager>().FromInstance(Ads);
+        if (_bindNotifier) container.Bind<UINotifier>().FromInstance(Notifier);
     }
 
     private static T Child<T>(GameObject root, string name) where T : Component, new() =>

@@ -99,8 +99,8 @@ public sealed class LevelUI : BaseUIBehaviour
         content = root.GameObject;
 
         var top = UiKit.Element("Top bar", root).Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(-80, UiTheme.CounterHeight));
-        moneyCounter = Counter(top, Resource.Money, 420, 0);
-        gemsCounter = Counter(top, Resource.Gems, 300, 450);
+        moneyCounter = Counter(top, Resource.Money, 400, 0);
+        gemsCounter = Counter(top, Resource.Gems, 250, 420);
 
         var settings = UiKit.IconButton(top, UiIcon.Settings, "", ButtonStyle.Plain, 110);
         settings.Rect.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(110, 110));

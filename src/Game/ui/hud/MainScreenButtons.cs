@@ -120,13 +120,26 @@ public sealed class ProfitBoosterButton : Component
     }
 }
 
-/// <summary>Hands the stage's profit booster to the main screen's booster button while the stage is loaded.</summary>
-public sealed class BoosterButtonBinder : Component
+/// <summary>
+/// Hands the stage's own services to the main screen, which outlives the stage, while the stage is loaded:
+/// the profit booster to its booster button and the toast notifier to its level gates.
+/// </summary>
+public sealed class MainScreenStageLink : Component
 {
     [Inject] private MenuUI _menuUI = null!;
     [Inject] private ProfitBoosterManager _boosterManager = null!;
+    [Inject(Optional = true)] private UINotifierSystem.UINotifier? _notifier = null;
 
-    protected override void Start() => _menuUI.GetPanel<LevelUI>()?.boosterButton?.Attach(_boosterManager);
+    protected override void Start() => Link(true);
 
-    protected override void OnDestroy() => _menuUI?.GetPanel<LevelUI>()?.boosterButton?.Attach(null);
+    protected override void OnDestroy() => Link(false);
+
+    private void Link(bool on)
+    {
+        if (_menuUI?.GetPanel<LevelUI>() is not { } screen) return;
+        screen.boosterButton?.Attach(on ? _boosterManager : null);
+        var notifier = on ? _notifier : null;
+        foreach (var gate in screen.GetComponentsInChildren<ButtonLevelBlocker>(includeInactive: true))
+            gate.notify = notifier is null ? null : notifier.Spawn;
+    }
 }

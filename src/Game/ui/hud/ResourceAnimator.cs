@@ -148,18 +148,12 @@ public abstract class ResourceAnimatorBase : Component
     {
         var camera = Engine.Rendering.Camera.MainOf(Runtime);
         var canvasRect = CanvasRectTransform;
-        var canvas = canvasRect?.Canvas;
-        if (camera is null || canvas is null)
+        if (camera is null || canvasRect is null)
         {
-            Start(Flight.ForResource(Vector2.Zero, false, resource, count, onComplete));
+            Start(Flight.ForResource(Vector2.Zero, true, resource, count, onComplete));
             return;
         }
-        var anchored = canvas.WorldToCanvasPosition(worldPosition, w =>
-        {
-            var v = camera.WorldToViewportPoint(w);
-            return new Vector2(v.X, v.Y);
-        });
-        Start(Flight.ForResource(anchored, true, resource, count, onComplete));
+        Start(Flight.ForResource(canvasRect.WorldToCanvasPosition(camera, worldPosition), true, resource, count, onComplete));
     }
 
     /// <summary>Flies icons from a screen point (pixels, top-left origin).</summary>

@@ -121,6 +121,8 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
         var panel = UiKit.Panel(root, "", new Vector2(1000, 520), closable: false);
         panel.Root.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1000, 520));
         _panel = panel.Root;
+        // Shrunk on a narrow window, it stays at the bottom.
+        panel.Root.Parent!.Pivot = new Vector2(0.5f, 0);
         _speaker = panel.Title;
         _speaker.Alignment = Alignment.MiddleLeft;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.DI;
 using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
 using Ravnix.UI;
 
 namespace Stations;
@@ -16,6 +18,18 @@ namespace Stations;
 /// </summary>
 public abstract class StationPanel : Component
 {
+    /// <summary>The panel body: scaled in and out, placed over the station every frame.</summary>
+    public RectTransform? windowTransform;
+
+    /// <summary>The canvas whose coordinates the panel is placed in.</summary>
+    public RectTransform? canvasRect;
+
+    /// <summary>Active while the panel is open.</summary>
+    public RectTransform? openRect;
+
+    /// <summary>The close area; a press on it closes the panel.</summary>
+    public EventTrigger? buttonClose;
+
     [Inject] protected GameProgressController _gameProgress = null!;
     [Inject] protected ResourcesDataController _resourceController = null!;
     [Inject] protected CameraController _cameraController = null!;
@@ -38,6 +52,8 @@ public abstract class StationPanel : Component
     [Inject]
     public void SetUp()
     {
+        openRect?.GameObject.SetActive(false);
+        buttonClose?.Add(EventTriggerType.PointerDown, _ => Hide());
         _menuUI.OnPanelShowed += TryHide;
         _rewardPopUpManager.OnPanelShowed += TryHide;
         OnCreated();
@@ -52,8 +68,11 @@ public abstract class StationPanel : Component
     {
         _currentStation = station;
         _targetPosition = position;
+        AnimateShow();
+        PlaceWindow();
         OnShow();
         FillWindow();
+        openRect?.GameObject.SetActive(true);
         IsShowed = true;
         OnShowed?.Invoke();
     }
@@ -63,6 +82,43 @@ public abstract class StationPanel : Component
         _currentStation?.Deselect();
         OnHide();
         IsShowed = false;
+        AnimateHide();
+    }
+
+    /// <summary>Keeps the open panel on its station while the camera pans and zooms.</summary>
+    protected override void LateUpdate()
+    {
+        if (IsShowed) PlaceWindow();
+    }
+
+    private void PlaceWindow()
+    {
+        if (windowTransform is null || canvasRect is null || _cameraController.GetCamera() is not { } camera) return;
+        windowTransform.AnchoredPosition = canvasRect.WorldToCanvasPosition(camera, _targetPosition);
+    }
+
+    private void AnimateShow()
+    {
+        if (windowTransform is null) return;
+        var t = windowTransform.Transform;
+        t.KillTweens();
+        t.LocalScale = Vector3.Zero;
+        TweenManager.For(Runtime).Sequence()
+            .Append(t.TweenScale(1.2f, 0.1f))
+            .Append(t.TweenScale(1f, 0.1f))
+            .SetTarget(t);
+    }
+
+    private void AnimateHide()
+    {
+        if (windowTransform is null)
+        {
+            openRect?.GameObject.SetActive(false);
+            return;
+        }
+        var t = windowTransform.Transform;
+        t.KillTweens();
+        t.TweenScale(0f, 0.15f).OnComplete(() => openRect?.GameObject.SetActive(false));
     }
 
     public void TryHide()

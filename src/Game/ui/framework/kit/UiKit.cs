@@ -116,7 +116,10 @@ public static class UiKit
     /// </summary>
     public static KitPanel Panel(RectTransform parent, string title, Vector2 size, Color? accent = null, bool closable = true)
     {
-        var root = Element("Panel", parent).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        // The panel sits in a frame that shrinks it on screens too short or too narrow for it.
+        var frame = Fill("Panel frame", parent);
+        frame.GameObject.AddComponent<FitInside>().ContentSize = size + new Vector2(2 * UiTheme.Margin, 2 * UiTheme.Margin);
+        var root = Element("Panel", frame).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Box("Shadow", root, UiTheme.Shadow, UiTheme.ShadowRadius).Rect.Inset(-4, -4, UiTheme.ShadowDrop - 4, -UiTheme.ShadowDrop - 4);
         // The face catches hits, so a press on the panel never reaches what lies under it.
         var face = Box("Face", root, UiTheme.Panel, UiTheme.PanelRadius, catchesHits: true);
@@ -258,6 +261,23 @@ public static class UiKit
         keys.DefaultButton = defaultButton;
         keys.CloseButton = closeButton;
         return keys;
+    }
+}
+
+/// <summary>Scales its element down (never up) so that content of <see cref="ContentSize"/> fits inside its parent.</summary>
+public sealed class FitInside : Component
+{
+    public Vector2 ContentSize { get; set; }
+
+    protected override void LateUpdate() => Apply();
+
+    public void Apply()
+    {
+        var rect = RectTransform.Of(GameObject);
+        var room = rect.Parent?.Size ?? Vector2.Zero;
+        if (room.X <= 0 || room.Y <= 0 || ContentSize.X <= 0 || ContentSize.Y <= 0) return;
+        float k = MathF.Min(1f, MathF.Min(room.X / ContentSize.X, room.Y / ContentSize.Y));
+        Transform.LocalScale = new Vector3(k, k, 1f);
     }
 }
 

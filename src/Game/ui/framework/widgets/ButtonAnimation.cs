@@ -54,19 +54,12 @@ public sealed class ButtonAnimation : Component, IPointerDownHandler, IPointerUp
             return;
         }
         if (childContainer is null) return;
-        SetOffsets(childContainer, pressedTopOffset, pressedBottomOffset);
+        childContainer.SetTop(pressedTopOffset).SetBottom(pressedBottomOffset);
     }
 
     public void ResetOffset()
     {
         if (childContainer is null) return;
-        SetOffsets(childContainer, defaultTopOffset, defaultBottomOffset);
-    }
-
-    // Top offset t: the upper margin is -t; bottom offset b: the lower margin is b.
-    private static void SetOffsets(RectTransform rect, float top, float bottom)
-    {
-        rect.OffsetMax = rect.OffsetMax with { Y = -top };
-        rect.OffsetMin = rect.OffsetMin with { Y = bottom };
+        childContainer.SetTop(defaultTopOffset).SetBottom(defaultBottomOffset);
     }
 }
