@@ -35,6 +35,7 @@ public static class StationsSceneBuilder
         {
             station.Enabled = false;
             if (station.GetComponent<StationLevelBloker>() is { } blocker) blocker.Enabled = false;
+            if (station.GetComponent<StationTakeProfit>() is { } markers) markers.Enabled = false;
         }
         // Awake first (the slots wake locked), then the finished look.
         town.SetActive(true);
@@ -77,6 +78,7 @@ public static class StationsSceneBuilder
         station.blinkBody = blink;
 
         root.AddComponent<StationLevelBloker>().station = station;
+        root.AddComponent<StationTakeProfit>().station = station;
 
         var slots = new GameObject("Slots", root.Transform);
         for (int i = 0; i < place.slots.Count; i++) station.slots.Add(BuildSlot(slots.Transform, place.slots[i], i, place.stationType == StationType.Seaport));
