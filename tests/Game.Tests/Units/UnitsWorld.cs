@@ -9,11 +9,14 @@ using FSM.Data;
 using Game.Tests.Economy;
 using Installers;
 using Orders;
+using ParticlesSystem;
 using Ravnix.Modules.AssetProvider;
+using Ravnix.SceneLoading;
 using Stages;
 using Stations;
 using Units;
 using Units.Staffs;
+using Units.Transport;
 using Units.Visitors;
 using WorldUISystem;
 
@@ -53,10 +56,23 @@ public sealed class UnitsWorld : IDisposable
             .With(AssetPath.StagesConfig, Stages)
             .With(AssetPath.UnitsConfiguration, new UnitsConfiguration
             {
-                units = { new UnitTemplate { unit = nameof(Staff), template = StaffTemplate.Path } },
+                units =
+                {
+                    new UnitTemplate { unit = nameof(Staff), template = StaffTemplate.Path },
+                    new UnitTemplate { unit = nameof(Car), template = VehicleTemplates.CarPath },
+                    new UnitTemplate { unit = nameof(HorseWagon), template = VehicleTemplates.HorseWagonPath },
+                    new UnitTemplate { unit = nameof(Train), template = VehicleTemplates.TrainPath },
+                    new UnitTemplate { unit = nameof(Driver), template = DriverTemplate.Path },
+                },
             })
-            .With(StaffTemplate.Path, StaffTemplate.Create(Transitions));
+            .With(StaffTemplate.Path, StaffTemplate.Create(Transitions))
+            .With(VehicleTemplates.CarPath, VehicleTemplates.Car(Transitions))
+            .With(VehicleTemplates.HorseWagonPath, VehicleTemplates.HorseWagon(Transitions))
+            .With(VehicleTemplates.TrainPath, VehicleTemplates.Train(Transitions))
+            .With(DriverTemplate.Path, DriverTemplate.Create(Transitions));
         foreach (var (name, template) in WorldItemTemplates.All()) Assets.With(AssetPath.WorldUIItems + "/" + name, template);
+        foreach (var kind in Enum.GetValues<ParticleType>())
+            if (kind != ParticleType.None) Assets.With(ParticleTemplates.PathOf(kind), ParticleTemplates.Create(kind));
         Economy = new EconomyWorld(assets: Assets).Start();
         Economy.Host.FrameTime = 0.05f;
         NavSurface.Of(Economy.Host.Runtime).AddRectangle(Vector3.Zero, new Vector2(60f, 60f));
@@ -65,6 +81,7 @@ public sealed class UnitsWorld : IDisposable
         StationsController = Add<StationsController>("Stations");
         CameraRig = Add<CameraController>("CameraRig");
         Spawner = Add<WorldItemSpawner>("WorldUI");
+        Particles = Add<ParticlePool>("Particles");
         OrdersManager = Add<OrdersManager>("Orders");
         UnitsManager = Add<UnitsManager>("Units");
         StaffsManager = Add<StaffsManager>("Staffs");
@@ -78,6 +95,7 @@ public sealed class UnitsWorld : IDisposable
     public StationsController StationsController { get; }
     public CameraController CameraRig { get; }
     public WorldItemSpawner Spawner { get; }
+    public ParticlePool Particles { get; }
     public OrdersManager OrdersManager { get; }
     public UnitsManager UnitsManager { get; }
     public StaffsManager StaffsManager { get; }
@@ -107,9 +125,19 @@ public sealed class UnitsWorld : IDisposable
         return station;
     }
 
-    /// <summary>Injects the scene and wakes it: the pool pre-warms, and at the first frame the staff manager places the workers.</summary>
+    /// <summary>
+    /// Injects the scene and wakes it: the pool pre-warms, and at the first frame the staff manager places the workers.
+    /// Without a traffic installer among <paramref name="extra"/>, the scene gets one with no roads and its generators off.
+    /// </summary>
     public UnitsWorld Build(params Installer[] extra)
     {
+        if (!extra.OfType<TrafficInstaller>().Any())
+        {
+            var traffic = Root.AddComponent<TrafficInstaller>();
+            TrafficInstaller.Build(traffic, new GameObject(Root.Runtime, "Traffic", Root.Transform), new StageLayout.RoadsLayout(), new TrafficSceneData());
+            foreach (var generator in new Component[] { traffic.carsManager!, traffic.horseWagonsManager!, traffic.trainManager! }) generator.GameObject.SetActive(false);
+            extra = [.. extra, traffic];
+        }
         var units = Root.AddComponent<UnitsInstaller>();
         units.unitsManager = UnitsManager;
         units.ordersManager = OrdersManager;
@@ -120,6 +148,7 @@ public sealed class UnitsWorld : IDisposable
         camera.cameraController = CameraRig;
         var scene = Root.AddComponent<SceneObjects>();
         scene.stationsController = StationsController;
+        scene.particlePool = Particles;
         var stations = Stations.StationsKit.AddTo(Root, CameraRig);
         Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, [scene, camera, stations, worldUi, units, .. extra]);
         return this;
@@ -161,8 +190,14 @@ public sealed class UnitsWorld : IDisposable
     private sealed class SceneObjects : Installer
     {
         public StationsController? stationsController;
+        public ParticlePool? particlePool;
 
-        public override void InstallBindings() => Container.Bind<StationsController>().FromInstance(stationsController!);
+        public override void InstallBindings()
+        {
+            Container.Bind<StationsController>().FromInstance(stationsController!);
+            Container.Bind<ParticlePool>().FromInstance(particlePool!);
+            Container.Bind<Ravnix.Modules.Haptic.IHapticService>().FromInstance(new WorldUi.CountingHaptics());
+        }
     }
 }
 
