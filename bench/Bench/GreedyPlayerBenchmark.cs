@@ -27,16 +27,17 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
 {
     private const double DecisionInterval = 2;
     private const double SaveUpShare = 0.02;
+    private static readonly int MaxPurchasesPerDecision = (int)(DecisionInterval / UpgradeStationPanel.MultiUpgradeInterval);
 
     public string Name => "balance-play";
     public string Description => "the stages played by a greedy player: minute of each station, shop row, level and stage end";
 
     public int Run(string[] args)
     {
-        var stages = args.Where(a => a.Length == 1 && char.IsDigit(a[0])).Select(a => a[0] - '0').ToList();
+        var stages = args.Where((a, i) => a.Length == 1 && char.IsDigit(a[0]) && (i == 0 || !args[i - 1].StartsWith("--", StringComparison.Ordinal))).Select(a => a[0] - '0').ToList();
         if (stages.Count == 0) stages = [1, 2, 3];
         double limitMinutes = 360;
-        float frame = 0.1f;
+        float frame = 0.2f;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--limit") limitMinutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -104,6 +105,8 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         private double _start;
         private double _earned;
         private int _reloads;
+        private readonly Stopwatch _stepping = new();
+        private readonly Stopwatch _playing = new();
 
         public GreedyPlayer(GameSession session, int stage)
         {
@@ -133,7 +136,9 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             double nextDecision = 0, nextSample = 0;
             while (Seconds < limitSeconds)
             {
+                _stepping.Start();
                 _session.Host.Step();
+                _stepping.Stop();
                 if (Seconds >= nextSample)
                 {
                     Sample();
@@ -141,15 +146,18 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 }
                 if (Seconds < nextDecision) continue;
                 nextDecision += DecisionInterval;
+                _playing.Start();
                 Claim();
                 double got = _session.CollectBanks();
                 _earned += got;
                 _income.Enqueue((Seconds, _earned));
                 while (_income.Count > 2 && _income.Peek().Time < Seconds - 120) _income.Dequeue();
-                while (BuyOne())
+                // No faster than the upgrade button's hold-to-repeat.
+                for (int bought = 0; bought < MaxPurchasesPerDecision && BuyOne(); bought++)
                 {
                 }
                 HireByReloadIfStuck();
+                _playing.Stop();
                 if (Finished)
                 {
                     _events.Add((Minute, "stage ends: every station at its maximum level"));
@@ -293,14 +301,14 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         public void Print(double real)
         {
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv, $"== stage {_stage}: {Seconds / 60:0.0} game minutes in {real:0.0} s real ({Seconds / Math.Max(real, 1e-9):0}x real time), {_reloads} restarts to seat hired workers"));
+            Console.WriteLine(string.Create(inv, $"== stage {_stage}: {Seconds / 60:0.0} game minutes in {real:0.0} s real ({Seconds / Math.Max(real, 1e-9):0}x real time), {_reloads} restarts to seat hired workers; real time in frames {_stepping.Elapsed.TotalSeconds:0.0} s, in the player's taps {_playing.Elapsed.TotalSeconds:0.0} s"));
             foreach (var (minute, what) in _events.Where(e => !e.What.StartsWith("shop", StringComparison.Ordinal) || true))
                 Console.WriteLine(string.Create(inv, $"  {minute,6:0.0}  {what}"));
             var marks = _events.Select(e => e.Minute).Prepend(0).ToList();
             var gap = marks.Zip(marks.Skip(1), (a, b) => (From: a, Length: b - a)).MaxBy(g => g.Length);
             Console.WriteLine(string.Create(inv, $"  longest stretch without a station, shop row or level: {gap.Length:0.0} min from minute {gap.From:0.0}"));
             Console.WriteLine("  level rewards against income (money paid / a minute of income when claimed):");
-            foreach (var (level, minute, paid, income) in _levelRewards)
+            foreach (var (level, minute, paid, income) in _levelRewards.Where(r => r.Level >= 1))
                 Console.WriteLine(string.Create(inv, $"    level {level,2} at {minute,6:0.0}: {paid,14:0} / {income,14:0} = {(income > 0 ? paid / income : double.PositiveInfinity),7:0.00} min"));
             Console.WriteLine("  stations at the end: slots, workers, use of built slots by visitors:");
             foreach (var b in Stations.OrderBy(b => b.BuildingNumber))
