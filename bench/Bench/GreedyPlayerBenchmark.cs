@@ -103,8 +103,11 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         private readonly Dictionary<StationType, (double Busy, double Samples)> _use = new();
         private readonly Queue<(double Time, double Earned)> _income = new();
         private double _start;
-        private double _earned;
+        private double _spent;
+        private double _rewarded;
         private int _reloads;
+        private int _payments, _lastPayments;
+        private double _lastPaymentAt;
         private readonly Stopwatch _stepping = new();
         private readonly Stopwatch _playing = new();
 
@@ -131,6 +134,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         public bool Play(double limitSeconds)
         {
             _start = _session.GameSeconds;
+            _buildings.OnAddedProfit += _ => _payments++;
             int level = _progress.CurrentLevel;
             _progress.OnLevelUp += () => _events.Add((Minute, $"player level {_progress.CurrentLevel}"));
             double nextDecision = 0, nextSample = 0;
@@ -148,9 +152,9 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 nextDecision += DecisionInterval;
                 _playing.Start();
                 Claim();
-                double got = _session.CollectBanks();
-                _earned += got;
-                _income.Enqueue((Seconds, _earned));
+                _session.CollectBanks();
+                // Visitors' money, whether tapped or collected by a cashier: what the player holds and spent, less the level rewards.
+                _income.Enqueue((Seconds, _resources.GetCount(Resource.Money) + _spent - _rewarded));
                 while (_income.Count > 2 && _income.Peek().Time < Seconds - 120) _income.Dequeue();
                 // No faster than the upgrade button's hold-to-repeat.
                 for (int bought = 0; bought < MaxPurchasesPerDecision && BuyOne(); bought++)
@@ -158,6 +162,17 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 }
                 HireByReloadIfStuck();
                 _playing.Stop();
+                if (_payments != _lastPayments)
+                {
+                    _lastPayments = _payments;
+                    _lastPaymentAt = Seconds;
+                }
+                else if (_payments > 0 && Seconds - _lastPaymentAt > 300)
+                {
+                    _events.Add((Minute, "stopped: no visitor paid for five minutes"));
+                    PrintStuck();
+                    return false;
+                }
                 if (Finished)
                 {
                     _events.Add((Minute, "stage ends: every station at its maximum level"));
@@ -166,6 +181,14 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             }
             _events.Add((Minute, "stopped: the time limit"));
             return false;
+        }
+
+        /// <summary>Where every unit on the stage stands when the payments stopped.</summary>
+        private void PrintStuck()
+        {
+            foreach (var group in _session.Stage.Resolve<UnitsManager>().Units.Where(u => u.IsBusy)
+                .GroupBy(u => $"{u.GetType().Name} {(u as Units.Transport.Vehicle)?.TargetStation} {(u as Staff)?.StationType}: {u.stateMachine?.CurrentPreset?.Key}").OrderBy(g => g.Key, StringComparer.Ordinal))
+                Console.WriteLine($"    stuck: {group.Count(),3} {group.Key}");
         }
 
         /// <summary>Income per minute over the last two minutes of collections.</summary>
@@ -185,12 +208,11 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         {
             if (_menu.GetPanel<LevelUpUI>() is { IsShowed: true } levelUp && !levelUp.IsClaimed)
             {
-                double before = _resources.GetCount(Resource.Money);
                 var param = levelUp.LevelParam;
                 levelUp.OnClickClaim();
                 double paid = param?.RewardResources.Where(r => r.Resource == Resource.Money).Sum(r => r.Count) ?? 0;
+                _rewarded += paid;
                 _levelRewards.Add((_progress.CurrentLevel - 1, Minute, paid, IncomePerMinute));
-                _ = before;
             }
             if (_menu.GetPanel<DialogUI>() is { IsShowed: true } dialog) dialog.NextButton.Press();
             // The staff manager's hire bubble, where the game shows one.
@@ -273,7 +295,9 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 .OrderBy(o => o.Build ? 0 : 1).ThenBy(o => o.Currency == Resource.Gems ? 0 : 1).ThenBy(o => o.Price).ToList();
             if (affordable.Count == 0) return false;
             var best = affordable[0];
+            double money0 = _resources.GetCount(Resource.Money);
             best.Buy();
+            _spent += money0 - _resources.GetCount(Resource.Money);
             if (best.What.Length > 0) _events.Add((Minute, best.What));
             return true;
         }
@@ -316,6 +340,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 var (sum, n) = _use.GetValueOrDefault(b.StationType);
                 Console.WriteLine(string.Create(inv, $"    {b.StationType,-16} level {_buildings.GetLevel(b.StationType),3} slots {_buildings.GetSlotCount(b.StationType)} workers {Workers(b.StationType)} use {(n > 0 ? sum / n : 0),5:P0}"));
             }
+            Console.WriteLine(string.Create(inv, $"  visitors paid {_payments} ({_payments / Math.Max(Seconds, 1):0.00} a second)"));
             Console.WriteLine(string.Create(inv, $"  income at the end {IncomePerMinute:0} a minute; money {_resources.GetCount(Resource.Money):0}, gems {_resources.GetCount(Resource.Gems):0}"));
         }
     }
