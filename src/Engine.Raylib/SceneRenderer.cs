@@ -46,13 +46,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private readonly Shader _depthShader;
     private readonly Shader _softShadowShader;
-    private readonly Shader _fogShader;
+    private readonly Shader _skyShader;
     private readonly RTexture _softBlob;
     private readonly RTexture _hardBlob;
     private readonly int _locEmission, _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locUv, _locUnlit;
     private readonly int _locDepthViewPos, _locDepthFar;
     private readonly int _locShadowDepth, _locShadowViewPos, _locShadowFar, _locShadowSize, _locShadowPlane;
-    private readonly int _locFogPassDepth, _locFogPassColor, _locFogPassRange, _locFogPassFar, _locFogPassSize;
+    private readonly int _locTextured, _locFogOn, _locFogColor, _locFogRange, _locViewPosition;
+    private readonly bool _skyReady;
+    private bool _skyPending;
+    private RColor _skyTop, _skyHorizon;
     private readonly bool _depthShadersReady;
     private readonly DrawBatcher _batcher = new();
     private readonly int _locViewProjection, _locColor, _locInstance, _locDepthViewProjection, _locDepthInstance;
@@ -95,13 +98,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowSize = Rl.GetShaderLocation(_softShadowShader, "targetSize");
         _locShadowPlane = Rl.GetShaderLocation(_softShadowShader, "planeHeight");
 
-        _fogShader = LoadShader(Shaders.FullScreenVertex, Shaders.FogFragment, "fog");
-        _locFogPassDepth = Rl.GetShaderLocation(_fogShader, "depthTexture");
-        _locFogPassColor = Rl.GetShaderLocation(_fogShader, "fogColor");
-        _locFogPassRange = Rl.GetShaderLocation(_fogShader, "fogRange");
-        _locFogPassFar = Rl.GetShaderLocation(_fogShader, "farPlane");
-        _locFogPassSize = Rl.GetShaderLocation(_fogShader, "targetSize");
-        _depthShadersReady = Compiled(_depthShader) && Compiled(_softShadowShader) && Compiled(_fogShader);
+        _locTextured = Rl.GetShaderLocation(_shader, "textured");
+        _locFogOn = Rl.GetShaderLocation(_shader, "fogOn");
+        _locFogColor = Rl.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Rl.GetShaderLocation(_shader, "fogRange");
+        _locViewPosition = Rl.GetShaderLocation(_shader, "viewPosition");
+        _skyShader = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+        _skyReady = Compiled(_skyShader);
+        _depthShadersReady = Compiled(_depthShader) && Compiled(_softShadowShader);
 
         // The soft blob is opaque in the middle and fades out to the rim; the hard one is a plain disc.
         var soft = Rl.GenImageGradientRadial(64, 64, 0.15f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -182,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadShader(_shader);
         Rl.UnloadShader(_depthShader);
         Rl.UnloadShader(_softShadowShader);
-        Rl.UnloadShader(_fogShader);
+        Rl.UnloadShader(_skyShader);
     }
 
     private Shader LoadShader(string vertex, string fragment, string name)
@@ -254,8 +258,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox when env.Skybox is { } sky:
-                Rl.ClearBackground(sky.Color.ToRaylib());
                 var horizon = sky.HasProperty(RenderEnvironment.HorizonColorProperty) ? sky.GetColor(RenderEnvironment.HorizonColorProperty) : sky.Color;
+                Rl.ClearBackground(horizon.ToRaylib());
+                if (_skyReady)
+                {
+                    // Painted after the solid surfaces, where none is: most of a town's screen is ground.
+                    _skyPending = true;
+                    _skyTop = sky.Color.ToRaylib();
+                    _skyHorizon = horizon.ToRaylib();
+                    break;
+                }
                 Rl.DrawRectangleGradientV(0, 0, width, height, sky.Color.ToRaylib(), horizon.ToRaylib());
                 Rlgl.DrawRenderBatchActive();
                 break;
@@ -316,9 +328,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Begin3D(camera, width, height);
         Rlgl.EnableShader(_shader.Id);
-        SetFrameUniforms(world, ViewProjection(camera, width, height));
+        SetFrameUniforms(world, camera, features.Fog ? world.Fog : null, ViewProjection(camera, width, height));
         DrawBatches(_batcher.Solid, instances);
         EndBatches();
+        if (_skyPending) DrawSky();
 
         if (features.Shadows)
         {
@@ -357,10 +370,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
-
-        // Last, over everything: what the depth pass did not record (see-through surfaces, effects) takes
-        // the fog of the surface behind it, which for things on or near the ground is close enough.
-        if (features.Fog && depth && world.Fog is { } fog) DrawFog(fog, camera, width, height);
 
         End3D();
     }
@@ -440,9 +449,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void ApplyMaterial(Material m)
     {
-        uint texture = m.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        uint texture = m.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t.Id : 0;
+        int textured = texture != 0 ? 1 : 0;
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture);
+        Rlgl.EnableTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
+        Rlgl.SetUniform(_locTextured, &textured, (int)ShaderUniformDataType.Int, 1);
         SetVec4(_locColor, m.Color.Rgba());
         SetVec3(_locEmission, m.EmissionColor.Rgb());
         var scale = m.MainTextureScale;
@@ -452,9 +463,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Int, 1);
     }
 
-    /// <summary>What stays the same for every draw of the camera: its view and projection, the light and the ambient.</summary>
-    private void SetFrameUniforms(RenderWorld world, Matrix4x4 viewProjection)
+    /// <summary>What stays the same for every draw of the camera: its view and projection, the light, the ambient and the fog.</summary>
+    private void SetFrameUniforms(RenderWorld world, Camera camera, FogEffect? fog, Matrix4x4 viewProjection)
     {
+        int fogOn = fog is null ? 0 : 1;
+        Rlgl.SetUniform(_locFogOn, &fogOn, (int)ShaderUniformDataType.Int, 1);
+        if (fog is not null)
+        {
+            SetVec3(_locFogColor, fog.color.Rgb());
+            var range = new Vector2(fog.startDistance, fog.endDistance);
+            Rlgl.SetUniform(_locFogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        SetVec3(_locViewPosition, camera.Transform.Position);
         var env = world.Environment;
         var sun = world.Sun;
         var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
@@ -552,28 +572,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The fog over every pixel the depth pass drew, by its distance; the sky stays clear.</summary>
-    private void DrawFog(FogEffect fog, Camera camera, int width, int height)
+    /// <summary>The sky's gradient from its colour at the top to the horizon's at the bottom, wherever nothing solid was drawn.</summary>
+    private void DrawSky()
     {
+        _skyPending = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rl.BeginShaderMode(_fogShader);
-        Rl.SetShaderValueTexture(_fogShader, _locFogPassDepth, _depth.Texture);
-        Rl.SetShaderValue(_fogShader, _locFogPassColor, fog.color.Rgb(), ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_fogShader, _locFogPassRange, new Vector2(fog.startDistance, fog.endDistance), ShaderUniformDataType.Vec2);
-        Rl.SetShaderValue(_fogShader, _locFogPassFar, camera.FarClipPlane, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(_fogShader, _locFogPassSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Rl.BeginShaderMode(_skyShader);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Color4ub(_skyTop.R, _skyTop.G, _skyTop.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.Color4ub(_skyHorizon.R, _skyHorizon.G, _skyHorizon.B, 255);
         Rlgl.Vertex3f(-1f, -1f, 0f);
         Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Color4ub(_skyTop.R, _skyTop.G, _skyTop.B, 255);
         Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
         Rl.EndShaderMode();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

@@ -2,8 +2,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The shaders of the scene (GLSL 330). The lit shader: one directional light, hemisphere ambient (sky
-/// colour from above, ground colour from below), emission added on top. Then the depth pass, and the
-/// soft blob shadows and the fog pass, which read the camera's depth texture. Positions and normals are in the
+/// colour from above, ground colour from below), emission added on top. Then the depth pass, the soft
+/// blob shadows that read the camera's depth texture, and the sky. Positions and normals are in the
 /// game's left-handed world; only the view matrix mirrors it for OpenGL.
 /// </summary>
 internal static class Shaders
@@ -50,6 +50,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
 
         uniform sampler2D texture0;
+        uniform int textured;          // 0: no texture to sample, the base colour alone
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec3 lightDirection;   // the way the light travels
@@ -58,12 +59,17 @@ internal static class Shaders
         uniform vec3 ambientGround;
         uniform vec4 uvTransform;      // scale xy, offset zw
         uniform int unlit;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;         // start, end
+        uniform vec3 viewPosition;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
+            vec4 albedo = colDiffuse * fragColor;
+            if (textured != 0) albedo *= texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
             vec3 color = albedo.rgb;
             if (unlit == 0)
             {
@@ -73,6 +79,12 @@ internal static class Shaders
                 color = albedo.rgb * (ambient + lightColor * diffuse);
             }
             color += emission;
+            // Linear distance fog, from each surface's own distance: no pass over the screen needed.
+            if (fogOn != 0)
+            {
+                float f = clamp((distance(viewPosition, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
             finalColor = vec4(color, albedo.a);
         }
         """;
@@ -145,34 +157,33 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A quad given in clip coordinates, covering the whole target.</summary>
-    public const string FullScreenVertex = """
+    /// <summary>
+    /// The sky's gradient: a quad in clip coordinates at the far end of the depth range, drawn after the solid
+    /// surfaces with the depth test, so it only fills what nothing covers.
+    /// </summary>
+    public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec4 vertexColor;
+
+        out vec4 fragColor;
 
         void main()
         {
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            fragColor = vertexColor;
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
-    /// <summary>Linear distance fog from the depth texture, blended over the scene; pixels where nothing was drawn keep the sky.</summary>
-    public const string FogFragment = """
+    public const string SkyFragment = """
         #version 330
-        uniform sampler2D depthTexture;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;         // start, end
-        uniform float farPlane;
-        uniform vec2 targetSize;
+        in vec4 fragColor;
 
         out vec4 finalColor;
 
         void main()
         {
-            float depth = texture(depthTexture, gl_FragCoord.xy / targetSize).r;
-            if (depth >= 0.9999) discard;
-            float f = clamp((depth * farPlane - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(fogColor, f);
+            finalColor = fragColor;
         }
         """;
 }
