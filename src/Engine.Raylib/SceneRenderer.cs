@@ -146,7 +146,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batcher.Build(world.Renderers, camera.CullingMask, camera.Transform.Position, camera.Transform.Forward, world.Environment.ShadowPlaneHeight);
             int instances = UploadInstances();
             bool depth = false;
-            if (features.DepthPass && DepthTargetReady(w, h))
+            // Only the soft shadows read the depth texture: a frame without a caster skips the pass.
+            if (features.DepthPass && _batcher.Shadows.Length > 0 && DepthTargetReady(w, h))
             {
                 // The depth pass has a target of its own; the colours go on where they were afterwards.
                 if (inScaledTarget) Rl.EndTextureMode();
