@@ -51,7 +51,7 @@ public sealed class RaylibHost : IDisposable
         _options = options ?? new RaylibHostOptions();
         if (!HasDisplay(out string why)) throw new InvalidOperationException(why);
 
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Route(runtime.Log);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Rl.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 display?).");
@@ -325,9 +325,11 @@ public sealed class RaylibHost : IDisposable
             _runtime.Log.Info("RaylibHost: sound is off; the game runs silent.");
             return null;
         }
+        NativeLogs.QuietAlsa();
         Rl.InitAudioDevice();
         if (Rl.IsAudioDeviceReady()) return new RaylibAudioBackend();
         _runtime.Log.Warning("RaylibHost: no sound device could be opened; the game runs silent.");
+        AudioSystem.Of(_runtime).SetBackend(new SilentAudioBackend { Reported = true });
         return null;
     }
 

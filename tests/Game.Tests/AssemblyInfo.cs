@@ -1,3 +1,2 @@
-// The game keeps some state in static facades (the analytics helper, the sound controller, the
-// publisher layer), as its design asks; test classes run one after another so they never share it.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game's static facades (the sound controller, the analytics helpers, the safe area) keep their state
+// on the runtime current in the calling flow, so test classes run side by side, each on runtimes of its own.

@@ -40,6 +40,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public string Name => "silent";
 
+    /// <summary>The host has already told the log why the game is silent (a sound device that would not open).</summary>
+    public bool Reported { get; init; }
+
     /// <summary>Every voice started, oldest first.</summary>
     public List<SilentVoice> History { get; } = new();
 

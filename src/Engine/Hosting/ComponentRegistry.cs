@@ -2,9 +2,18 @@ using Engine.Scenes;
 
 namespace Engine.Hosting;
 
-/// <summary>The enabled components of a runtime, with the lists the frame loop walks.</summary>
+/// <summary>
+/// The enabled components of a runtime, with the lists the frame loop walks. The update lists run in the
+/// order the component kinds declare (<see cref="UpdateBeforeAttribute"/>, <see cref="UpdateAfterAttribute"/>),
+/// and otherwise in the order the components were enabled.
+/// </summary>
 internal sealed class ComponentRegistry
 {
+    private readonly UpdateOrder _order;
+    private long _sequence;
+
+    public ComponentRegistry(Action<string> warn) => _order = new UpdateOrder(warn);
+
     private readonly List<Component> _enabled = new();
     private readonly List<Component> _update = new();
     private readonly List<Component> _fixedUpdate = new();
@@ -17,10 +26,36 @@ internal sealed class ComponentRegistry
     public void OnEnabled(Component c)
     {
         _enabled.Add(c);
-        if (c.Overrides.Update) _update.Add(c);
-        if (c.Overrides.FixedUpdate) _fixedUpdate.Add(c);
-        if (c.Overrides.LateUpdate) _lateUpdate.Add(c);
+        c.UpdateSequence = ++_sequence;
+        if (c.Overrides.Update || c.Overrides.FixedUpdate || c.Overrides.LateUpdate)
+        {
+            c.UpdateRank = _order.RankOf(c.GetType(), out bool changed);
+            if (changed) Reorder();
+            if (c.Overrides.Update) Insert(_update, c);
+            if (c.Overrides.FixedUpdate) Insert(_fixedUpdate, c);
+            if (c.Overrides.LateUpdate) Insert(_lateUpdate, c);
+        }
         if (!c.Started) _pendingStart.Add(c);
+    }
+
+    private static int Compare(Component a, Component b) =>
+        a.UpdateRank != b.UpdateRank ? a.UpdateRank.CompareTo(b.UpdateRank) : a.UpdateSequence.CompareTo(b.UpdateSequence);
+
+    private static void Insert(List<Component> list, Component c)
+    {
+        // Most components have rank 0 and the newest sequence: they go at the end.
+        int i = list.Count;
+        while (i > 0 && Compare(list[i - 1], c) > 0) i--;
+        list.Insert(i, c);
+    }
+
+    private void Reorder()
+    {
+        foreach (var list in new[] { _update, _fixedUpdate, _lateUpdate })
+        {
+            foreach (var c in list) c.UpdateRank = _order.RankOf(c.GetType(), out _);
+            list.Sort(Compare);
+        }
     }
 
     public void OnDisabled(Component c)

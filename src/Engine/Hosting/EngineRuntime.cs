@@ -45,7 +45,7 @@ public sealed class EngineRuntime
         Clock = new GameClock();
         Context = new MainThreadContext(Log);
         Async = new AsyncScheduler(Clock);
-        Components = new ComponentRegistry();
+        Components = new ComponentRegistry(message => Log.Warning(message));
         Platform = new AppPlatform();
         Scenes = new SceneManager(this);
         foreach (var phase in Enum.GetValues<FramePhase>()) _hooks[phase] = new List<Hook>();

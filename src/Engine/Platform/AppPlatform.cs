@@ -72,20 +72,30 @@ public sealed class AppPlatform
 
     /// <summary>
     /// Opens an absolute http or https address; anything else (files, custom schemes, relative
-    /// paths) is refused, so text from outside can never start a program.
+    /// paths) is refused, so text from outside can never start a program. The opener is handed the
+    /// parsed address, and only an address written exactly as it parses is opened: a link with white
+    /// space, control characters, odd case or anything the parser would have to mend is refused rather
+    /// than guessed at. The one form allowed besides is a bare host without its closing "/".
     /// </summary>
     public bool OpenUrl(string? url)
     {
-        if (!IsWebLink(url)) return false;
-        OpenedLinks.Add(url!);
-        return _openLink(url!);
+        if (ParseWebLink(url) is not { } address) return false;
+        OpenedLinks.Add(address);
+        return _openLink(address);
     }
 
-    public static bool IsWebLink(string? url) =>
-        url is not null
-        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
+    public static bool IsWebLink(string? url) => ParseWebLink(url) is not null;
+
+    /// <summary>The parsed absolute form of an http or https address written exactly in that form, else null.</summary>
+    public static string? ParseWebLink(string? url)
+    {
+        if (url is null || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host)) return null;
+        var parsed = uri.AbsoluteUri;
+        bool exact = string.Equals(url, parsed, StringComparison.Ordinal)
+            || (uri.AbsolutePath == "/" && uri.Query.Length == 0 && uri.Fragment.Length == 0 && string.Equals(url + "/", parsed, StringComparison.Ordinal));
+        return exact ? parsed : null;
+    }
 
     internal bool SetFocus(bool focused)
     {

@@ -39,6 +39,10 @@ public abstract class Component
     internal bool Awoken { get; private set; }
     internal bool Started { get; set; }
     internal bool EnabledCalled { get; private set; }
+
+    /// <summary>Where the component stands in the update lists: its kind's rank, then when it was enabled.</summary>
+    internal int UpdateRank { get; set; }
+    internal long UpdateSequence { get; set; }
     internal Callbacks Overrides { get; private set; }
 
     public bool Enabled

@@ -57,6 +57,26 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>The scenes loaded now, the persistent tree not counted: the one active scene of a single-mode load.</summary>
+    public int LoadedSceneCount => ActiveScene.IsLoaded ? 1 : 0;
+
+    /// <summary>The loaded scene at <paramref name="index"/> (0 is the active scene).</summary>
+    public Scene GetSceneAt(int index) =>
+        index >= 0 && index < LoadedSceneCount ? ActiveScene : throw new ArgumentOutOfRangeException(nameof(index), $"There are {LoadedSceneCount} loaded scenes.");
+
+    /// <summary>
+    /// Queues the unload of a loaded scene: at the start of the next frame its objects are disabled and
+    /// destroyed as a single-mode load does, and an empty untitled scene takes its place as the active one.
+    /// The returned operation completes once it is gone.
+    /// </summary>
+    public SceneLoadOperation UnloadSceneAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var op = new SceneLoadOperation(scene.BuildIndex);
+        _pending.Enqueue(new PendingLoad(scene.BuildIndex, op, scene));
+        return op;
+    }
+
     /// <summary>The first active object with that name in the active scene or the persistent tree.</summary>
     public GameObject? FindObject(string name)
     {
@@ -73,6 +93,14 @@ public sealed class SceneManager
         while (_pending.Count > 0)
         {
             var load = _pending.Dequeue();
+            if (load.UnloadTarget is { } target)
+            {
+                Unload(target);
+                if (target == ActiveScene) ActiveScene = new Scene(-2, "Untitled") { IsLoaded = true };
+                load.Operation.Progress = 1f;
+                load.Operation.Complete(target);
+                continue;
+            }
             var def = _definitions[load.BuildIndex];
             load.Operation.Progress = 0.1f;
             Unload(ActiveScene);
@@ -129,7 +157,7 @@ public sealed class SceneManager
 
     private sealed record SceneDefinition(string Name, Action<Scene> Build);
 
-    private sealed record PendingLoad(int BuildIndex, SceneLoadOperation Operation);
+    private sealed record PendingLoad(int BuildIndex, SceneLoadOperation Operation, Scene? UnloadTarget = null);
 }
 
 internal static class SceneTreeExtensions

@@ -6,6 +6,8 @@ using Installers;
 using LevelSystems;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.SceneLoading;
+using Ravnix.UI.Kit;
+using SelectionSystem;
 using Stations;
 using WorldUISystem;
 
@@ -13,11 +15,14 @@ namespace Ravnix.Boot;
 
 /// <summary>
 /// The economy's objects: the player levels in the persistent tree; in the stage the camera and its rig,
-/// the stations of the layout under their controller, and the profit booster.
-/// Stations, their panels, banks and world-anchored items are added here, in <see cref="BuildStage"/>.
+/// the stations of the town layout ("Scenes/StageLayout") under their controller with their panels and
+/// the world selector, and the profit booster.
 /// </summary>
 public sealed class EconomyRoom : GameRoom
 {
+    /// <summary>The station panels draw over the main screen and under the windows.</summary>
+    public const int StationPanelsSortOrder = 8;
+
     /// <summary>The number of stages the balance has (at least 1): the build has one stage scene for each.</summary>
     public static int StageCount(IContentLoader content) =>
         Math.Max(1, content.Load<StagesConfig>(AssetPath.StagesConfig)?.stages.Count ?? 0);
@@ -31,6 +36,7 @@ public sealed class EconomyRoom : GameRoom
         BuildStations(stage);
         stage.AddInstaller<ProfitBoosterInstaller>();
         WorldUiScene.Build(stage);
+        stage.Add<DeveloperBankKey>("DeveloperBankKey");
     }
 
     private static void BuildCamera(StageBuilder stage)
@@ -52,17 +58,15 @@ public sealed class EconomyRoom : GameRoom
 
     private static void BuildStations(StageBuilder stage)
     {
-        var stationsController = stage.Add<StationsController>("Stations");
-        foreach (var place in stage.Data.stations)
-        {
-            var station = stage.Add<Station>(place.stationType.ToString(), stationsController.GameObject);
-            station.Type = place.stationType;
-            station.Transform.Position = StageSceneData.ToVector(place.position);
-            var pivot = new GameObject("CameraPivot", station.Transform);
-            pivot.Transform.Position = StageSceneData.ToVector(place.cameraPivot);
-            station.cameraPivot = pivot.Transform;
-            stationsController.stations.Add(station);
-        }
+        var layout = stage.Content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout();
+        var stationsController = StationsSceneBuilder.Build(stage.Root.Transform, layout);
         stage.Gameplay.stationsController = stationsController;
+
+        var panels = new GameObject("StationPanels", stage.Root.Transform);
+        stage.Gameplay.buyStationPanel = panels.AddComponent<BuyStationPanel>();
+        var upgradePanel = panels.AddComponent<UpgradeStationPanel>();
+        stage.Gameplay.upgradeStationPanel = upgradePanel;
+        UpgradePanelLook.Build(upgradePanel, UiKit.Canvas(panels, StationPanelsSortOrder), stage.Root.Transform);
+        stage.AddInstaller<SelectionSystemInstaller>().worldSelector = stage.Add<WorldSelector>("WorldSelector");
     }
 }

@@ -3,6 +3,7 @@ using CSVLoaderSystem;
 using Engine.Core;
 using Engine.Rendering;
 using Installers;
+using Pooling;
 using Ravnix.DeveloperUtilities;
 using Ravnix.Modules.Haptic;
 using Ravnix.Perfomance;
@@ -51,6 +52,7 @@ public sealed class FoundationRoom : GameRoom
         DeveloperToolsBuilder.RegisterFpsCounterTemplate(tree.Content);
         FpsCounterActivator.InitializeAfterFirstScene(tree.Runtime, tree.Content);
 
+        tree.AddInstaller<PoolInstaller>().PoolService = tree.Add<PoolService>("PoolService");
         tree.AddInstaller<CSVLoaderInstaller>().csvLoader = csvLoader;
         tree.AddInstaller<HapticInstaller>().vibrationDevice = new DesktopVibration(tree.Runtime.Platform);
         tree.AddInstaller<AssetProviderInstaller>();

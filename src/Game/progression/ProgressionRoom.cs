@@ -2,6 +2,7 @@ using DailyGiftSystem;
 using DialogSystem;
 using Installers;
 using OfflineAwardsSystem;
+using TasksSystem;
 using TutorialSystem;
 
 namespace Ravnix.Boot;
@@ -23,5 +24,6 @@ public sealed class ProgressionRoom : GameRoom
         stage.AddInstaller<TutorialSystemInstaller>().tutorialManager = tutorialManager;
         stage.AddInstaller<DialogInstaller>().dialogManager = dialogManager;
         stage.AddInstaller<OfflineAwardsInstaller>().offlineAwardsManager = offlineAwards;
+        stage.AddInstaller<TaskSystemInstaller>();
     }
 }

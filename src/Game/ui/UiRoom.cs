@@ -1,35 +1,75 @@
+using Engine.DI;
 using Engine.Scenes;
+using Engine.UI;
+using GameResourcesSystem;
+using Installers;
 using Ravnix.Systems.Sounds;
 using Ravnix.UI;
+using Ravnix.UI.Kit;
 
 namespace Ravnix.Boot;
 
 /// <summary>
-/// The user interface: the windows registry with its windows and the reward popups in the persistent
-/// tree. A new window is one more <see cref="Window{T}"/> line in <see cref="BuildPersistentTree"/>;
-/// world UI of the stage goes into <see cref="BuildStage"/>.
+/// The user interface: the windows registry with its windows, the reward fly-in over them and the reward
+/// popups in the persistent tree. A new window is one more <see cref="Window{T}"/> line in
+/// <see cref="BuildPersistentTree"/>; world UI of the stage goes into <see cref="BuildStage"/>.
+/// Windows whose parts are injected build themselves here, before the container injects the tree.
 /// </summary>
 public sealed class UiRoom : GameRoom
 {
+    /// <summary>The fly-in draws over every window.</summary>
+    public const int FlyInSortOrder = 40;
+
     public override void BuildPersistentTree(PersistentTreeBuilder tree)
     {
         var ui = new GameObject("UI", tree.Root.Transform);
         var menu = ui.AddComponent<MenuUI>();
-        menu.uiPanels.Add(Window<LevelUI>(ui));
+        var levelUI = Window<LevelUI>(ui, w => w.Build());
+        menu.uiPanels.Add(levelUI);
         menu.uiPanels.Add(Window<DialogUI>(ui));
         menu.uiPanels.Add(Window<OfflineAwardsUI>(ui));
-        menu.uiPanels.Add(Window<GlobalMapUI>(ui));
+        menu.uiPanels.Add(Window<GlobalMapUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<LevelUpUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<InterstitialOverTimeUI>(ui, w => w.Build()));
         tree.Application.menuUI = menu;
         tree.Application.rewardPopUpManager = tree.Add<RewardPopUpManager>("RewardPopUpManager", ui);
+
+        var animator = BuildFlyIn(ui, levelUI);
+        menu.canvasRect = animator.container;
+        tree.AddInstaller<UiInstaller>().resourceAnimator = animator;
     }
 
-    /// <summary>A window of the registry, hidden until shown, whose buttons click.</summary>
-    public static T Window<T>(GameObject parent) where T : BaseUIBehaviour, new()
+    public override void BuildStage(StageBuilder stage) => stage.Add<MainScreenStageLink>("MainScreenStageLink");
+
+    /// <summary>The fly-in on a canvas of its own over the windows, flying to the main screen's counters.</summary>
+    public static ResourceAnimator BuildFlyIn(GameObject parent, LevelUI levelUI)
+    {
+        var canvasObject = new GameObject("ResourceAnimator", parent.Transform);
+        var canvas = UiKit.Canvas(canvasObject, FlyInSortOrder);
+        var animator = canvasObject.AddComponent<ResourceAnimator>();
+        animator.container = canvas.Rect;
+        animator.resourceTargets.AddRange(levelUI.ResourceTargets);
+        animator.starCompleteParticlesPrefab = StarBurst.Template;
+        return animator;
+    }
+
+    /// <summary>A window of the registry, hidden until shown, whose buttons click; <paramref name="build"/> makes its parts first.</summary>
+    public static T Window<T>(GameObject parent, Action<T>? build = null) where T : BaseUIBehaviour, new()
     {
         var window = new GameObject(typeof(T).Name, parent.Transform).AddComponent<T>();
         window.hideOnInit = true;
+        build?.Invoke(window);
         // After the window itself, so the buttons it makes when it wakes get the click sound too.
         window.GameObject.AddComponent<PanelButtonsClickSoundFx>();
         return window;
     }
+}
+
+/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through.</summary>
+public sealed class UiInstaller : Installer
+{
+    public ResourceAnimatorBase? resourceAnimator;
+
+    public override void InstallBindings() =>
+        Container.Bind<ResourceAnimatorBase>().FromInstance(SceneInstances.Required(resourceAnimator, this)).NonLazy();
 }

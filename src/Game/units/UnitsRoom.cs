@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Navigation;
+using Engine.Scenes;
 using Installers;
 using Orders;
 using Ravnix.SceneLoading;
@@ -21,6 +22,20 @@ public sealed class UnitsRoom : GameRoom
         BuildWalkableGround(stage);
         var installer = BuildStaff(stage);
         stage.AddInstaller(installer);
+        BuildTraffic(stage);
+    }
+
+    /// <summary>
+    /// The vehicle and driver templates, the road network of the town layout ("Scenes/StageLayout"), the
+    /// drivers' manager and the traffic generators with the stage's traffic data ("Scenes/Traffic").
+    /// </summary>
+    private static void BuildTraffic(StageBuilder stage)
+    {
+        TrafficInstaller.RegisterTemplates(stage.Content, UnitsAssets.LoadTransitions(stage.Content));
+        var layout = stage.Content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout();
+        var data = stage.Content.Load<TrafficSceneData>(TrafficSceneData.Path) ?? new TrafficSceneData();
+        var traffic = stage.AddInstaller<TrafficInstaller>();
+        TrafficInstaller.Build(traffic, new GameObject("Traffic", stage.Root.Transform), layout.roads, data);
     }
 
     /// <summary>The ground people walk on: the whole lawn of the stage, laid before the stations snap their points to it.</summary>

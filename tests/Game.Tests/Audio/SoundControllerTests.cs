@@ -11,8 +11,8 @@ using Ravnix.Systems.Sounds.Synthesis;
 
 namespace Game.Tests.Audio;
 
-/// <summary>The sound controller is one static player for the whole process, so its tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>The tests that start the sound controller: they share one rendered sound book.</summary>
+[CollectionDefinition(Name)]
 public sealed class SoundControllerCollection
 {
     public const string Name = "SoundController";
@@ -85,7 +85,7 @@ public sealed class SoundControllerTests : IDisposable
         Assert.Equal("Master/Music", SoundController.MusicSource.OutputAudioMixerGroup!.Path);
         Assert.Same(SoundController.SoundSource.OutputAudioMixerGroup, SoundController.GetSoundMixerGroup());
         Assert.True(SoundController.MusicSource.Loop);
-        Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message == "SoundController Inited."));
+        Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Info && e.Message == "SoundController Inited."));
         Assert.Equal(1, log.Entries.Count(e => e.Message.Contains("no sound device", StringComparison.Ordinal)));
 
         foreach (var name in Enum.GetValues<SoundName>())
@@ -191,7 +191,7 @@ public sealed class SoundControllerTests : IDisposable
         second.Step();
         Assert.Equal(-80f, MixerLevel("SoundVolume"));
         Assert.Equal(0f, MixerLevel("MusicVolume"));
-        Assert.True(log.Contains("ApplyVolume Inited.", LogLevel.Warning));
+        Assert.True(log.Contains("ApplyVolume Inited.", LogLevel.Info));
         Assert.True(SoundController.LoadVolumeFromPrefs("SoundVolume", out float sound));
         Assert.Equal(0f, sound);
         Assert.False(SoundController.LoadVolumeFromPrefs("MusicVolume", out float music));

@@ -175,6 +175,8 @@ public class DamagedRecordsStartUpTests
         File.WriteAllText(Path.Combine(data, "Tasks.bin.tmp"), "half a wri");
 
         run.Boot();
+        // The writes of the start-up make temporary files of their own while they run: let them finish.
+        run.Runtime.SetPaused(true);
 
         Assert.Equal(3, run.Application!.Resolve<GameProgressController>().CurrentStage);
         Assert.False(File.Exists(Path.Combine(data, "Progress.bin.tmp")));

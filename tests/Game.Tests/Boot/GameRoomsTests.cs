@@ -43,7 +43,7 @@ public class GameRoomsTests
 
         public override void BuildStage(StageBuilder stage)
         {
-            Built.Add("stage " + stage.Data.stations.Count);
+            Built.Add("stage " + stage.Data.fieldOfView.ToString(System.Globalization.CultureInfo.InvariantCulture));
             stage.AddInstaller<BeaconInstaller>().beacon = stage.Add<Beacon>("StageBeacon");
         }
     }
@@ -76,5 +76,19 @@ public class GameRoomsTests
         Assert.Equal(3, progress.StagesCount);
         Assert.Equal([2, 3, 4, 2], new[] { 1, 2, 3, 4 }.Select(progress.GetStageScene));
         Assert.False(run.Runtime.Scenes.IsRegistered(5));
+    }
+
+    [Fact]
+    public void The_application_context_binds_the_pool_service_and_the_safe_area_is_computed_before_the_first_scene()
+    {
+        using var run = new GameRun();
+        run.Runtime.Platform.SetScreenSize(720, 1280);
+        var application = run.Start();
+        Assert.Equal(System.Numerics.Vector2.Zero, Ravnix.Helpers.SafeArea.AnchorMax);
+        run.Host.Step();
+
+        Assert.NotNull(application.Resolve<global::Pooling.IPoolService>());
+        Assert.Equal(1f, Ravnix.Helpers.SafeArea.AnchorMax.Y);
+        Assert.True(Ravnix.Helpers.SafeArea.AnchorMin.Y > 0f);
     }
 }

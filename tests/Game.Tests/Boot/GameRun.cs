@@ -13,8 +13,7 @@ namespace Game.Tests.Boot;
 /// <summary>
 /// One run of the whole game on the headless host, with its data folder in a temporary folder that
 /// outlives the run (so a second run can load what the first saved) and goes when the test ends.
-/// Runs start without the sound controller unless asked: it is one player for the whole process, so
-/// the tests that start it run one at a time (see <see cref="Audio.SoundControllerCollection"/>).
+/// Runs start without the sound controller unless asked: rendering its clips takes a while.
 /// </summary>
 internal sealed class GameRun : IDisposable
 {

@@ -101,12 +101,16 @@ public class InstallerTests
 
         var gameplay = _holder.AddComponent<GameplayInstaller>();
         gameplay.stationsController = Instance<StationsController>();
+        gameplay.buyStationPanel = Instance<BuyStationPanel>();
+        gameplay.upgradeStationPanel = Instance<UpgradeStationPanel>();
         Assert.Equal(
         [
             $"{nameof(MainGameplayStatesFactory)}: single",
             $"{nameof(MainGameplayStateMachine)}: single",
             $"{nameof(GameplayLoader)} {nameof(IInitializable)}: single eager",
             $"{nameof(StationsController)}: instance",
+            $"{nameof(BuyStationPanel)}: instance",
+            $"{nameof(UpgradeStationPanel)}: instance",
         ], Describe(gameplay));
     }
 

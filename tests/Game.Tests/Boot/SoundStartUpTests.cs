@@ -55,8 +55,9 @@ public sealed class SoundStartUpTests : IDisposable
         run.Host.StepSeconds(SoundController.GetAudioClipLength(MusicName.Ambient1) + 0.2f);
         Assert.Equal(["Ambient1", "Ambient2"], music());
 
-        var warnings = run.Messages.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToArray();
-        Assert.Equal(SoundStatusLines.Order(), warnings.Order());
+        // Its status lines are said once each, at info level: a start with sound warns of nothing.
+        Assert.DoesNotContain(run.Messages.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(SoundStatusLines.Order(), run.Messages.Entries.Select(e => e.Message).Where(SoundStatusLines.Contains).Order());
         // Every window gives its buttons the click sound, and showing a window plays the open sound.
         var menu = run.Application!.Resolve<MenuUI>();
         Assert.All(menu.uiPanels, window => Assert.NotNull(window.GetComponent<PanelButtonsClickSoundFx>()));

@@ -31,7 +31,9 @@ public sealed class EconomyWorld : IDisposable
         Log.MessageLogged += entry => Journal.Add("log " + entry.Message);
         _ownsPreferences = preferencesFile is null;
         _preferencesFile = preferencesFile ?? Path.Combine(Path.GetTempPath(), "ws-economy-" + Guid.NewGuid().ToString("N") + ".json");
-        Host.Runtime.Services.Set(new PreferencesStore(_preferencesFile, Log));
+        var preferences = new PreferencesStore(_preferencesFile, Log);
+        Host.Runtime.Services.Set(preferences);
+        AnalyticsManagment.AnalyticsManager.Preferences = preferences;
 
         SaveLoadSystem = saveLoadSystem ?? new RecordingSaveLoadSystem(Journal);
         // From the real present on, so that a fresh booster record (which ends when it is made) has already run out.
@@ -46,6 +48,7 @@ public sealed class EconomyWorld : IDisposable
         var levelSystem = LevelSystemObject.AddComponent<LevelSystem>();
 
         Container = new DiContainer();
+        Container.Bind<Logger>().FromInstance(Log);
         Container.Bind<ISaveLoadSystem>().FromInstance(SaveLoadSystem);
         Container.Bind<TimeProvider>().FromInstance(Clock);
         Container.Bind<IAssetProvider>().FromInstance(Assets);

@@ -214,7 +214,8 @@ public sealed class StageBalanceTests
 
         Assert.False(catalogue.Parse(new Dictionary<string, List<string>>()));
         Assert.Empty(catalogue.upgrades);
-        Assert.True(catalogue.Parse(Table(["UpgradeType"], ["StationType"], ["Value"], ["ResourceType"], ["Cost"])));
+        // A header without a data row is no catalogue: it fails like a bad row.
+        Assert.False(catalogue.Parse(Table(["UpgradeType"], ["StationType"], ["Value"], ["ResourceType"], ["Cost"])));
     }
 
     /// <summary>A fresh runtime, current from now on, whose log the test reads.</summary>

@@ -132,15 +132,23 @@ public sealed class BackgroundWriterTests
         Assert.Equal(["A=2", "B=1"], disk.Writes.Where(w => !w.EndsWith("refused", StringComparison.Ordinal)));
     }
 
+    /// <summary>Waits for the writes of the start-up, then puts a file where the data folder was: it refuses every write the way a full disk does.</summary>
+    private static void Fill(GameRun run)
+    {
+        run.Runtime.SetPaused(true);
+        run.Runtime.SetPaused(false);
+        string data = run.Paths.PersistentDataPath;
+        Directory.Delete(data, recursive: true);
+        File.WriteAllText(data, "");
+    }
+
     [Fact]
     public void A_full_disk_tells_the_player_once_keeps_the_newest_balance_and_the_game_quits_cleanly()
     {
         using var run = new GameRun().Boot();
         var resources = run.Application!.Resolve<ResourcesDataController>();
         string data = run.Paths.PersistentDataPath;
-        // A file where the data folder should be refuses every write the way a full disk does.
-        Directory.Delete(data, recursive: true);
-        File.WriteAllText(data, "");
+        Fill(run);
 
         for (int i = 1; i <= 5; i++)
         {
@@ -167,9 +175,7 @@ public sealed class BackgroundWriterTests
     public void Quitting_with_the_disk_still_full_says_so_and_does_not_throw()
     {
         using var run = new GameRun().Boot();
-        string data = run.Paths.PersistentDataPath;
-        Directory.Delete(data, recursive: true);
-        File.WriteAllText(data, "");
+        Fill(run);
         run.Application!.Resolve<ResourcesDataController>().AddResource(Resource.Money, 10);
 
         run.Quit();

@@ -251,6 +251,27 @@ public sealed class SaveLoadSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_file_larger_than_any_save_is_not_decoded_but_kept_aside_and_the_record_starts_fresh()
+    {
+        // Valid Base64 all the way, so only its size can turn it down.
+        using (var huge = File.Create(PathOf("Buildings")))
+        {
+            var line = Encoding.ASCII.GetBytes(new string('A', 1 << 20));
+            for (long written = 0; written <= Engine.Storage.DurableFile.MaxReadBytes; written += line.Length) huge.Write(line);
+        }
+        File.WriteAllText(PathOf("Progress"), new BinaryDataFormatter().Serialize(new ProgressData { Stage = 4 }));
+        var system = NewSystem();
+
+        system.Load();
+
+        Assert.Empty(system.GetData<BuildingsData>(SaveDataIds.BUILDINGS)!.Stations);
+        Assert.Equal(4, system.GetData<ProgressData>(SaveDataIds.PROGRESS)!.Stage);
+        Assert.True(_logged.Contains("larger than 16 MB", LogLevel.Error));
+        Assert.True(File.Exists(PathOf("Buildings") + ".corrupt"));
+        Assert.False(File.Exists(PathOf("Buildings")));
+    }
+
+    [Fact]
     public void A_failed_write_is_logged_and_leaves_the_previous_file_whole()
     {
         var system = NewSystem();

@@ -40,6 +40,28 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void Unloading_the_scenes_tears_the_loaded_scene_down_at_the_next_frame_and_keeps_the_persistent_tree()
+    {
+        var loader = BuildLoader();
+        _ = loader.LoadScene(1);
+        _host.StepFrames(5);
+        var stage = _host.Runtime.Scenes.ActiveScene;
+        var prop = new GameObject("Prop");
+        Assert.Same(stage, prop.Scene);
+
+        var unloading = loader.UnloadScenes();
+        Assert.False(unloading.IsCompleted);
+        _host.StepFrames(2);
+
+        Assert.True(unloading.IsCompleted);
+        Assert.False(stage.IsLoaded);
+        Assert.True(prop.IsDestroyed);
+        Assert.NotSame(stage, _host.Runtime.Scenes.ActiveScene);
+        Assert.Equal(1, _host.Runtime.Scenes.LoadedSceneCount);
+        Assert.False(_fader.IsDestroyed);
+    }
+
+    [Fact]
     public void The_container_never_initialises_the_loader_bound_under_its_own_type()
     {
         var loader = BuildLoader();

@@ -19,7 +19,7 @@ public class GameplayStatesTests : IDisposable
     private MenuUI Menu => _run.Application!.Resolve<MenuUI>();
     private ProfitBoosterManager Booster => _run.Stage!.Resolve<ProfitBoosterManager>();
     private CameraController Camera => _run.Stage!.Resolve<CameraController>();
-    private Vector3 SnackBarPivot => _run.Stage!.Resolve<StationsController>().GetStation(StationType.SnackBar).CameraPivot.Position;
+    private Vector3 SnackBarPivot => _run.Stage!.Resolve<StationsController>().GetStation(StationType.SnackBar)!.CameraPivot.Position;
 
     private int _boosterStarts;
     private int _boosterTicks;

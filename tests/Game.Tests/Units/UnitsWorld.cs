@@ -108,7 +108,7 @@ public sealed class UnitsWorld : IDisposable
     }
 
     /// <summary>Injects the scene and wakes it: the pool pre-warms, and at the first frame the staff manager places the workers.</summary>
-    public UnitsWorld Build()
+    public UnitsWorld Build(params Installer[] extra)
     {
         var units = Root.AddComponent<UnitsInstaller>();
         units.unitsManager = UnitsManager;
@@ -120,7 +120,8 @@ public sealed class UnitsWorld : IDisposable
         camera.cameraController = CameraRig;
         var scene = Root.AddComponent<SceneObjects>();
         scene.stationsController = StationsController;
-        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, scene, camera, worldUi, units);
+        var stations = Stations.StationsKit.AddTo(Root, CameraRig);
+        Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, [scene, camera, stations, worldUi, units, .. extra]);
         return this;
     }
 

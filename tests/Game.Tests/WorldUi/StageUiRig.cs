@@ -1,4 +1,5 @@
 using System.Numerics;
+using AdsManagment;
 using BoostersSystem;
 using Engine.DI;
 using Engine.Hosting;
@@ -86,7 +87,11 @@ public sealed class StageUiRig : IDisposable
             Stations[type] = station;
         }
 
+        var stationsKit = global::Game.Tests.Stations.StationsKit.AddTo(Root, CameraRig);
         Scene = World.Container.CreateChild();
+        stationsKit.BindInto(Scene, bindHaptics: false, bindNotifier: false);
+        Scene.Bind<AdsDataController>().AsSingle();
+        Scene.Bind<TasksSystem.TaskSystem>().AsSingle();
         Scene.Bind<CameraController>().FromInstance(CameraRig);
         Scene.Bind<WorldItemSpawnerBase>().FromInstance(Spawner);
         Scene.Bind<ParticlePool>().FromInstance(Particles);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Game.Tests.Economy;
 using ParticlesSystem;
 using Stations;
@@ -53,7 +54,7 @@ public sealed class TakeItemTests : IDisposable
         Assert.True(_item.IsFullProfit);
         _journal.Clear();
 
-        _item.buttonTake!.OnClick.Invoke();
+        new PointerDriver(_rig.Host).Tap(_item.buttonTake!.Rect);
         Assert.Equal(
         [
             "haptic",

@@ -30,16 +30,15 @@ public sealed class StationFormulaConfig : ParseSOBase
 
     public override bool Parse(Dictionary<string, List<string>> data)
     {
-        if (data.Count == 0) return false;
         return ParseRows(data, StationsConfig.LogTag, i =>
         {
-            float alpha = TableCells.ParseFloat(GetValue(i, data, "alpha"));
-            float buildingCost = TableCells.ParseFloat(GetValue(i, data, "building_cost"));
-            float costMode = TableCells.ParseFloat(GetValue(i, data, "cost_mode"));
-            float profitPow = TableCells.ParseFloat(GetValue(i, data, "profit_pow_mod"));
-            float pricePow = TableCells.ParseFloat(GetValue(i, data, "price_pow_mod"));
-            float nextProfit = TableCells.ParseFloat(GetValue(i, data, "next_build_profit_mod"));
-            float nextPrice = TableCells.ParseFloat(GetValue(i, data, "next_build_price_mod"));
+            float alpha = TableCells.ParseFloat(GetValue(i, data, "alpha"), min: 0f);
+            float buildingCost = TableCells.ParseFloat(GetValue(i, data, "building_cost"), min: 0f);
+            float costMode = TableCells.ParseFloat(GetValue(i, data, "cost_mode"), min: 0f);
+            float profitPow = TableCells.ParseFloat(GetValue(i, data, "profit_pow_mod"), min: 0f);
+            float pricePow = TableCells.ParseFloat(GetValue(i, data, "price_pow_mod"), min: 0f);
+            float nextProfit = TableCells.ParseFloat(GetValue(i, data, "next_build_profit_mod"), min: 0f);
+            float nextPrice = TableCells.ParseFloat(GetValue(i, data, "next_build_price_mod"), min: 0f);
             Alpha = alpha;
             BaseBuildingCost = buildingCost;
             BaseCostMod = costMode;

@@ -52,12 +52,11 @@ public sealed class StationsConfig : ParseSOBase
 
     public override bool Parse(Dictionary<string, List<string>> data)
     {
-        if (data.Count == 0) return false;
         return ParseRows(data, LogTag, i =>
         {
             var type = TableCells.ParseEnum<StationType>(GetValue(i, data, "StationType"));
-            int needLevel = TableCells.ParseInt(GetValue(i, data, "NeedLevel"));
-            float duration = TableCells.ParseFloat(GetValue(i, data, "BaseDuration"));
+            int needLevel = TableCells.ParseInt(GetValue(i, data, "NeedLevel"), min: 0);
+            float duration = TableCells.ParseFloat(GetValue(i, data, "BaseDuration"), min: 0f);
             var balance = GetStationBalance(type);
             balance.NeedLevel = needLevel;
             balance.baseDuration = duration;

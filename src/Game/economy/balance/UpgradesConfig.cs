@@ -59,14 +59,13 @@ public sealed class UpgradesConfig : ParseSOBase
     public override bool Parse(Dictionary<string, List<string>> data)
     {
         upgrades.Clear();
-        if (data.Count == 0) return false;
         return ParseRows(data, LogTag, i =>
         {
             var upgradeType = TableCells.ParseEnum<UpgradeType>(GetValue(i, data, "UpgradeType"));
             var stationType = TableCells.ParseEnum<StationType>(GetValue(i, data, "StationType"));
-            float value = TableCells.ParseFloat(GetValue(i, data, "Value"));
+            float value = TableCells.ParseFloat(GetValue(i, data, "Value"), min: 0f);
             var resourceType = TableCells.ParseEnum<Resource>(GetValue(i, data, "ResourceType"));
-            double cost = TableCells.ParseDouble(GetValue(i, data, "Cost"));
+            double cost = TableCells.ParseDouble(GetValue(i, data, "Cost"), min: 0d);
             upgrades.Add(new StageUpgrade(upgradeType, stationType, value, resourceType, cost));
         });
     }

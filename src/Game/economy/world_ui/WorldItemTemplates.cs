@@ -33,6 +33,7 @@ public static class WorldItemTemplates
         yield return Make<RaidMoveMark>(ItemLayer.Layer_00, BuildRaidMoveMark);
         yield return Make<SelectionHand>(ItemLayer.Layer_02, BuildSelectionHand);
         yield return Make<TakeItem>(ItemLayer.Layer_00, BuildTakeItem);
+        yield return Make<BuildStation>(ItemLayer.Layer_00, BuildStation.BuildLook);
     }
 
     private static (string, Template) Make<T>(ItemLayer layer, Action<T, RectTransform> build) where T : WorldItem, new()

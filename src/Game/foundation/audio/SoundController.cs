@@ -33,27 +33,34 @@ public static class SoundController
     /// <summary>Where the sound book lies in the content folder.</summary>
     public const string SOUND_BOOK_PATH = "Sounds/SoundRecipes";
 
-    private static AudioSource? _soundAudioSource;
-    private static AudioSource? _musicAudioSource;
-    private static readonly Dictionary<SoundName, AudioClipInfo> _soundInfoDictionary = new();
-    private static readonly Dictionary<MusicName, AudioClipInfo> _musicInfoDictionary = new();
-    private static readonly Dictionary<Transform, SpaceSoundPlayer> _spaceSoundPlayerInfoDictionary = new();
-    private static readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
-    private static SoundDelays _delays = new();
-    private static bool _isInited;
-    private static AudioMixerGroup? _soundMixerGroup;
-    private static AudioMixerGroup? _musicMixerGroup;
-    private static AudioMixer? _mainMixer;
-    private static EngineRuntime? _runtime;
-    private static PreferencesStore? _preferences;
+    // Everything the controller keeps lives on the current runtime, so two runtimes in one process (tests
+    // side by side) each have their own player, tables and clips.
+    private sealed class State
+    {
+        public AudioSource? _soundAudioSource;
+        public AudioSource? _musicAudioSource;
+        public readonly Dictionary<SoundName, AudioClipInfo> _soundInfoDictionary = new();
+        public readonly Dictionary<MusicName, AudioClipInfo> _musicInfoDictionary = new();
+        public readonly Dictionary<Transform, SpaceSoundPlayer> _spaceSoundPlayerInfoDictionary = new();
+        public readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+        public SoundDelays _delays = new();
+        public bool _isInited;
+        public AudioMixerGroup? _soundMixerGroup;
+        public AudioMixerGroup? _musicMixerGroup;
+        public AudioMixer? _mainMixer;
+        public EngineRuntime? _runtime;
+        public PreferencesStore? _preferences;
+    }
 
-    public static bool IsInited => _isInited;
+    private static State S => FacadeState.Current<State>();
+
+    public static bool IsInited => S._isInited;
 
     /// <summary>The mixer loaded at set-up (none before, or when the content has none).</summary>
-    public static AudioMixer? MainMixer => _mainMixer;
+    public static AudioMixer? MainMixer => S._mainMixer;
 
-    public static AudioSource? SoundSource => _soundAudioSource;
-    public static AudioSource? MusicSource => _musicAudioSource;
+    public static AudioSource? SoundSource => S._soundAudioSource;
+    public static AudioSource? MusicSource => S._musicAudioSource;
 
     /// <summary>
     /// Runs <see cref="Initialize(IContentLoader, PreferencesStore)"/> once, when the runtime has loaded its first scene.
@@ -94,7 +101,7 @@ public static class SoundController
     private static string[] ClipNames(SoundInfoScriptable? sounds, MusicInfoScriptable? music) =>
         (sounds?.Sounds.Select(s => s.ClipInfo.Clip) ?? [])
             .Concat(music?.Music.Select(m => m.ClipInfo.Clip) ?? [])
-            .Where(n => !_clips.ContainsKey(n))
+            .Where(n => !S._clips.ContainsKey(n))
             .Distinct(StringComparer.Ordinal)
             .ToArray();
 
@@ -114,16 +121,16 @@ public static class SoundController
     {
         ArgumentNullException.ThrowIfNull(content);
         var runtime = EngineRuntime.Current;
-        if (_isInited)
+        if (S._isInited)
         {
-            if (_runtime == runtime) return;
+            if (S._runtime == runtime) return;
             Dispose();
         }
-        _runtime = runtime;
-        _preferences = preferences;
+        S._runtime = runtime;
+        S._preferences = preferences;
         runtime.Platform.Quitting += Dispose;
 
-        _mainMixer = content.Load<AudioMixerAsset>(MAIN_MIXER_NAME)?.Build();
+        S._mainMixer = content.Load<AudioMixerAsset>(MAIN_MIXER_NAME)?.Build();
         var soundTable = content.Load<SoundInfoScriptable>(SOUND_INFO_NAME);
         var musicTable = content.Load<MusicInfoScriptable>(MUSIC_INFO_NAME);
         if (soundTable is null) runtime.Log.Warning($"SoundController: the sound table {SOUND_INFO_NAME} is missing from Resources.");
@@ -132,19 +139,19 @@ public static class SoundController
 
         var holder = new GameObject(runtime, "AudioSourceHolder");
         GameObject.DontDestroyOnLoad(holder);
-        _soundAudioSource = holder.AddComponent<AudioSource>();
-        _soundAudioSource.Priority = 1;
-        _musicAudioSource = holder.AddComponent<AudioSource>();
-        _musicAudioSource.Priority = 0;
-        _musicAudioSource.Loop = true;
+        S._soundAudioSource = holder.AddComponent<AudioSource>();
+        S._soundAudioSource.Priority = 1;
+        S._musicAudioSource = holder.AddComponent<AudioSource>();
+        S._musicAudioSource.Priority = 0;
+        S._musicAudioSource.Loop = true;
 
-        if (_mainMixer is not null)
+        if (S._mainMixer is not null)
         {
-            _soundMixerGroup = _mainMixer.FindMatchingGroups(SOUND_GROUP_NAME).FirstOrDefault();
-            _musicMixerGroup = _mainMixer.FindMatchingGroups(MUSIC_GROUP_NAME).FirstOrDefault();
-            if (_soundMixerGroup is not null) _soundAudioSource.OutputAudioMixerGroup = _soundMixerGroup;
+            S._soundMixerGroup = S._mainMixer.FindMatchingGroups(SOUND_GROUP_NAME).FirstOrDefault();
+            S._musicMixerGroup = S._mainMixer.FindMatchingGroups(MUSIC_GROUP_NAME).FirstOrDefault();
+            if (S._soundMixerGroup is not null) S._soundAudioSource.OutputAudioMixerGroup = S._soundMixerGroup;
             else runtime.Log.Warning("Sound AudioMixerGroup not found in SoundMixer.");
-            if (_musicMixerGroup is not null) _musicAudioSource.OutputAudioMixerGroup = _musicMixerGroup;
+            if (S._musicMixerGroup is not null) S._musicAudioSource.OutputAudioMixerGroup = S._musicMixerGroup;
             else runtime.Log.Warning("Music AudioMixerGroup not found in SoundMixer.");
         }
         else
@@ -153,39 +160,39 @@ public static class SoundController
         }
 
         foreach (var info in soundTable?.Sounds ?? [])
-            if (!_soundInfoDictionary.TryAdd(info.Name, info.ClipInfo))
+            if (!S._soundInfoDictionary.TryAdd(info.Name, info.ClipInfo))
                 runtime.Log.Warning($"SoundController: {info.Name} is listed twice in {SOUND_INFO_NAME}; the first entry plays.");
         foreach (var info in musicTable?.Music ?? [])
-            if (!_musicInfoDictionary.TryAdd(info.Name, info.ClipInfo))
+            if (!S._musicInfoDictionary.TryAdd(info.Name, info.ClipInfo))
                 runtime.Log.Warning($"SoundController: {info.Name} is listed twice in {MUSIC_INFO_NAME}; the first entry plays.");
 
-        _isInited = true;
-        runtime.Log.Warning("SoundController Inited.");
-        if (AudioSystem.Of(runtime).Backend is SilentAudioBackend)
-            runtime.Log.Warning("SoundController: there is no sound device; the game runs silent.");
+        S._isInited = true;
+        runtime.Log.Info("SoundController Inited.");
+        if (AudioSystem.Of(runtime).Backend is SilentAudioBackend { Reported: false })
+            runtime.Log.Info("SoundController: there is no sound device; the game runs silent.");
 
         ApplyVolume(runtime).Forget();
     }
 
     public static void PlaySound(SoundName name)
     {
-        if (!_isInited || _soundAudioSource is null) return;
+        if (!S._isInited || S._soundAudioSource is null) return;
         if (!GetAudioClipInfo(name, out var info) || ClipOf(info) is not { } clip) return;
-        _soundAudioSource.Pitch = info!.pitch;
-        _soundAudioSource.PlayOneShot(clip, info.volume);
+        S._soundAudioSource.Pitch = info!.pitch;
+        S._soundAudioSource.PlayOneShot(clip, info.volume);
     }
 
     /// <summary>Plays unless the same name played no more than <paramref name="playDelay"/> seconds of game time ago (0: 0.02 s); a name's first request fixes its delay.</summary>
     public static void PlaySoundWithSoundDelay(SoundName name, float playDelay)
     {
-        if (!_isInited) return;
-        if (_delays.TryPlayWithSoundDelay(name, playDelay, GameTime)) PlaySound(name);
+        if (!S._isInited) return;
+        if (S._delays.TryPlayWithSoundDelay(name, playDelay, GameTime)) PlaySound(name);
     }
 
     /// <summary>Plays unless any globally limited sound played within the last 0.02 s of game time.</summary>
     public static void PlaySoundWithGlobalDelay(SoundName name)
     {
-        if (!_isInited) return;
+        if (!S._isInited) return;
         if (TrySetLastPLayTime(null)) PlaySound(name);
     }
 
@@ -195,76 +202,76 @@ public static class SoundController
     /// </summary>
     public static void PlaySpaceSound(Transform placement, SoundName name, float maxDistance)
     {
-        if (!_isInited) return;
+        if (!S._isInited) return;
         ArgumentNullException.ThrowIfNull(placement);
         if (placement.GameObject.IsDestroyed) return;
-        if (!_spaceSoundPlayerInfoDictionary.TryGetValue(placement, out var player) || player.IsDestroyed)
+        if (!S._spaceSoundPlayerInfoDictionary.TryGetValue(placement, out var player) || player.IsDestroyed)
         {
             var source = placement.GameObject.AddComponent<AudioSource>();
-            source.OutputAudioMixerGroup = _soundMixerGroup;
+            source.OutputAudioMixerGroup = S._soundMixerGroup;
             source.SpatialBlend = 1f;
             source.RolloffMode = AudioRolloffMode.Linear;
             source.MaxDistance = maxDistance;
             source.Loop = false;
             player = new SpaceSoundPlayer(source);
-            _spaceSoundPlayerInfoDictionary[placement] = player;
+            S._spaceSoundPlayerInfoDictionary[placement] = player;
         }
         if (GetAudioClipInfo(name, out var info) && ClipOf(info) is { } clip) player.Play3DSound(clip, info!.volume);
     }
 
     public static void PlaySpaceSoundWithClamp(Transform placement, SoundName name, float maxDistance)
     {
-        if (!_isInited) return;
+        if (!S._isInited) return;
         if (TrySetLastPLayTime(null)) PlaySpaceSound(placement, name, maxDistance);
     }
 
     public static void PlaySpaceWithSoundDelay(Transform placement, SoundName name, float maxDistance, float playDelay)
     {
-        if (!_isInited) return;
-        if (_delays.TryPlayWithSoundDelay(name, playDelay, GameTime)) PlaySpaceSound(placement, name, maxDistance);
+        if (!S._isInited) return;
+        if (S._delays.TryPlayWithSoundDelay(name, playDelay, GameTime)) PlaySpaceSound(placement, name, maxDistance);
     }
 
     /// <summary>Loops the track on the music source from its beginning, also when it was already playing.</summary>
     public static void SetMusic(MusicName name)
     {
-        if (!_isInited || _musicAudioSource is null) return;
+        if (!S._isInited || S._musicAudioSource is null) return;
         if (!GetAudioClipInfo(name, out var info) || ClipOf(info) is not { } clip) return;
-        _musicAudioSource.Clip = clip;
-        _musicAudioSource.Volume = info!.volume;
-        _musicAudioSource.Loop = true;
-        _musicAudioSource.Play();
+        S._musicAudioSource.Clip = clip;
+        S._musicAudioSource.Volume = info!.volume;
+        S._musicAudioSource.Loop = true;
+        S._musicAudioSource.Play();
     }
 
     public static float GetAudioClipLength(SoundName name) =>
-        _isInited && GetAudioClipInfo(name, out var info) && ClipOf(info) is { } clip ? clip.Length : 0f;
+        S._isInited && GetAudioClipInfo(name, out var info) && ClipOf(info) is { } clip ? clip.Length : 0f;
 
     public static float GetAudioClipLength(MusicName name) =>
-        _isInited && GetAudioClipInfo(name, out var info) && ClipOf(info) is { } clip ? clip.Length : 0f;
+        S._isInited && GetAudioClipInfo(name, out var info) && ClipOf(info) is { } clip ? clip.Length : 0f;
 
     public static void SetSoundVolume(float volume) => SetVolume(SOUND_VOLUME_KEY, volume);
 
     public static void SetMusicVolume(float volume) => SetVolume(MUSIC_VOLUME_KEY, volume);
 
-    public static AudioMixerGroup? GetSoundMixerGroup() => _soundMixerGroup;
+    public static AudioMixerGroup? GetSoundMixerGroup() => S._soundMixerGroup;
 
     /// <summary>The rate-limit test on game time; a null set is the one shared by every name.</summary>
-    public static bool TrySetLastPLayTime(SoundDelaySet? set) => _delays.TrySetLastPLayTime(set, GameTime);
+    public static bool TrySetLastPLayTime(SoundDelaySet? set) => S._delays.TrySetLastPLayTime(set, GameTime);
 
     public static bool GetAudioClipInfo(SoundName name, out AudioClipInfo? info)
     {
         info = null;
-        if (!_isInited) return false;
-        if (_soundInfoDictionary.TryGetValue(name, out info)) return true;
-        _runtime?.Log.Warning($"SoundName: {name} doesnt exist in _soundInfoDictionary");
+        if (!S._isInited) return false;
+        if (S._soundInfoDictionary.TryGetValue(name, out info)) return true;
+        S._runtime?.Log.Warning($"SoundName: {name} doesnt exist in _soundInfoDictionary");
         return false;
     }
 
     public static bool GetAudioClipInfo(MusicName name, out AudioClipInfo? info)
     {
         info = null;
-        if (!_isInited) return false;
-        if (_musicInfoDictionary.TryGetValue(name, out info)) return true;
-        _runtime?.Log.Warning($"MusicName: {name} doesnt exist in _musicInfoDictionary");
+        if (!S._isInited) return false;
+        if (S._musicInfoDictionary.TryGetValue(name, out info)) return true;
+        S._runtime?.Log.Warning($"MusicName: {name} doesnt exist in _musicInfoDictionary");
         return false;
     }
 
@@ -286,51 +293,51 @@ public static class SoundController
     /// <summary>Run when the application quits: forgets the sources, groups and tables; the per-name delays stay.</summary>
     public static void Dispose()
     {
-        if (_runtime is { } runtime) runtime.Platform.Quitting -= Dispose;
-        // Forgotten too, so volumes set before the next set-up go to the preferences of the runtime running then.
-        _runtime = null;
-        _preferences = null;
-        _isInited = false;
-        _soundAudioSource = null;
-        _musicAudioSource = null;
-        _soundMixerGroup = null;
-        _musicMixerGroup = null;
-        _soundInfoDictionary.Clear();
-        _musicInfoDictionary.Clear();
-        _spaceSoundPlayerInfoDictionary.Clear();
-        _delays.ResetDefault();
+        if (S._runtime is { } runtime) runtime.Platform.Quitting -= Dispose;
+        // Forgotten too: volumes set before a next set-up are not stored anywhere.
+        S._runtime = null;
+        S._preferences = null;
+        S._isInited = false;
+        S._soundAudioSource = null;
+        S._musicAudioSource = null;
+        S._soundMixerGroup = null;
+        S._musicMixerGroup = null;
+        S._soundInfoDictionary.Clear();
+        S._musicInfoDictionary.Clear();
+        S._spaceSoundPlayerInfoDictionary.Clear();
+        S._delays.ResetDefault();
     }
 
     /// <summary>Forgets everything, the mixer, clips and per-name delays too, as a fresh process would start.</summary>
     internal static void ResetForTests()
     {
         Dispose();
-        _mainMixer = null;
-        _clips.Clear();
-        _delays = new SoundDelays();
-        _runtime = null;
+        S._mainMixer = null;
+        S._clips.Clear();
+        S._delays = new SoundDelays();
+        S._runtime = null;
     }
 
-    private static float GameTime => (float)(_runtime?.Clock.ElapsedTime ?? 0d);
+    private static float GameTime => (float)(S._runtime?.Clock.ElapsedTime ?? 0d);
 
-    private static PreferencesStore? Preferences => _preferences;
+    private static PreferencesStore? Preferences => S._preferences;
 
-    private static AudioClip? ClipOf(AudioClipInfo? info) => info is not null && _clips.TryGetValue(info.Clip, out var clip) ? clip : null;
+    private static AudioClip? ClipOf(AudioClipInfo? info) => info is not null && S._clips.TryGetValue(info.Clip, out var clip) ? clip : null;
 
     private static void SetVolume(string key, float volume)
     {
         float decibels = SoundVolume.ToDecibels(volume);
-        _mainMixer?.SetFloat(key, decibels);
+        S._mainMixer?.SetFloat(key, decibels);
         SaveVolumeToPrefs(key, volume);
     }
 
     private static async Task ApplyVolume(EngineRuntime runtime)
     {
         await runtime.Async.NextFrame();
-        if (!_isInited || _runtime != runtime) return;
+        if (!S._isInited || S._runtime != runtime) return;
         if (LoadVolumeFromPrefs(SOUND_VOLUME_KEY, out float sound)) SetSoundVolume(sound);
         if (LoadVolumeFromPrefs(MUSIC_VOLUME_KEY, out float music)) SetMusicVolume(music);
-        runtime.Log.Warning("ApplyVolume Inited.");
+        runtime.Log.Info("ApplyVolume Inited.");
     }
 
     /// <summary>Renders every clip the tables name, all before the first play; a name the sound book lacks is reported and skipped.</summary>
@@ -353,7 +360,7 @@ public static class SoundController
         {
             try
             {
-                if (library.TryGetClip(name, out var made)) _clips[name] = AudioClip.Create(made.Name, made.Samples, 1, made.SampleRate);
+                if (library.TryGetClip(name, out var made)) S._clips[name] = AudioClip.Create(made.Name, made.Samples, 1, made.SampleRate);
                 else runtime.Log.Warning($"SoundController: the sound book has no clip {name}; it is skipped.");
             }
             catch (Exception e) when (e is FormatException or ArgumentException)
@@ -361,7 +368,7 @@ public static class SoundController
                 runtime.Log.Warning($"SoundController: the clip {name} could not be made ({e.Message}); it is skipped.");
             }
         }
-        runtime.Log.Info(FormattableString.Invariant($"SoundController: {_clips.Count} clips ready in {watch.ElapsedMilliseconds} ms."));
+        runtime.Log.Info(FormattableString.Invariant($"SoundController: {S._clips.Count} clips ready in {watch.ElapsedMilliseconds} ms."));
     }
 
     private static SoundLibrary? Library(EngineRuntime runtime, IContentLoader content)

@@ -3,6 +3,7 @@ using Engine.DI;
 using Engine.Hosting;
 using Engine.Scenes;
 using Installers;
+using Ravnix.Helpers;
 using Ravnix.SceneLoading;
 using Ravnix.Systems.Sounds;
 
@@ -37,6 +38,7 @@ public static class GameApplication
         var container = ProjectContext.Build(runtime, root, [engine, .. installers]);
         if (sounds) SoundController.InitializeAfterFirstScene(runtime, engine.Content, engine.Preferences);
         AnalyticsHelper.Preferences = engine.Preferences;
+        AnalyticsManagment.AnalyticsManager.Preferences = engine.Preferences;
 
         runtime.Scenes.Register(StartSceneIndex, "Start", scene =>
         {
@@ -57,6 +59,8 @@ public static class GameApplication
         opening = runtime.AddFrameHook(FramePhase.Update, () =>
         {
             opening!.Dispose();
+            // The safe-area anchors are computed once before the first scene, so its layouts find them.
+            SafeArea.Refresh();
             runtime.Scenes.LoadSceneAsync(StartSceneIndex);
         });
         return container;

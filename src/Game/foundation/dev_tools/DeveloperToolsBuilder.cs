@@ -243,6 +243,7 @@ public static class DeveloperToolsBuilder
         var track = UiKit.Box("Slider", parent, UiTheme.BarTrack, 20, catchesHits: true);
         var fillArea = UiKit.Fill("Fill area", track.Rect);
         var fill = UiKit.Box("Fill", fillArea, UiTheme.Go, 20);
+        fill.Rect.StretchToParent();
         var handleArea = UiKit.Fill("Handle area", track.Rect);
         var handle = UiKit.Box("Handle", handleArea, UiTheme.Gold, 30);
         handle.Rect.SizeDelta = new Vector2(60, 60);

@@ -12,12 +12,16 @@ namespace Installers;
 public sealed class GameplayInstaller : Installer
 {
     public StationsController? stationsController;
+    public BuyStationPanel? buyStationPanel;
+    public UpgradeStationPanel? upgradeStationPanel;
 
     public override void InstallBindings()
     {
         SetupGameplayStateMachine();
         Container.BindInterfacesAndSelfTo<GameplayLoader>().AsSingle().NonLazy();
         Container.Bind<StationsController>().FromInstance(SceneInstances.Required(stationsController, this));
+        Container.Bind<BuyStationPanel>().FromInstance(SceneInstances.Required(buyStationPanel, this));
+        Container.Bind<UpgradeStationPanel>().FromInstance(SceneInstances.Required(upgradeStationPanel, this));
     }
 
     private void SetupGameplayStateMachine()

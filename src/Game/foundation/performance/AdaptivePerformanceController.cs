@@ -185,9 +185,15 @@ public sealed class AdaptivePerformanceController : Component
         foreach (var camera in cameraDepths.ToArray()) camera.SetDepth(preset.depth);
         Quality.SetQualityLevel(preset.qualityLevel, applyExpensiveChanges);
         SetScreenResolution(preset.screenResolutionPercent);
-        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"AdaptivePerformanceController: quality level {preset.qualityLevel} ({Quality.Current.Name}) applied: render scale {Quality.RenderScale:0.##}, shadows {OnOff(Quality.ShadowsEnabled)}, effects {OnOff(Quality.EffectsEnabled)}, depth texture {OnOff(preset.depth)}."));
+        var said = string.Create(CultureInfo.InvariantCulture,
+            $"AdaptivePerformanceController: quality level {preset.qualityLevel} ({Quality.Current.Name}) applied: render scale {Quality.RenderScale:0.##}, shadows {OnOff(Quality.ShadowsEnabled)}, effects {OnOff(Quality.EffectsEnabled)}, depth texture {OnOff(preset.depth)}.");
+        // The same level applied again (start-up applies the stored one, then the measured one) is said once.
+        if (said == lastAppliedLine) return;
+        lastAppliedLine = said;
+        Runtime.Log.Info(said);
     }
+
+    private string? lastAppliedLine;
 
     private static string OnOff(bool on) => on ? "on" : "off";
 

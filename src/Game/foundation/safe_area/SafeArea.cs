@@ -18,11 +18,23 @@ public enum ScreenOrientation
 /// </summary>
 public static class SafeArea
 {
-    public static Rect LastSafeArea { get; private set; }
-    public static (int Width, int Height) LastScreenSize { get; private set; }
-    public static ScreenOrientation LastOrientation { get; private set; } = ScreenOrientation.Portrait;
-    public static Vector2 AnchorMin { get; private set; }
-    public static Vector2 AnchorMax { get; private set; }
+    // Kept on the current runtime: two runs in one process each have their own screen.
+    private sealed class State
+    {
+        public Rect LastSafeArea;
+        public (int Width, int Height) LastScreenSize;
+        public ScreenOrientation LastOrientation = ScreenOrientation.Portrait;
+        public Vector2 AnchorMin;
+        public Vector2 AnchorMax;
+    }
+
+    private static State S => FacadeState.Current<State>();
+
+    public static Rect LastSafeArea => S.LastSafeArea;
+    public static (int Width, int Height) LastScreenSize => S.LastScreenSize;
+    public static ScreenOrientation LastOrientation => S.LastOrientation;
+    public static Vector2 AnchorMin => S.AnchorMin;
+    public static Vector2 AnchorMax => S.AnchorMax;
 
     /// <summary>Recomputes the anchors when the screen changed since the last time.</summary>
     public static void Refresh()
@@ -34,14 +46,14 @@ public static class SafeArea
         var orientation = OrientationOf(width, height);
         if (safeArea == LastSafeArea && width == LastScreenSize.Width && height == LastScreenSize.Height && orientation == LastOrientation) return;
 
-        LastScreenSize = (width, height);
-        LastOrientation = orientation;
+        S.LastScreenSize = (width, height);
+        S.LastOrientation = orientation;
         CalculateSafeArea(safeArea);
     }
 
     internal static void CalculateSafeArea(Rect r)
     {
-        LastSafeArea = r;
+        S.LastSafeArea = r;
         var platform = EngineRuntime.CurrentOrNull?.Platform;
         if (platform is null) return;
         float w = platform.ScreenWidth, h = platform.ScreenHeight;
@@ -51,8 +63,8 @@ public static class SafeArea
         var min = new Vector2(r.X / w, (r.Y + b) / h);
         var max = new Vector2((r.X + r.Width) / w, (r.Y + r.Height) / h);
         if (!(min.X >= 0 && min.Y >= 0 && max.X >= 0 && max.Y >= 0)) return;
-        AnchorMin = min;
-        AnchorMax = max;
+        S.AnchorMin = min;
+        S.AnchorMax = max;
     }
 
     /// <summary>The height in pixels of the banner strip for the current screen and its DPI.</summary>
@@ -75,10 +87,11 @@ public static class SafeArea
     /// <summary>Puts the start values back (tests and a fresh run).</summary>
     internal static void Reset()
     {
-        LastSafeArea = default;
-        LastScreenSize = (0, 0);
-        LastOrientation = ScreenOrientation.Portrait;
-        AnchorMin = AnchorMax = Vector2.Zero;
+        var s = S;
+        s.LastSafeArea = default;
+        s.LastScreenSize = (0, 0);
+        s.LastOrientation = ScreenOrientation.Portrait;
+        s.AnchorMin = s.AnchorMax = Vector2.Zero;
     }
 
     /// <summary>The platform's safe area (top-left origin) with the origin moved to the bottom-left.</summary>

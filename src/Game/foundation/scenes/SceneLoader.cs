@@ -57,4 +57,11 @@ public sealed class SceneLoader : IInitializable
         OnLevelLoaded?.Invoke();
         _sceneFaderController.Hide(null);
     }
+
+    /// <summary>Unloads the loaded scenes one after another, each awaited; nothing calls it.</summary>
+    public async Task UnloadScenes()
+    {
+        for (int i = 0; i < _scenes.LoadedSceneCount; i++)
+            await _scenes.UnloadSceneAsync(_scenes.GetSceneAt(0));
+    }
 }

@@ -28,15 +28,6 @@ public sealed class StageSceneData
     public Color fogColor = new(0.84f, 0.92f, 0.98f);
     public float fogStartDistance = 30f;
     public float fogEndDistance = 90f;
-    public List<StationPlace> stations = new();
-
-    public sealed class StationPlace
-    {
-        public StationType stationType;
-        public float[] position = [0f, 0f, 0f];
-        public float[] cameraPivot = [0f, 0f, 0f];
-    }
-
     internal static Vector3 ToVector(float[] values) =>
         new(values.ElementAtOrDefault(0), values.ElementAtOrDefault(1), values.ElementAtOrDefault(2));
 }

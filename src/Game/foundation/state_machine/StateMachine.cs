@@ -1,4 +1,5 @@
-using Engine.Hosting;
+using Engine.DI;
+using Engine.Diagnostics;
 
 namespace Ravnix.StateMachine;
 
@@ -16,6 +17,9 @@ public abstract class StateMachine
 {
     protected Dictionary<Type, IExitableState>? _states;
     protected IExitableState? _currentState;
+
+    /// <summary>The log that hears of every transition; a machine made outside a container logs nothing.</summary>
+    [Inject(Optional = true)] private Logger? _log = null;
 
     /// <summary>The current state, or none before the first Enter.</summary>
     public IExitableState? CurrentState => _currentState;
@@ -41,7 +45,7 @@ public abstract class StateMachine
         _currentState?.Exit();
         var state = GetState<TState>();
         _currentState = state;
-        EngineRuntime.CurrentOrNull?.Log.Info(GetType().Name + ": enter " + typeof(TState).Name);
+        _log?.Info(GetType().Name + ": enter " + typeof(TState).Name);
         return state;
     }
 

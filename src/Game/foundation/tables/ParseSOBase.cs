@@ -31,11 +31,17 @@ public abstract class ParseSOBase : ICSVParser
     /// Runs <paramref name="readRow"/> for each data row (0-based; the row count is that of the first
     /// column). The first row that throws is logged at error level as
     /// "[<paramref name="logTag"/>][ln. N]: Failed parse balance! Exception: message", N counting data
-    /// rows from 1, and stops the run with false. An empty table runs no row and gives true.
+    /// rows from 1, and stops the run with false. A table without a data row (empty, header only) is no
+    /// balance at all: it is logged the same way and gives false, so the asset keeps what it had.
     /// </summary>
     protected static bool ParseRows(Dictionary<string, List<string>> data, string logTag, Action<int> readRow)
     {
         int rows = TableCells.RowCount(data);
+        if (rows == 0)
+        {
+            Log?.Error("[" + logTag + "]: Failed parse balance! Exception: the table has no data row.");
+            return false;
+        }
         for (int i = 0; i < rows; i++)
         {
             try

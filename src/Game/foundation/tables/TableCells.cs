@@ -25,22 +25,34 @@ public static class TableCells
         return column[line];
     }
 
-    public static int ParseInt(string cell)
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static int ParseInt(string cell, int min = int.MinValue, int max = int.MaxValue)
     {
-        if (int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
-        throw new FormatException($"\"{cell}\" is not a whole number.");
+        if (!int.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) throw new FormatException($"\"{cell}\" is not a whole number.");
+        return InRange(cell, value, min, max);
     }
 
-    public static float ParseFloat(string cell)
+    /// <summary>A finite number from <paramref name="min"/> to <paramref name="max"/>: NaN, infinities and numbers beyond a float's range are no value of a table.</summary>
+    public static float ParseFloat(string cell, float min = float.MinValue, float max = float.MaxValue)
     {
-        if (float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out float value)) return value;
-        throw new FormatException($"\"{cell}\" is not a number.");
+        if (!float.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out float value)) throw new FormatException($"\"{cell}\" is not a number.");
+        if (!float.IsFinite(value)) throw new FormatException($"\"{cell}\" is not a finite number.");
+        return InRange(cell, value, min, max);
     }
 
-    public static double ParseDouble(string cell)
+    /// <summary>A finite number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static double ParseDouble(string cell, double min = double.MinValue, double max = double.MaxValue)
     {
-        if (double.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) return value;
-        throw new FormatException($"\"{cell}\" is not a number.");
+        if (!double.TryParse(cell, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) throw new FormatException($"\"{cell}\" is not a number.");
+        if (!double.IsFinite(value)) throw new FormatException($"\"{cell}\" is not a finite number.");
+        return InRange(cell, value, min, max);
+    }
+
+    private static T InRange<T>(string cell, T value, T min, T max) where T : IComparable<T>, IFormattable
+    {
+        if (value.CompareTo(min) < 0) throw new FormatException($"\"{cell}\" is below {min.ToString(null, CultureInfo.InvariantCulture)}.");
+        if (value.CompareTo(max) > 0) throw new FormatException($"\"{cell}\" is above {max.ToString(null, CultureInfo.InvariantCulture)}.");
+        return value;
     }
 
     /// <summary>An enumeration member by its name with exact case, or by the decimal value of a member.</summary>

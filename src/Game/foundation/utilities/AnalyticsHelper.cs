@@ -12,30 +12,41 @@ public static class AnalyticsHelper
 {
     public const string LevelKey = "AH_GA_Level";
 
-    private static bool levelWasStarted;
+    // Kept on the current runtime, so two runs in one process count their levels apart.
+    private sealed class State
+    {
+        public bool levelWasStarted;
+        public PreferencesStore Preferences = PreferencesStore.InMemory();
+    }
+
+    private static State S => FacadeState.Current<State>();
 
     /// <summary>The preferences store that keeps the index; the start-up sets the game's own.</summary>
-    public static PreferencesStore Preferences { get; set; } = PreferencesStore.InMemory();
+    public static PreferencesStore Preferences
+    {
+        get => S.Preferences;
+        set => S.Preferences = value;
+    }
 
     public static void StartLevel()
     {
-        levelWasStarted = true;
+        S.levelWasStarted = true;
         LogMessage("Analytics - StartLevel:" + GetCurrentLevelIndex().ToString(CultureInfo.InvariantCulture));
     }
 
     public static void CompleteLevel()
     {
-        if (!levelWasStarted) return;
+        if (!S.levelWasStarted) return;
         LogMessage("Analytics - CompleteLevel:" + GetCurrentLevelIndex().ToString(CultureInfo.InvariantCulture));
         IncrementLevel();
-        levelWasStarted = false;
+        S.levelWasStarted = false;
     }
 
     public static void FailLevel()
     {
-        if (!levelWasStarted) return;
+        if (!S.levelWasStarted) return;
         LogMessage("Analytics - FailLevel:" + GetCurrentLevelIndex().ToString(CultureInfo.InvariantCulture));
-        levelWasStarted = false;
+        S.levelWasStarted = false;
     }
 
     public static void IncrementLevel()

@@ -8,7 +8,17 @@ using Engine.Scenes;
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 {
-    protected static T? instance;
+    // Kept on the current runtime: each run has its own scenes and so its own instance.
+    private sealed class Holder
+    {
+        public T? Instance;
+    }
+
+    protected static T? instance
+    {
+        get => FacadeState.Current<Holder>().Instance;
+        set => FacadeState.Current<Holder>().Instance = value;
+    }
 
     /// <summary>The instance; when there is none yet, the first active one in the loaded scenes, else null and an error.</summary>
     public static T? Instance

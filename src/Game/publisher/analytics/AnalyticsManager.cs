@@ -76,7 +76,17 @@ public static class AnalyticsManager
 
     private static Logger? Log => EngineRuntime.CurrentOrNull?.Log;
 
-    private static PreferencesStore? Preferences => EngineRuntime.CurrentOrNull?.Services.Find<PreferencesStore>();
+    private sealed class State
+    {
+        public PreferencesStore? Preferences;
+    }
+
+    /// <summary>The preferences store that keeps the level counter, per runtime; the start-up gives the game's own.</summary>
+    public static PreferencesStore? Preferences
+    {
+        get => FacadeState.Current<State>().Preferences;
+        set => FacadeState.Current<State>().Preferences = value;
+    }
 
     private static void Guard(Action report)
     {

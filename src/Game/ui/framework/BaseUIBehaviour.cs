@@ -29,6 +29,11 @@ public abstract class BaseUIBehaviour : Component
 
     protected override void Start() => Init();
 
+    /// <summary>Editor hook: takes references from the window's own objects; empty in the base.</summary>
+    public virtual void OnValidate()
+    {
+    }
+
     public virtual void Init()
     {
         if (hideOnInit) HideInstant();

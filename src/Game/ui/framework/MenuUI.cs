@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Engine.UI;
 using Ravnix.UI;
 
 /// <summary>
@@ -8,6 +9,11 @@ using Ravnix.UI;
 public sealed class MenuUI : Component
 {
     public List<BaseUIBehaviour> uiPanels = new();
+
+    /// <summary>The rect of the user-interface canvas, set when the windows are built: the fly-in turns world points into it.</summary>
+    public RectTransform? canvasRect;
+
+    public RectTransform? CanvasRect => canvasRect;
 
     /// <summary>Raised by every <see cref="Show{T}"/>, also when no window of that type exists.</summary>
     public event Action? OnPanelShowed;

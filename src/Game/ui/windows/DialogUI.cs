@@ -26,6 +26,9 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
     private Text _line = null!;
     private Text _caption = null!;
 
+    // The registry, when the window is one of the game's: the dialog takes the screen from the main screen while it plays.
+    [Engine.DI.Inject(Optional = true)] private MenuUI? _menuUI = null;
+
     private Character? _character;
     private List<Replic> _replics = new();
     private Action? _onComplete;
@@ -49,6 +52,7 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
         _character = character;
         _replics = replics;
         _onComplete = onComplete;
+        _menuUI?.Hide<LevelUI>();
         if (!IsShowed) Show();
         character.OnShow();
         _index = -1;
@@ -93,6 +97,7 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
             _onComplete = null;
             _character = null;
             Hide();
+            _menuUI?.Show<LevelUI>();
             done?.Invoke();
             return;
         }
@@ -116,6 +121,8 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
         var panel = UiKit.Panel(root, "", new Vector2(1000, 520), closable: false);
         panel.Root.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1000, 520));
         _panel = panel.Root;
+        // Shrunk on a narrow window, it stays at the bottom.
+        panel.Root.Parent!.Pivot = new Vector2(0.5f, 0);
         _speaker = panel.Title;
         _speaker.Alignment = Alignment.MiddleLeft;
 

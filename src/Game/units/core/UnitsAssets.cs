@@ -21,7 +21,13 @@ public static class UnitsAssets
         .Add(new CanTakeOrder())
         .Add(new CanProcessingOrder())
         .Add(new CanGiveOrder())
-        .Add(new IsOrderCompleted());
+        .Add(new IsOrderCompleted())
+        .Add(new Transport.OnQueue())
+        .Add(new Transport.AvialableSlot())
+        .Add(new Transport.DriverOnBoard())
+        .Add(new Transport.IsPayed())
+        .Add(new AvialableInterationZone())
+        .Add(new CanSeatToVehicle());
 
     /// <summary>Reads the units' transition data from the content folder.</summary>
     public static TransitionsData LoadTransitions(IContentLoader content) =>

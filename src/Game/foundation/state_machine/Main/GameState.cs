@@ -55,7 +55,8 @@ public sealed class GameState : IState
         _rewardPopUpManager.Play();
         _tutorialManager.StartTutorial();
         _cameraController.ChangeCamera(CameraType.Game);
-        _cameraController.SetCameraPosition(_stationsController.GetStation(StationType.SnackBar).CameraPivot.Position, SnackBarZoom);
+        if (_stationsController.GetStation(StationType.SnackBar) is { } snackBar)
+            _cameraController.SetCameraPosition(snackBar.CameraPivot.Position, SnackBarZoom);
         if (_progressController.IsCompleteIntro)
         {
             OnCompleteDialogIntro();

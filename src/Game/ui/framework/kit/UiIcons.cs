@@ -15,6 +15,14 @@ public enum UiIcon
     Video,
     Close,
     Lock,
+    Station,
+    Settings,
+    Map,
+    Gift,
+    Upgrade,
+    Expand,
+    Milestones,
+    Booster,
 }
 
 /// <summary>
@@ -52,6 +60,14 @@ public static class UiIcons
             UiIcon.StarEmpty => p => Star(p, UiTheme.StarEmpty, UiTheme.StarEmptyDark),
             UiIcon.Video => Video,
             UiIcon.Close => Close,
+            UiIcon.Station => Station,
+            UiIcon.Settings => Gear,
+            UiIcon.Map => Map,
+            UiIcon.Gift => Gift,
+            UiIcon.Upgrade => Upgrade,
+            UiIcon.Expand => Expand,
+            UiIcon.Milestones => Trophy,
+            UiIcon.Booster => Bolt,
             _ => Lock,
         };
         var texture = new Texture2D(Resolution, Resolution, icon + " icon");
@@ -180,6 +196,99 @@ public static class UiIcons
         float d = Vector2.Distance(p, new Vector2(0, -0.25f));
         if (p.Y < -0.1f && d < 0.48f && d > 0.3f) return ink;
         if (MathF.Abs(MathF.Abs(p.X) - 0.39f) < 0.09f && p.Y >= -0.25f && p.Y < -0.1f) return ink;
+        return Color.Clear;
+    }
+
+    private static Color Station(Vector2 p)
+    {
+        // A shop with a striped awning and a door.
+        var wall = UiTheme.Panel;
+        var roof = new Color(0.92f, 0.36f, 0.30f);
+        if (p.Y > -0.55f && p.Y < -0.2f && MathF.Abs(p.X) < 0.85f - (p.Y + 0.55f) * 0.15f)
+            return ((int)MathF.Floor((p.X + 1f) * 4f) & 1) == 0 ? roof : Color.White;
+        if (p.Y >= -0.2f && p.Y < 0.85f && MathF.Abs(p.X) < 0.7f)
+        {
+            if (MathF.Abs(p.X + 0.25f) < 0.17f && p.Y > 0.3f) return new Color(0.62f, 0.42f, 0.26f);
+            if (MathF.Abs(p.X - 0.35f) < 0.2f && p.Y > 0.05f && p.Y < 0.4f) return new Color(0.55f, 0.78f, 0.92f);
+            return MathF.Abs(p.X) > 0.62f || p.Y > 0.77f ? UiTheme.SoftInk : wall;
+        }
+        return Color.Clear;
+    }
+
+    private static Color Gear(Vector2 p)
+    {
+        float d = p.Length();
+        float angle = MathF.Atan2(p.Y, p.X);
+        float teeth = MathF.Cos(angle * 8f) > 0.3f ? 0.92f : 0.72f;
+        if (d > teeth) return Color.Clear;
+        if (d < 0.28f) return Color.Clear;
+        return d > teeth - 0.08f ? UiTheme.SoftInk : new Color(0.62f, 0.66f, 0.72f);
+    }
+
+    private static Color Map(Vector2 p)
+    {
+        // Three folded panels, a dashed route and a red pin.
+        if (MathF.Abs(p.X) > 0.86f || MathF.Abs(p.Y) > 0.72f + (((int)MathF.Floor((p.X + 0.86f) / 0.573f) & 1) == 0 ? 0 : -0.1f)) return Color.Clear;
+        if (Vector2.Distance(p, new Vector2(0.35f, -0.22f)) < 0.2f) return Vector2.Distance(p, new Vector2(0.35f, -0.22f)) < 0.08f ? Color.White : UiTheme.Close;
+        if (MathF.Abs(p.Y - 0.25f - 0.2f * MathF.Sin(p.X * 3f)) < 0.05f && ((int)MathF.Floor((p.X + 1f) * 6f) & 1) == 0) return UiTheme.Accent;
+        int panel = (int)MathF.Floor((p.X + 0.86f) / 0.573f);
+        return panel == 1 ? new Color(0.66f, 0.86f, 0.58f) : new Color(0.78f, 0.93f, 0.66f);
+    }
+
+    private static Color Gift(Vector2 p)
+    {
+        var box = new Color(0.93f, 0.35f, 0.45f);
+        var ribbon = UiTheme.Gold;
+        // Bow loops over the lid.
+        if (Vector2.Distance(p, new Vector2(-0.22f, -0.58f)) < 0.2f || Vector2.Distance(p, new Vector2(0.22f, -0.58f)) < 0.2f) return ribbon;
+        if (p.Y > -0.42f && p.Y < -0.12f && MathF.Abs(p.X) < 0.85f) return MathF.Abs(p.X) < 0.12f ? ribbon : new Color(0.98f, 0.45f, 0.55f);
+        if (p.Y >= -0.12f && p.Y < 0.85f && MathF.Abs(p.X) < 0.72f) return MathF.Abs(p.X) < 0.12f ? ribbon : box;
+        return Color.Clear;
+    }
+
+    private static Color Upgrade(Vector2 p)
+    {
+        // A thick white arrow pointing up.
+        if (p.Y < 0.0f && p.Y > -0.85f && MathF.Abs(p.X) < (p.Y + 0.85f) * 0.95f) return Color.White;
+        if (p.Y >= 0.0f && p.Y < 0.8f && MathF.Abs(p.X) < 0.32f) return Color.White;
+        return Color.Clear;
+    }
+
+    private static Color Expand(Vector2 p)
+    {
+        // A flag on a pole over a little hill.
+        if (p.Y > 0.5f && p.Y < 0.9f && MathF.Abs(p.X) < MathF.Sqrt(MathF.Max(0f, 0.81f - (p.Y - 0.9f) * (p.Y - 0.9f) * 4f))) return new Color(0.45f, 0.76f, 0.38f);
+        if (MathF.Abs(p.X + 0.3f) < 0.06f && p.Y > -0.85f && p.Y <= 0.55f) return UiTheme.Panel;
+        if (p.X > -0.3f && p.X < 0.65f && p.Y > -0.85f && p.Y < -0.25f + (p.X + 0.3f) * -0.0f && p.Y < -0.25f - MathF.Abs(p.X - 0.17f) * 0.3f) return UiTheme.Close;
+        return Color.Clear;
+    }
+
+    private static Color Trophy(Vector2 p)
+    {
+        var gold = UiTheme.Gold;
+        if (p.Y > -0.8f && p.Y < 0.05f && MathF.Abs(p.X) < 0.55f - (p.Y + 0.8f) * 0.25f) return p.X < -0.15f ? UiTheme.GoldLight : gold;
+        float handle = Vector2.Distance(new Vector2(MathF.Abs(p.X), p.Y), new Vector2(0.5f, -0.45f));
+        if (handle < 0.28f && handle > 0.14f && MathF.Abs(p.X) > 0.45f) return UiTheme.GoldDark;
+        if (MathF.Abs(p.X) < 0.12f && p.Y >= 0.05f && p.Y < 0.5f) return UiTheme.GoldDark;
+        if (MathF.Abs(p.X) < 0.45f && p.Y >= 0.5f && p.Y < 0.78f) return gold;
+        return Color.Clear;
+    }
+
+    private static Color Bolt(Vector2 p)
+    {
+        // A white lightning bolt: two slanted wedges.
+        var c = Color.White;
+        if (p.Y > -0.9f && p.Y < 0.08f)
+        {
+            float centre = 0.25f - (p.Y + 0.9f) * 0.45f;
+            if (MathF.Abs(p.X - centre) < 0.2f + (p.Y + 0.9f) * 0.15f && p.X < 0.5f) return c;
+        }
+        if (p.Y >= -0.1f && p.Y < 0.92f)
+        {
+            float centre = 0.05f - (p.Y + 0.1f) * 0.4f;
+            float half = 0.42f * (0.92f - p.Y);
+            if (MathF.Abs(p.X - centre) < half) return c;
+        }
         return Color.Clear;
     }
 

@@ -116,7 +116,10 @@ public static class UiKit
     /// </summary>
     public static KitPanel Panel(RectTransform parent, string title, Vector2 size, Color? accent = null, bool closable = true)
     {
-        var root = Element("Panel", parent).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        // The panel sits in a frame that shrinks it on screens too short or too narrow for it.
+        var frame = Fill("Panel frame", parent);
+        frame.GameObject.AddComponent<FitInside>().ContentSize = size + new Vector2(2 * UiTheme.Margin, 2 * UiTheme.Margin);
+        var root = Element("Panel", frame).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Box("Shadow", root, UiTheme.Shadow, UiTheme.ShadowRadius).Rect.Inset(-4, -4, UiTheme.ShadowDrop - 4, -UiTheme.ShadowDrop - 4);
         // The face catches hits, so a press on the panel never reaches what lies under it.
         var face = Box("Face", root, UiTheme.Panel, UiTheme.PanelRadius, catchesHits: true);
@@ -177,6 +180,24 @@ public static class UiKit
     }
 
     /// <summary>
+    /// A square button with an icon and, when given, a short caption under it: the side buttons of the main
+    /// screen. A press squashes it; while it cannot be pressed it is grey.
+    /// </summary>
+    public static KitButton IconButton(RectTransform parent, UiIcon icon, string caption, ButtonStyle style = ButtonStyle.Plain, float size = 170)
+    {
+        var button = Button(parent, caption, style, UiTheme.MinText, name: icon + " button");
+        button.Rect.SizeDelta = new Vector2(size, size);
+        button.Button.GameObject.AddComponent<LayoutElement>().PreferredHeight = size;
+        button.Button.GameObject.GetComponent<LayoutElement>()!.PreferredWidth = size;
+        float iconSize = caption.Length > 0 ? size * 0.58f : size * 0.7f;
+        var image = Icon("Icon", button.Face.Rect, icon, iconSize);
+        image.Rect.PlaceAt(new Vector2(0.5f, caption.Length > 0 ? 1 : 0.5f), new Vector2(0, caption.Length > 0 ? -12 : 0), new Vector2(iconSize, iconSize));
+        button.Label.Rect.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(0, 40));
+        if (button.VideoIcon is not null) button.VideoIcon.GameObject.SetActive(false);
+        return button;
+    }
+
+    /// <summary>
     /// A row of a list: an icon on the left, a bold title over a softer description, and a go button on
     /// the right with the price and its currency icon. Give it a height with a layout element or by placing it.
     /// </summary>
@@ -213,6 +234,24 @@ public static class UiKit
     }
 
     /// <summary>
+    /// A rounded bar that fills from the left with the slider's value (0..1); it shows progress and takes
+    /// no presses. <paramref name="track"/> clear gives a bar to lay over another.
+    /// </summary>
+    public static Slider ProgressBar(RectTransform parent, Color fill, Color? track = null, string name = "Bar", float radius = 22f)
+    {
+        var back = Box(name, parent, track ?? UiTheme.BarTrack, radius);
+        back.Rect.SizeDelta = new Vector2(400, 2 * radius);
+        var fillImage = Box("Fill", back.Rect, fill, radius);
+        fillImage.Rect.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var slider = back.GameObject.AddComponent<Slider>();
+        slider.FillRect = fillImage.Rect;
+        slider.Interactable = false;
+        slider.Colors = slider.Colors with { Disabled = Color.White };
+        slider.Value = 0f;
+        return slider;
+    }
+
+    /// <summary>
     /// Lets the keyboard work <paramref name="window"/> while it is shown: Enter or Space press
     /// <paramref name="defaultButton"/>, Escape presses <paramref name="closeButton"/>.
     /// </summary>
@@ -222,6 +261,23 @@ public static class UiKit
         keys.DefaultButton = defaultButton;
         keys.CloseButton = closeButton;
         return keys;
+    }
+}
+
+/// <summary>Scales its element down (never up) so that content of <see cref="ContentSize"/> fits inside its parent.</summary>
+public sealed class FitInside : Component
+{
+    public Vector2 ContentSize { get; set; }
+
+    protected override void LateUpdate() => Apply();
+
+    public void Apply()
+    {
+        var rect = RectTransform.Of(GameObject);
+        var room = rect.Parent?.Size ?? Vector2.Zero;
+        if (room.X <= 0 || room.Y <= 0 || ContentSize.X <= 0 || ContentSize.Y <= 0) return;
+        float k = MathF.Min(1f, MathF.Min(room.X / ContentSize.X, room.Y / ContentSize.Y));
+        Transform.LocalScale = new Vector3(k, k, 1f);
     }
 }
 

@@ -1,4 +1,3 @@
-using CharacterCore.Animations;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.Timing;
@@ -14,7 +13,7 @@ public sealed class CarAnimations : Component
     private const float TiltRate = 0.5f;
     private const float MoveRate = 15f;
 
-    public CharacterAnimator? animator;
+    public UnitAnimator? animator;
     public List<VehicleWheel> frontWheels = new();
     public List<VehicleWheel> backWheels = new();
     public float maxAngle = 30f;
@@ -51,7 +50,7 @@ public sealed class CarAnimations : Component
 }
 
 /// <summary>
-/// A horse's motion: "Move" follows the speed (the walk cycle and its hoof steps run on it), "Direction"
+/// A horse's motion: "Move" follows the speed (the walk of its pose runs on it and calls the hoof steps), "Direction"
 /// the turn; eating is a pair of triggers. Each step of the walk plays a small puff under the hooves.
 /// </summary>
 public sealed class HorseAnimations : Component
@@ -59,7 +58,7 @@ public sealed class HorseAnimations : Component
     private const float TiltRate = 0.5f;
     private const float MoveRate = 15f;
 
-    public CharacterAnimator? animator;
+    public UnitAnimator? animator;
     public List<Transform> leftSteps = new();
     public List<Transform> rightSteps = new();
     public float directionMove;
@@ -87,16 +86,6 @@ public sealed class HorseAnimations : Component
 
     public void StepRight() => Step(rightSteps);
 
-    protected override void OnEnable()
-    {
-        if (animator is not null) animator.AnimationEvent += OnAnimationEvent;
-    }
-
-    protected override void OnDisable()
-    {
-        if (animator is not null) animator.AnimationEvent -= OnAnimationEvent;
-    }
-
     protected override void Update()
     {
         if (animator is null) return;
@@ -105,12 +94,6 @@ public sealed class HorseAnimations : Component
         animator.SetFloat(moveHash, CarAnimations.Approach(animator.GetFloat(moveHash), speed, dt * MoveRate));
         currentDirectionMove = CarAnimations.Approach(currentDirectionMove, directionMove, dt * TiltRate);
         animator.SetFloat(directionHash, currentDirectionMove);
-    }
-
-    private void OnAnimationEvent(string name)
-    {
-        if (name == "FootL") StepLeft();
-        else if (name == "FootR") StepRight();
     }
 
     private void Step(List<Transform> hooves)

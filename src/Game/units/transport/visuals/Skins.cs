@@ -1,4 +1,3 @@
-using CharacterCore.Animations;
 using Engine.Core;
 using Engine.DI;
 using Engine.Rendering;
@@ -45,7 +44,7 @@ public sealed class Wagon : VehicleSkin
 {
     private const float SpeedMultiplierRate = 25f;
 
-    public CharacterAnimator? animator;
+    public UnitAnimator? animator;
     public RandomMaterialSkin? skin;
     public List<VehicleWheel> wheels = new();
     private VehicleSpeed? _vehicleSpeed;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.UI;
+using Engine.Tweening;
 
-namespace Engine.Tweening;
+namespace Engine.UI;
 
 /// <summary>
 /// Tweens of UI elements. Moves and sizes of a rect have the rect's transform as target (so killing

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Engine.DI;
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Ravnix.UI;
+
+namespace Stations;
+
+/// <summary>
+/// The small window that opens next to a tapped station: the build panel or the upgrade panel. It stays
+/// on its station while the camera moves, closes when its close area is pressed or when any other window
+/// or reward popup opens, and tells the station when it closes. One panel serves one station at a time.
+///
+/// Order: created (closed, subscribed to the window registry and the reward popups); <see cref="Show"/>
+/// (station and position kept, <see cref="OnShow"/>, <see cref="FillWindow"/>, <see cref="OnShowed"/>);
+/// <see cref="Hide"/> (the station deselected, <see cref="OnHide"/>); destroyed: unsubscribed.
+/// </summary>
+public abstract class StationPanel : Component
+{
+    /// <summary>The panel body: scaled in and out, placed over the station every frame.</summary>
+    public RectTransform? windowTransform;
+
+    /// <summary>The canvas whose coordinates the panel is placed in.</summary>
+    public RectTransform? canvasRect;
+
+    /// <summary>Active while the panel is open.</summary>
+    public RectTransform? openRect;
+
+    /// <summary>The close area; a press on it closes the panel.</summary>
+    public EventTrigger? buttonClose;
+
+    [Inject] protected GameProgressController _gameProgress = null!;
+    [Inject] protected ResourcesDataController _resourceController = null!;
+    [Inject] protected CameraController _cameraController = null!;
+    [Inject] protected GameBuildingsController _buildingsController = null!;
+    [Inject] protected MenuUI _menuUI = null!;
+    [Inject] protected RewardPopUpManager _rewardPopUpManager = null!;
+
+    protected Station? _currentStation;
+    protected Vector3 _targetPosition;
+
+    public bool IsShowed { get; private set; }
+
+    public StationType TargetStation => _currentStation?.Type ?? StationType.None;
+
+    /// <summary>The station the panel was last shown for; kept after it closed.</summary>
+    public Station? CurrentStation => _currentStation;
+
+    public event Action? OnShowed;
+
+    [Inject]
+    public void SetUp()
+    {
+        openRect?.GameObject.SetActive(false);
+        buttonClose?.Add(EventTriggerType.PointerDown, _ => Hide());
+        _menuUI.OnPanelShowed += TryHide;
+        _rewardPopUpManager.OnPanelShowed += TryHide;
+        OnCreated();
+    }
+
+    /// <summary>The subclass's own set-up when the panel is created, after the base set-up.</summary>
+    protected virtual void OnCreated()
+    {
+    }
+
+    public void Show(Vector3 position, Station station)
+    {
+        _currentStation = station;
+        _targetPosition = position;
+        AnimateShow();
+        PlaceWindow();
+        OnShow();
+        FillWindow();
+        openRect?.GameObject.SetActive(true);
+        IsShowed = true;
+        OnShowed?.Invoke();
+    }
+
+    public void Hide()
+    {
+        _currentStation?.Deselect();
+        OnHide();
+        IsShowed = false;
+        AnimateHide();
+    }
+
+    /// <summary>Keeps the open panel on its station while the camera pans and zooms.</summary>
+    protected override void LateUpdate()
+    {
+        if (IsShowed) PlaceWindow();
+    }
+
+    private void PlaceWindow()
+    {
+        if (windowTransform is null || canvasRect is null || _cameraController.GetCamera() is not { } camera) return;
+        windowTransform.AnchoredPosition = canvasRect.WorldToCanvasPosition(camera, _targetPosition);
+    }
+
+    private void AnimateShow()
+    {
+        if (windowTransform is null) return;
+        var t = windowTransform.Transform;
+        t.KillTweens();
+        t.LocalScale = Vector3.Zero;
+        TweenManager.For(Runtime).Sequence()
+            .Append(t.TweenScale(1.2f, 0.1f))
+            .Append(t.TweenScale(1f, 0.1f))
+            .SetTarget(t);
+    }
+
+    private void AnimateHide()
+    {
+        if (windowTransform is null)
+        {
+            openRect?.GameObject.SetActive(false);
+            return;
+        }
+        var t = windowTransform.Transform;
+        t.KillTweens();
+        t.TweenScale(0f, 0.15f).OnComplete(() => openRect?.GameObject.SetActive(false));
+    }
+
+    public void TryHide()
+    {
+        if (IsShowed) Hide();
+    }
+
+    protected abstract void OnShow();
+
+    protected abstract void FillWindow();
+
+    protected abstract void OnHide();
+
+    protected override void OnDestroy()
+    {
+        _menuUI.OnPanelShowed -= TryHide;
+        _rewardPopUpManager.OnPanelShowed -= TryHide;
+        OnHide();
+    }
+}

@@ -1,0 +1,145 @@
+using AdsManagment;
+using BoostersSystem;
+using Engine.DI;
+using Engine.Scenes;
+using Engine.UI;
+using Ravnix.Modules.AssetProvider;
+using Ravnix.Modules.Haptic;
+using Stations;
+
+namespace Ravnix.UI;
+
+/// <summary>
+/// The main screen's way into the stage-upgrades shop, with a badge lit while some upgrade of the stage
+/// is affordable (not bought, its station built, its price within the balance).
+/// </summary>
+public sealed class UpgradeButton : Component
+{
+    public Button? button;
+    public GameObject? avialableUpgradeContainer;
+
+    [Inject] private MenuUI _menuUI = null!;
+    [Inject] private ResourcesDataController _resourcesDataController = null!;
+    [Inject] private GameProgressController _progressController = null!;
+    [Inject] private StationUpgradesController _upgradesController = null!;
+    [Inject] private GameBuildingsController _buildingsController = null!;
+    [Inject] private IHapticService _hapticService = null!;
+
+    private StagesConfig? _stagesBalance;
+
+    public event Action? OnAvialableUpgrade;
+    public event Action? OnOpenUpgrades;
+
+    public bool AvialableUpgrades => avialableUpgradeContainer is { ActiveSelf: true };
+
+    [Inject]
+    public void Construct(IAssetProvider assetProvider)
+    {
+        _stagesBalance = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
+        button?.OnClick.AddListener(OnClick);
+    }
+
+    protected override void OnEnable() => _resourcesDataController.OnResourceChange += CheckNotify;
+
+    protected override void OnDisable() => _resourcesDataController.OnResourceChange -= CheckNotify;
+
+    public void OnClick()
+    {
+        _hapticService.Light();
+        _menuUI.Show<UpgradesUI>();
+        OnOpenUpgrades?.Invoke();
+    }
+
+    public void CheckNotify()
+    {
+        var upgrades = _stagesBalance?.GetStageBalance(_progressController.CurrentStage).Upgrades;
+        if (upgrades is not null)
+        {
+            for (int i = 0; i < upgrades.GetUpgradeCount; i++)
+            {
+                var row = upgrades.GetStageUpgrade(i);
+                if (_upgradesController.AvialableUpgrade(i) || !_buildingsController.IsBuilded(row.StationType)) continue;
+                if (row.Price > _resourcesDataController.GetCount(row.ResourceType)) continue;
+                avialableUpgradeContainer?.SetActive(true);
+                OnAvialableUpgrade?.Invoke();
+                return;
+            }
+        }
+        avialableUpgradeContainer?.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The profit booster button: after a rewarded ad on "rew_profit_bonus" (free the first time) it starts the
+/// booster, or extends a running one. It can be pressed only while the ads layer has that ad.
+/// </summary>
+public sealed class ProfitBoosterButton : Component
+{
+    public const string Placement = "rew_profit_bonus";
+
+    public Button? button;
+    public GameObject? adIconTransform;
+
+    private ProfitBoosterManager? _boosterManager;
+    [Inject] private AdsDataController _adsDataController = null!;
+    [Inject] private IAdsManager _adsManager = null!;
+    [Inject] private IHapticService _hapticService = null!;
+
+    private BoosterConfig _boosterConfig = new();
+
+    [Inject]
+    public void Construct(IAssetProvider assetProvider)
+    {
+        _boosterConfig = assetProvider.Load<BoosterConfig>(AssetPath.BoosterConfig) ?? new BoosterConfig();
+        button?.OnClick.AddListener(OnClick);
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>The booster of the stage now loaded (it lives with the stage, the button with the screen); none between stages.</summary>
+    public void Attach(ProfitBoosterManager? boosterManager)
+    {
+        _boosterManager = boosterManager;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (button is not null) button.Interactable = _boosterManager is not null && _adsManager.AvialableRewarded(Placement);
+        adIconTransform?.SetActive(_adsDataController.UsedFreePlacement(Placement));
+    }
+
+    public void OnClick()
+    {
+        _hapticService.Light();
+        float duration = _adsDataController.UsedFreePlacement(Placement) ? _boosterConfig.Duration : _boosterConfig.FreeDuration;
+        var booster = _boosterManager;
+        if (booster is null) return;
+        _adsManager.ShowRewarded(Placement, () => booster.Play(duration));
+        Refresh();
+    }
+}
+
+/// <summary>
+/// Hands the stage's own services to the main screen, which outlives the stage, while the stage is loaded:
+/// the profit booster to its booster button and the toast notifier to its level gates.
+/// </summary>
+public sealed class MainScreenStageLink : Component
+{
+    [Inject] private MenuUI _menuUI = null!;
+    [Inject] private ProfitBoosterManager _boosterManager = null!;
+    [Inject(Optional = true)] private UINotifierSystem.UINotifier? _notifier = null;
+
+    protected override void Start() => Link(true);
+
+    protected override void OnDestroy() => Link(false);
+
+    private void Link(bool on)
+    {
+        if (_menuUI?.GetPanel<LevelUI>() is not { } screen) return;
+        screen.boosterButton?.Attach(on ? _boosterManager : null);
+        var notifier = on ? _notifier : null;
+        foreach (var gate in screen.GetComponentsInChildren<ButtonLevelBlocker>(includeInactive: true))
+            gate.notify = notifier is null ? null : notifier.Spawn;
+    }
+}

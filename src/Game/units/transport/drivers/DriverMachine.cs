@@ -1,0 +1,248 @@
+using Engine.DI;
+using Engine.Scenes;
+using FSM;
+using Ravnix.Modules.AssetProvider;
+using Stations;
+using Units.Transport;
+using WorldUISystem;
+
+namespace Units;
+
+/// <summary>The driver's state machine; its graph is transition data under this class's name, behaviour 0.</summary>
+public sealed class DriverMachine : Machine
+{
+    private readonly SearchInteractionPreset _searchInteractionPreset = new();
+    private readonly MoveToInteractionPreset _moveToInteractionPreset = new();
+    private readonly WaitingWorkerPreset _waitingWorkerPreset = new();
+    private readonly WaitingOrderPreset _waitingOrderPreset = new();
+    private readonly ProcessingPreset _processingPreset = new();
+    private readonly WaitingPayPreset _waitingPayPreset = new();
+    private readonly ReturnToVehiclePreset _returnToVehiclePreset = new();
+
+    public void SetDriver(Driver driver)
+    {
+        _searchInteractionPreset.driver = driver;
+        _moveToInteractionPreset.driver = driver;
+        _waitingWorkerPreset.driver = driver;
+        _waitingOrderPreset.driver = driver;
+        _processingPreset.unit = driver;
+        _waitingPayPreset.driver = driver;
+        _returnToVehiclePreset.driver = driver;
+    }
+
+    public override void Init(ICharacter character, int behaviour)
+    {
+        AddState(_searchInteractionPreset);
+        AddState(_moveToInteractionPreset);
+        AddState(_waitingWorkerPreset);
+        AddState(_waitingOrderPreset);
+        AddState(_processingPreset);
+        AddState(_waitingPayPreset);
+        AddState(_returnToVehiclePreset);
+        base.Init(character, behaviour);
+    }
+}
+
+/// <summary>A state of a driver.</summary>
+public abstract class DriverState : State
+{
+    protected readonly Driver _driver;
+
+    protected DriverState(Driver driver)
+    {
+        _driver = driver;
+    }
+}
+
+/// <summary>Waits until the driver has a slot to go to.</summary>
+public sealed class SearchInteraction : DriverState
+{
+    public SearchInteraction(Driver driver)
+        : base(driver)
+    {
+    }
+}
+
+/// <summary>Walks to the slot's waiting point for visitors.</summary>
+public sealed class MoveToInteraction : DriverState
+{
+    public MoveToInteraction(Driver driver)
+        : base(driver)
+    {
+    }
+
+    public override void OnEnter() => _driver.SetDestination(_driver.GetSlotPosition, 0f);
+}
+
+/// <summary>At a station where nobody works yet, under a "needs a worker" bubble over his vehicle.</summary>
+public sealed class WaitingWorker : DriverState
+{
+    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
+    private BubbleIcons _bubbleIcons = new();
+    private Bubble? _bubble;
+
+    public WaitingWorker(Driver driver)
+        : base(driver)
+    {
+    }
+
+    [Inject]
+    public void Construct(IAssetProvider assetProvider) =>
+        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+
+    public override void OnEnter()
+    {
+        _bubble = _worldItemSpawner.GetItem<Bubble>();
+        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, _bubbleIcons.GetBubbleIcon(_driver.TargetStation, BubbleIconType.NeedWorker), 3f);
+    }
+
+    public override void OnExit()
+    {
+        _bubble?.Hide();
+        _bubble = null;
+    }
+}
+
+/// <summary>Waiting for the service: the order is created, the bubble floats over the vehicle, the driver turns to face the slot.</summary>
+public sealed class WaitingService : WaititngService
+{
+    public const float ROTATION_SPEED = 10f;
+    private readonly Driver _driver;
+
+    public WaitingService(Driver driver)
+        : base(driver)
+    {
+        _driver = driver;
+    }
+
+    public override Transform BubbleTargetTransform => _driver.GetVehicleTransform ?? _driver.Transform;
+
+    public override void OnUpdate() => _driver.RotateTo(_driver.GetSlotRotation, ROTATION_SPEED);
+}
+
+/// <summary>Served, waiting for room in the bank under a "bank full" bubble over the vehicle.</summary>
+public sealed class WaitingPay : DriverState
+{
+    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
+    private BubbleIcons _bubbleIcons = new();
+    private Bubble? _bubble;
+
+    public WaitingPay(Driver driver)
+        : base(driver)
+    {
+    }
+
+    [Inject]
+    public void Construct(IAssetProvider assetProvider) =>
+        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+
+    public override void OnEnter()
+    {
+        _bubble = _worldItemSpawner.GetItem<Bubble>();
+        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, _bubbleIcons.GetBubbleIcon(StationType.None, BubbleIconType.FullBank), 3f);
+    }
+
+    public override void OnExit()
+    {
+        _bubble?.Hide();
+        _bubble = null;
+    }
+}
+
+/// <summary>Pays as he turns back, then walks to the vehicle and gets in.</summary>
+public sealed class ReturnToVehicle : DriverState
+{
+    public ReturnToVehicle(Driver driver)
+        : base(driver)
+    {
+    }
+
+    public override void OnEnter()
+    {
+        _driver.DestinateToVehicle();
+        _driver.PayForServices();
+    }
+
+    public override void OnUpdate()
+    {
+        if (_driver.DestinationReached) _driver.ReturnToVehicle();
+    }
+}
+
+/// <summary>The base of the driver's presets: the driver set on the template and the state built for him.</summary>
+public abstract class DriverPreset<TState> : StatePreset where TState : State
+{
+    public Driver? driver;
+    private TState? _state;
+
+    public override State State => _state ?? throw new InvalidOperationException($"{GetType().Name} was not initialised.");
+
+    public override void Init(DiContainer? container)
+    {
+        _state = Create(driver ?? throw new InvalidOperationException($"{GetType().Name} has no driver set."));
+        container?.Inject(_state);
+    }
+
+    protected abstract TState Create(Driver driver);
+}
+
+public sealed class SearchInteractionPreset : DriverPreset<SearchInteraction>
+{
+    protected override SearchInteraction Create(Driver driver) => new(driver);
+}
+
+public sealed class MoveToInteractionPreset : DriverPreset<MoveToInteraction>
+{
+    protected override MoveToInteraction Create(Driver driver) => new(driver);
+}
+
+public sealed class WaitingWorkerPreset : DriverPreset<WaitingWorker>
+{
+    protected override WaitingWorker Create(Driver driver) => new(driver);
+}
+
+public sealed class WaitingOrderPreset : DriverPreset<WaitingService>
+{
+    protected override WaitingService Create(Driver driver) => new(driver);
+}
+
+public sealed class WaitingPayPreset : DriverPreset<WaitingPay>
+{
+    protected override WaitingPay Create(Driver driver) => new(driver);
+}
+
+public sealed class ReturnToVehiclePreset : DriverPreset<ReturnToVehicle>
+{
+    protected override ReturnToVehicle Create(Driver driver) => new(driver);
+}
+
+/// <summary>A decision about a driver; false for any owner that is not one.</summary>
+public abstract class DriverDecision : Decision
+{
+    public override bool Decide(ICharacter character) => character is Driver driver && Decide(driver);
+
+    public abstract bool Decide(Driver driver);
+}
+
+public sealed class AvialableInterationZone : DriverDecision
+{
+    public override bool Decide(Driver driver) => driver.AvialableInteraaction;
+}
+
+public sealed class CanSeatToVehicle : DriverDecision
+{
+    public override bool Decide(Driver driver) => false;
+}
+
+/// <summary>Takes drivers from the unit pool for vehicles that let them out.</summary>
+public sealed class DriversManager : Component
+{
+    [Inject] private UnitsManager _unitsManager = null!;
+
+    public Driver SpawnDriver(Station station, StationSlot stationSlot, Vehicle vehicle, System.Numerics.Vector3 position, System.Numerics.Vector3 rotation)
+    {
+        var driver = _unitsManager.Spawn<Driver>();
+        driver.Show(station, stationSlot, vehicle, position, rotation, null);
+        return driver;
+    }
+}

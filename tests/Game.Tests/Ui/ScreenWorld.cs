@@ -1,0 +1,111 @@
+using AdsManagment;
+using Engine.DI;
+using Engine.Scenes;
+using Game.Tests.Economy;
+using GameResourcesSystem;
+using GlobalMapSystem;
+using LevelSystems;
+using Ravnix.Boot;
+using Ravnix.Modules.AssetProvider;
+using Ravnix.Modules.Haptic;
+using Ravnix.UI;
+using Stations;
+
+namespace Game.Tests.Ui;
+
+/// <summary>An ads layer that has every placement and pays (or not) as the test says.</summary>
+internal sealed class FakeAds : IAdsManager
+{
+    public bool Available = true;
+    public bool Pays = true;
+    public readonly List<string> Requests = new();
+
+    public event Action<string>? OnRewardedVideoShown;
+
+    public bool AvialableRewarded(string placement) => Available;
+
+    public void ShowRewarded(string placement, Action onSucessfful, Action? onFailed = null)
+    {
+        Requests.Add(placement);
+        if (!Pays)
+        {
+            onFailed?.Invoke();
+            return;
+        }
+        onSucessfful();
+        OnRewardedVideoShown?.Invoke(placement);
+    }
+}
+
+internal sealed class CountingHaptics : IHapticService
+{
+    public int Light;
+    void IHapticService.Light() => Light++;
+    public void Medium() { }
+    public void Heavy() { }
+    public void TapUI() { }
+}
+
+/// <summary>
+/// The game's screen as the user-interface room builds it (registry, main screen, level-up window and
+/// the fly-in over them), injected by a container over the economy's controllers on a headless host
+/// with a portrait screen.
+/// </summary>
+internal sealed class ScreenWorld : IDisposable
+{
+    public ScreenWorld(PlayerLevelsConfigData? levels = null, StagesConfig? stages = null)
+    {
+        var assets = new FakeAssetProvider()
+            .With(AssetPath.BoosterConfig, new BoostersSystem.BoosterConfig())
+            .With(AssetPath.PlayerLevelsConfigData, levels ?? EconomyWorld.Levels(3, 5, 8));
+        if (stages is not null) assets.With(AssetPath.StagesConfig, stages);
+        Economy = new EconomyWorld(assets: assets).Start();
+        Host.Runtime.Platform.SetScreenSize(720, 1280);
+        Host.FrameTime = 1f / 60f;
+
+        var root = new GameObject("UI");
+        root.SetActive(false);
+        Menu = root.AddComponent<MenuUI>();
+        LevelUI = UiRoom.Window<LevelUI>(root, w => w.Build());
+        LevelUp = UiRoom.Window<LevelUpUI>(root, w => w.Build());
+        Menu.uiPanels.Add(LevelUI);
+        Menu.uiPanels.Add(LevelUp);
+        Animator = UiRoom.BuildFlyIn(root, LevelUI);
+        Menu.canvasRect = Animator.container;
+
+        Container = Economy.Container.CreateChild();
+        Container.Bind<MenuUI>().FromInstance(Menu);
+        Container.Bind<ResourceAnimatorBase>().FromInstance(Animator);
+        Container.Bind<IAdsManager>().FromInstance(Ads);
+        Container.Bind<IHapticService>().FromInstance(Haptics);
+        Container.Bind<AdsDataController>().AsSingle();
+        Container.Bind<GlobalMapService>().AsSingle();
+        Container.Build();
+        Container.Resolve<AdsDataController>().Initialize();
+        Container.InjectGameObject(root);
+        root.SetActive(true);
+        Host.Step();
+        // As the station world does on entry.
+        Menu.Show<LevelUI>();
+        Host.Step();
+    }
+
+    public EconomyWorld Economy { get; }
+    public Engine.Hosting.HeadlessHost Host => Economy.Host;
+    public DiContainer Container { get; }
+    public MenuUI Menu { get; }
+    public LevelUI LevelUI { get; }
+    public LevelUpUI LevelUp { get; }
+    public ResourceAnimator Animator { get; }
+    public FakeAds Ads { get; } = new();
+    public CountingHaptics Haptics { get; } = new();
+    public ResourcesDataController Resources => Economy.Resources;
+    public GameProgressController Progress => Economy.Progress;
+
+    public double Money => Resources.GetCount(Resource.Money);
+
+    /// <summary>Steps until every flight has landed; false when some are still in the air after <paramref name="seconds"/>.</summary>
+    public bool Land(float seconds = 10f) => Host.StepUntil(() => Animator.PendingFlights == 0, (int)(seconds * 60));
+
+    public void Dispose() => Economy.Dispose();
+}
