@@ -21,6 +21,11 @@ public sealed class LevelScreenTests
     public void A_star_flies_then_the_back_and_front_bars_fill_and_only_then_the_level_up_is_released()
     {
         using var world = new ScreenWorld(EconomyWorld.Levels(2, 3));
+        var stations = new GameObject("Stations");
+        stations.SetActive(false);
+        stations.AddComponent<StationsController>();
+        world.Container.InjectGameObject(stations);
+        stations.SetActive(true);
         var view = world.LevelUI.levelView!;
         Assert.Equal(("1", "0/2"), (view.levelText!.Content, view.starsText!.Content));
 
@@ -35,12 +40,15 @@ public sealed class LevelScreenTests
         world.Host.StepSeconds(0.6f);
         Assert.Equal([(0.5f, 0.5f, 1, 1)], releases);
         Assert.Equal("1/2", view.starsText.Content);
+        Assert.False(world.LevelUp.IsShowed);
 
         // The second star completes the level: the bar fills up, then the view shows the next level from 0.
         world.Economy.LevelSystem.AddStar(StationType.SnackBar);
         Assert.True(world.Land());
         world.Host.StepSeconds(0.6f);
         Assert.Equal((1f, 1f, 0, 2), releases[1]);
+        // The stations controller answers the release of a completed level with the level-up window.
+        Assert.True(world.LevelUp.IsShowed);
         Assert.Equal(("2", "0/3"), (view.levelText.Content, view.starsText.Content));
         world.Host.StepSeconds(0.5f);
         Assert.Equal((0f, 0f), (view.backgroundProgressSlider!.Value, view.progressSlider.Value));
