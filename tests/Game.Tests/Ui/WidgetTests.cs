@@ -88,4 +88,31 @@ public sealed class WidgetTests
         popup.TryShowPopupWithDelay(0f);
         Assert.Equal(2, shown);
     }
+
+    [Fact]
+    public void The_ad_countdown_shows_whole_seconds_and_the_part_of_the_time_left()
+    {
+        _ = new HeadlessHost();
+        var countdown = new GameObject("Countdown").AddComponent<InterstitialOverTimeUI>();
+        countdown.SetProgress(4.7f, 5f);
+        Assert.Equal("ad in 4...", countdown.countdownTimer!.Content);
+        Assert.Equal(0.94f, countdown.slider!.Value, 4);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(7, 3)]
+    public void A_star_row_lights_as_many_stars_as_the_count_and_no_more_than_it_has(int count, int lit)
+    {
+        _ = new HeadlessHost();
+        var canvas = UiKit.Canvas(new GameObject("Canvas"), 0);
+        var row = canvas.GameObject.AddComponent<StarsUI>();
+        row.starIcon = UiIcons.Get(UiIcon.Star);
+        row.starBackgroundIcon = UiIcons.Get(UiIcon.StarEmpty);
+        for (int i = 0; i < 3; i++) row.stars.Add(UiKit.Box("Star", canvas.Rect, Engine.Core.Color.White));
+        row.SetCount(count);
+        Assert.Equal(lit, row.stars.Count(s => s.Sprite == row.starIcon));
+        Assert.Equal(3 - lit, row.stars.Count(s => s.Sprite == row.starBackgroundIcon));
+    }
 }

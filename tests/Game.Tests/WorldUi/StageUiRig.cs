@@ -84,10 +84,16 @@ public sealed class StageUiRig : IDisposable
         {
             var station = new GameObject(type.ToString(), Root.Transform).AddComponent<Station>();
             station.Type = type;
+            station.UiPoint = station.Transform;
+            station.StaffBuyPoint = station.Transform;
+            station.CameraPivot = station.Transform;
             Stations[type] = station;
         }
 
         var stationsKit = global::Game.Tests.Stations.StationsKit.AddTo(Root, CameraRig);
+        Kit = stationsKit;
+        var panelCanvas = new GameObject("Panels", Root.Transform);
+        UpgradePanelLook.Build(stationsKit.UpgradePanel, Ravnix.UI.Kit.UiKit.Canvas(panelCanvas, 8), Root.Transform);
         Scene = World.Container.CreateChild();
         stationsKit.BindInto(Scene, bindHaptics: false, bindNotifier: false);
         Scene.Bind<AdsDataController>().AsSingle();
@@ -116,6 +122,8 @@ public sealed class StageUiRig : IDisposable
     public ParticlePool Particles { get; }
     public UINotifier Notifier { get; }
     public CountingHaptics Haptics { get; } = new();
+    public global::Game.Tests.Stations.StationsKit Kit { get; }
+    public UpgradeStationPanel UpgradePanel => Kit.UpgradePanel;
     public Dictionary<StationType, Station> Stations { get; } = new();
 
     /// <summary>One stage whose stations have the given balances (the formula's defaults: the first upgrade costs 4).</summary>

@@ -209,6 +209,7 @@ public sealed class LevelUpUI : BaseUIBehaviour
         layout.Spacing = small ? 10 : 40;
         layout.ChildAlignment = Alignment.MiddleCenter;
         layout.ControlChildWidth = small;
+        layout.ControlChildHeight = false;
         layout.ChildForceExpandWidth = small;
         var list = row.GameObject.AddComponent<ResourceListView>();
         list.container = row;

@@ -91,10 +91,22 @@ public abstract class StationPanel : Component
         if (IsShowed) PlaceWindow();
     }
 
+    /// <summary>Canvas units kept clear between the panel and the screen's edges.</summary>
+    public const float ScreenMargin = 24f;
+
     private void PlaceWindow()
     {
         if (windowTransform is null || canvasRect is null || _cameraController.GetCamera() is not { } camera) return;
-        windowTransform.AnchoredPosition = canvasRect.WorldToCanvasPosition(camera, _targetPosition);
+        var at = canvasRect.WorldToCanvasPosition(camera, _targetPosition);
+        // A station near the screen's edge keeps its whole panel on the screen.
+        var half = canvasRect.Size / 2f;
+        var size = windowTransform.Rect.Size;
+        var pivot = windowTransform.Pivot;
+        float minX = -half.X + size.X * pivot.X + ScreenMargin, maxX = half.X - size.X * (1f - pivot.X) - ScreenMargin;
+        float minY = -half.Y + size.Y * pivot.Y + ScreenMargin, maxY = half.Y - size.Y * (1f - pivot.Y) - ScreenMargin;
+        if (minX <= maxX) at.X = Math.Clamp(at.X, minX, maxX);
+        if (minY <= maxY) at.Y = Math.Clamp(at.Y, minY, maxY);
+        windowTransform.AnchoredPosition = at;
     }
 
     private void AnimateShow()

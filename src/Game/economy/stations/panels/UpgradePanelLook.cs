@@ -16,7 +16,7 @@ namespace Stations;
 /// </summary>
 public static class UpgradePanelLook
 {
-    public static readonly Vector2 WindowSize = new(780f, 760f);
+    public static readonly Vector2 WindowSize = new(780f, 740f);
     public const int StarSlots = 5;
 
     public static void Build(UpgradeStationPanel panel, Engine.UI.Canvas canvas, Transform worldParent)
@@ -127,9 +127,9 @@ public static class UpgradePanelLook
         button.Rect.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(-88, 140));
         button.Label.Alignment = Alignment.MiddleLeft;
         button.Label.Rect.Inset(44, 260, 0, 0);
-        var price = UiKit.Element("Price", button.Face.Rect).Place(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(300, 0));
+        var price = UiKit.Element("Price", button.Face.Rect).Place(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(280, 0));
         UiKit.Icon("Coin", price, UiIcon.Money, 64).Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(64, 64));
-        panel.priceText = UiKit.Label("Amount", price, "0", UiTheme.AmountText, UiTheme.OnAccent, bold: true, Alignment.MiddleRight);
+        panel.priceText = UiKit.Label("Amount", price, "0", UiTheme.AmountText, UiTheme.OnAccent, bold: true, Alignment.MiddleLeft);
         panel.priceText.Rect.Inset(72, 0, 0, 0);
         panel.buttonUpgrade = button.Button;
 
