@@ -8,6 +8,7 @@ using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Rendering;
 using Engine.Scenes;
+using Ravnix.UI.Kit;
 
 namespace Game.Desktop.Demos;
 
@@ -76,9 +77,9 @@ public sealed class FsmDemo : IDemo
     /// <summary>Every character with its current state and health, in the top-left corner.</summary>
     private sealed class StatePanel(SampleWorld world) : IOverlayLayer
     {
-        private static readonly Color Back = new(0f, 0f, 0f, 0.55f);
-        private static readonly Color Text = new(0.95f, 0.95f, 0.95f);
-        private static readonly Color Dim = new(0.6f, 0.6f, 0.6f);
+        private static readonly Color Back = UiTheme.Panel;
+        private static readonly Color Text = UiTheme.Ink;
+        private static readonly Color Dim = UiTheme.SoftInk;
 
         public int SortOrder => 100;
 
@@ -90,7 +91,9 @@ public sealed class FsmDemo : IDemo
             float k = MathF.Min(painter.ScreenWidth / 1080f, painter.ScreenHeight / 1920f);
             var characters = world.Heroes.Cast<Character>().Concat(world.Enemies).ToList();
             float size = 30f * k, line = 40f * k, left = 48f * k, top = 40f * k;
-            painter.FillRoundedRect(new Rect(24f * k, 24f * k, 640f * k, 36f * k + line * (characters.Count + 1)), 18f * k, Back);
+            var panel = new Rect(24f * k, 24f * k, 640f * k, 36f * k + line * (characters.Count + 1));
+            painter.FillRoundedRect(panel with { Y = panel.Y + UiTheme.ShadowDrop * k }, UiTheme.ShadowRadius * k, UiTheme.Shadow);
+            painter.FillRoundedRect(panel, UiTheme.PanelRadius * k, Back);
             painter.DrawText("State machines", new Vector2(left, top), size, Text, bold: true);
             float y = top + line + 4f * k;
             foreach (var character in characters)

@@ -63,6 +63,22 @@ public sealed class TrafficGeneratorTests : IDisposable
     }
 
     [Theory]
+    [InlineData(StationType.Gym, 3)]
+    [InlineData(StationType.SnackBar, 0)]
+    [InlineData(StationType.Seaport, 0)]
+    public void A_station_built_during_play_gets_its_queue_filled_at_once_unless_the_snack_bar_or_seaport(StationType kind, int cars)
+    {
+        _town.AddStation(kind, places: 3, built: false);
+        _town.Build();
+        _town.Run(0.1f);
+        _town.World.Economy.Buildings.SetAsBuilded(kind, 0);
+        _town.Run(0.35f);
+
+        Assert.Equal(cars, _town.Cars.SpawnedVisitors.Count);
+        Assert.All(_town.Cars.SpawnedVisitors, u => Assert.Equal(kind, ((Vehicle)u).TargetStation));
+    }
+
+    [Theory]
     [InlineData(6, 2)]
     [InlineData(10, 2)]
     [InlineData(11, 3)]

@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Game.Tests.Units;
 using Installers;
 using NavigationSplinesSystem;
+using ParticlesSystem;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.SceneLoading;
 using Stations;
@@ -133,7 +134,9 @@ public sealed class TrafficWorld : IDisposable
         TrafficInstaller.Build(Traffic, parent, _roads, new TrafficSceneData());
         foreach (var g in new Component[] { Cars, HorseWagons, Trains }) g.GameObject.SetActive(generators);
         configure?.Invoke(Traffic);
-        World.Build(Traffic);
+        var particles = World.Root.AddComponent<ParticlePoolInstaller>();
+        particles._particlePool = new GameObject(World.Root.Runtime, "Particles", World.Root.Transform).AddComponent<ParticlePool>();
+        World.Build(Traffic, particles);
         return this;
     }
 

@@ -1,4 +1,5 @@
 using DialogSystem;
+using Engine.Async;
 using Engine.DI;
 using Engine.Physics;
 using Engine.Rendering.Effects;
@@ -43,6 +44,9 @@ public class Station : Component, IWorldSelection
     [Inject] private MenuUI _menuUI = null!;
     [Inject] private DialogManager _dialogManager = null!;
     [Inject] private CameraController _cameraController = null!;
+
+    /// <summary>Fills the queue of a station built during play; a scene without traffic has none.</summary>
+    [Inject(Optional = true)] private Units.CarsManager? _carsManager = null;
     private StagesConfig? _stagesConfig;
     private StationReplicsConfig? _replicasConfig;
 
@@ -163,6 +167,7 @@ public class Station : Component, IWorldSelection
             SoundController.PlaySoundWithSoundDelay(SoundName.ConstructionTheStation, 0f);
             if (_menuUI.GetPanel<DialogUI>() is { } viewer) _dialogManager.Play<SheriffCharacter>(viewer, replics.Replics, null);
         }
+        if (type != StationType.SnackBar && type != StationType.Seaport) _carsManager?.SpawnQueue(type).Forget();
     }
 
     /// <summary>Opens the first slots the record allows; slots never close again.</summary>

@@ -1,5 +1,6 @@
 using Engine.DI;
 using Engine.Scenes;
+using ParticlesSystem;
 
 namespace Units.Transport;
 
@@ -29,17 +30,24 @@ public sealed class Car : Vehicle
     public Transform? eatParticlePoint;
     private System.Numerics.Vector3 _previousRotation;
     private float _angle;
+    [Inject] private ParticlePool _particlePool = null!;
     private CarSkin? _carSkin;
 
     public CarSkin? Skin => _carSkin;
 
     public float Angle => _angle;
 
-    public void BeginPainting() => _carSkin?.Skin?.ChangeSkinToNew();
+    /// <summary>The paint spray plays over the car for the painting's <paramref name="duration"/>.</summary>
+    public void BeginPainting(float duration) => _particlePool.PlayParticle(PaintPoint, ParticleType.CarPaint, duration);
 
+    /// <summary>The last puff of paint, and the car comes out in another colour.</summary>
     public void EndPainting()
     {
+        _particlePool.PlayParticle(PaintPoint, ParticleType.EndCarPaint);
+        _carSkin?.Skin?.ChangeSkinToNew();
     }
+
+    private System.Numerics.Vector3 PaintPoint => (eatParticlePoint ?? Transform).Position;
 
     public override void SelectProcessing()
     {
@@ -83,6 +91,7 @@ public sealed class HorseWagon : Vehicle
     public Transform? eatParticlePoint;
     private System.Numerics.Vector3 _previousRotation;
     private float _angle;
+    [Inject] private ParticlePool _particlePool = null!;
     private Horse? _horse;
     private Wagon? _wagon;
 
@@ -90,7 +99,12 @@ public sealed class HorseWagon : Vehicle
 
     public Wagon? WagonBody => _wagon;
 
-    public void BeginEating() => _horse?.Animations?.BeginEating();
+    /// <summary>The horse lowers its head to eat, with the eating effect for the meal's <paramref name="duration"/>.</summary>
+    public void BeginEating(float duration)
+    {
+        _horse?.Animations?.BeginEating();
+        _particlePool.PlayParticle((eatParticlePoint ?? Transform).Position, ParticleType.HorseEat, duration);
+    }
 
     public void EndEating() => _horse?.Animations?.EndEating();
 

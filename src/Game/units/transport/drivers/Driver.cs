@@ -4,6 +4,7 @@ using Engine.DI;
 using Engine.Navigation;
 using Engine.Scenes;
 using Engine.Timing;
+using ParticlesSystem;
 using Stations;
 using Units.Transport;
 using Units.Visitors;
@@ -28,6 +29,7 @@ public sealed class Driver : HumanoidVisitor
 
     public UnitTools? unitTools;
     public RandomMaterialSkin? skin;
+    [Inject] private ParticlePool _particlePool = null!;
     [Inject] private ProcessingHandlersFactory _processingHandlersFactory = null!;
     private Vehicle? _vehicle;
     private bool _showed;
@@ -35,9 +37,6 @@ public sealed class Driver : HumanoidVisitor
     private ProcessingHandler? _processingHandler;
     private StationType _targetStation;
     private readonly List<(float Remaining, Action? Callback)> _delays = new();
-
-    /// <summary>Raised with the place of every puff the driver makes (getting out, getting in).</summary>
-    public event Action<Vector3>? OnPuff;
 
     public override StationType TargetStation
     {
@@ -73,7 +72,7 @@ public sealed class Driver : HumanoidVisitor
         _processingHandler = _processingHandlersFactory.GetServise<Driver>(TargetStation);
         _processingHandler.Initialize(this);
         unitTools?.ShowTool(ToolType.None);
-        OnPuff?.Invoke(position);
+        _particlePool.PlayParticle(position, ParticleType.PuffDriver);
         Transform.Position = NearPositionOnNavMesh(position);
         Transform.Rotation = Rotation.Euler(rotation);
         Transform.LocalScale = new Vector3(0.01f);
@@ -105,7 +104,7 @@ public sealed class Driver : HumanoidVisitor
     public void ReturnToVehicle()
     {
         _vehicle?.EnterDriver();
-        OnPuff?.Invoke(Transform.Position);
+        _particlePool.PlayParticle(Transform.Position, ParticleType.PuffDriver);
         _showed = false;
         Delay(VanishDelay, Hide);
     }

@@ -1,6 +1,8 @@
 using Engine.Core;
+using Engine.DI;
 using Engine.Scenes;
 using Engine.Timing;
+using ParticlesSystem;
 
 namespace Units.Transport;
 
@@ -64,13 +66,11 @@ public sealed class HorseAnimations : Component
     public float directionMove;
     public float currentDirectionMove;
     private VehicleSpeed? _vehicleSpeed;
+    [Inject] private ParticlePool? _particlePool = null;
     private readonly int moveHash = VehicleAnimationKeys.Move;
     private readonly int directionHash = VehicleAnimationKeys.Direction;
     private readonly int beginEatingHash = VehicleAnimationKeys.BeginEating;
     private readonly int endEatingHash = VehicleAnimationKeys.EndEating;
-
-    /// <summary>Raised with the hoof points of every step the walk makes (the step effect plays there).</summary>
-    public event Action<IReadOnlyList<Transform>>? OnStep;
 
     public int StepCount { get; private set; }
 
@@ -99,6 +99,7 @@ public sealed class HorseAnimations : Component
     private void Step(List<Transform> hooves)
     {
         StepCount++;
-        OnStep?.Invoke(hooves);
+        if (_particlePool is null) return;
+        foreach (var hoof in hooves) _particlePool.PlayParticle(hoof.Position, ParticleType.Step);
     }
 }
