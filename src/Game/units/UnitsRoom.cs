@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine.Navigation;
+using Engine.Rendering;
 using Engine.Scenes;
 using Installers;
 using Orders;
 using Ravnix.SceneLoading;
+using Stations;
 using Units;
 using Units.Staffs;
-using WorldUISystem;
 
 namespace Ravnix.Boot;
 
@@ -38,14 +39,31 @@ public sealed class UnitsRoom : GameRoom
         TrafficInstaller.Build(traffic, new GameObject("Traffic", stage.Root.Transform), layout.roads, data);
     }
 
-    /// <summary>The ground people walk on: the whole lawn of the stage, laid before the stations snap their points to it.</summary>
+    /// <summary>
+    /// The ground people walk on, laid before the stations snap their points to it: the land of the town (the
+    /// lawn short of the water) with the stations' buildings left out, so a point set inside a building snaps
+    /// to the ground in front of it.
+    /// </summary>
     private static void BuildWalkableGround(StageBuilder stage)
     {
+        var layout = stage.Content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout();
+        var min = layout.ground.Center - layout.ground.Size / 2f;
+        var max = layout.ground.Center + layout.ground.Size / 2f;
+        foreach (var water in layout.water)
+            if (water.Center.Z > layout.ground.Center.Z) max.Z = MathF.Min(max.Z, water.Center.Z - water.Size.Z / 2f);
+
+        var buildings = new List<(Vector2 Min, Vector2 Max)>();
+        foreach (var station in stage.Gameplay.stationsController?.stations ?? [])
+            foreach (var body in station.buildedContainer?.GetComponentsInChildren<MeshRenderer>(includeInactive: true) ?? [])
+                buildings.Add((new Vector2(body.Bounds.Min.X, body.Bounds.Min.Z) - new Vector2(BuildingMargin), new Vector2(body.Bounds.Max.X, body.Bounds.Max.Z) + new Vector2(BuildingMargin)));
+
         var surface = NavSurface.Of(stage.Runtime);
         surface.Clear();
-        var size = stage.Data.groundSize;
-        surface.AddRectangle(Vector3.Zero, new Vector2(size.ElementAtOrDefault(0), size.ElementAtOrDefault(1)));
+        WalkableGround.Lay(surface, new Vector2(min.X, min.Z), new Vector2(max.X, max.Z), buildings);
     }
+
+    /// <summary>How far walkers keep from a building's walls.</summary>
+    private const float BuildingMargin = 0.3f;
 
     /// <summary>The unit pool with the worker template, the open orders and the staff manager.</summary>
     private static UnitsInstaller BuildStaff(StageBuilder stage)
@@ -56,11 +74,10 @@ public sealed class UnitsRoom : GameRoom
         var installer = stage.Root.AddComponent<UnitsInstaller>();
         installer.ordersManager = stage.Add<OrdersManager>("Orders");
         installer.staffsManager = stage.Add<StaffsManager>("Staffs");
+        // Each kind's workers wear its station's accent colour.
+        foreach (var kind in Enum.GetValues<StationType>().Where(k => k != StationType.None))
+            installer.staffsManager.staffMaterials.Add(new StaffMaterial { StationType = kind, Material = new Material("Uniform " + kind, StationArt.Accent(kind)) });
         installer.unitsManager = stage.Add<UnitsManager>("Units");
-
-        // Until the world-anchored UI has its own room part, the units bring the item pool they show their bubbles from.
-        var worldUi = stage.AddInstaller<WorldUIInstaller>();
-        worldUi.worldItemSpawner = stage.Add<WorldItemSpawner>("WorldUI");
         return installer;
     }
 }

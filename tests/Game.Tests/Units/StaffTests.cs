@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Stations;
 using Units;
 using Units.Staffs;
+using WorldUISystem;
 
 namespace Game.Tests.Units;
 
@@ -107,5 +108,84 @@ public sealed class StaffTests : IDisposable
         Assert.Same(station.slots[0], staff.ActiveSlot);
         Assert.True(Vector3.Distance(station.StaffBuyPoint.Position, staff.Transform.Position) < 0.1f);
         Assert.True(staff.sleepParticle!.GameObject.ActiveSelf);
+    }
+
+    private NewPurchase[] ShownClaims => _world.Spawner.Items.OfType<NewPurchase>().Where(b => b.IsBusy).ToArray();
+
+    /// <summary>Taps the claim bubble and waits for the thrown workers to land.</summary>
+    private void Claim(NewPurchase bubble)
+    {
+        bubble.OnClickClaim();
+        _world.Run(2f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_worker_bought_during_play_waits_on_a_claim_bubble_and_lands_at_the_staff_point(float value)
+    {
+        var station = _world.AddStation(StationType.SnackBar, Vector3.Zero);
+        _world.Economy.Buildings.SetAsBuilded(StationType.SnackBar, 0);
+        StartScene();
+
+        Hire(StationType.SnackBar, value);
+        _world.Economy.Upgrades.AddUpgrade(1, UpgradeType.Profit, StationType.SnackBar, 2f);
+        _world.Run(0.5f);
+
+        var bubble = Assert.Single(ShownClaims);
+        Assert.Equal((1, StationType.SnackBar, 6f), (bubble.Count, bubble.ParentStation, bubble.YOffset));
+        Assert.Same(station.Transform, bubble.TargetTransform);
+        Assert.Empty(_world.ShownStaff);
+
+        Claim(bubble);
+
+        var staff = Assert.Single(_world.ShownStaff);
+        Assert.Same(station.slots[0], staff.ActiveSlot);
+        Assert.True(Vector3.Distance(station.StaffBuyPoint.Position, staff.Transform.Position) < 0.2f);
+        Assert.Empty(ShownClaims);
+    }
+
+    [Fact]
+    public void Two_hires_before_claiming_show_one_bubble_of_two_and_the_claim_brings_both()
+    {
+        var station = _world.AddStation(StationType.SnackBar, Vector3.Zero);
+        _world.Economy.Buildings.SetAsBuilded(StationType.SnackBar, 0);
+        Hire(StationType.SnackBar, 1f);
+        StartScene();
+
+        Hire(StationType.SnackBar, 1f);
+        Hire(StationType.SnackBar, 1f);
+        _world.Run(0.5f);
+        var bubble = Assert.Single(ShownClaims);
+        Assert.Equal(2, bubble.Count);
+
+        Claim(bubble);
+
+        Assert.Equal([station.slots[0], station.slots[1], station.slots[2]], _world.ShownStaff.Select(s => s.ActiveSlot));
+        Hire(StationType.SnackBar, 1f);
+        _world.Run(0.5f);
+        Assert.Equal(1, Assert.Single(ShownClaims).Count);
+    }
+
+    [Fact]
+    public void A_claimed_bubble_reused_by_another_station_stays_when_the_first_station_hires_again()
+    {
+        _world.AddStation(StationType.SnackBar, Vector3.Zero);
+        _world.AddStation(StationType.Bar, new Vector3(0f, 0f, 15f));
+        StartScene();
+        Hire(StationType.SnackBar, 1f);
+        _world.Run(0.5f);
+        var first = Assert.Single(ShownClaims);
+        Claim(first);
+
+        Hire(StationType.Bar, 1f);
+        _world.Run(0.5f);
+        Assert.Equal(StationType.Bar, first.ParentStation);
+        Hire(StationType.SnackBar, 1f);
+        _world.Run(0.5f);
+
+        Assert.Equal(2, ShownClaims.Length);
+        Assert.True(first.IsBusy);
+        Assert.Equal(StationType.Bar, first.ParentStation);
     }
 }

@@ -9,6 +9,7 @@ using FSM.Data;
 using Game.Tests.Economy;
 using Installers;
 using Orders;
+using ParticlesSystem;
 using Ravnix.Modules.AssetProvider;
 using Stages;
 using Stations;
@@ -57,6 +58,8 @@ public sealed class UnitsWorld : IDisposable
             })
             .With(StaffTemplate.Path, StaffTemplate.Create(Transitions));
         foreach (var (name, template) in WorldItemTemplates.All()) Assets.With(AssetPath.WorldUIItems + "/" + name, template);
+        foreach (var kind in Enum.GetValues<ParticleType>())
+            if (kind != ParticleType.None) Assets.With(ParticleTemplates.PathOf(kind), ParticleTemplates.Create(kind));
         Economy = new EconomyWorld(assets: Assets).Start();
         Economy.Host.FrameTime = 0.05f;
         NavSurface.Of(Economy.Host.Runtime).AddRectangle(Vector3.Zero, new Vector2(60f, 60f));
@@ -65,6 +68,7 @@ public sealed class UnitsWorld : IDisposable
         StationsController = Add<StationsController>("Stations");
         CameraRig = Add<CameraController>("CameraRig");
         Spawner = Add<WorldItemSpawner>("WorldUI");
+        Particles = Add<ParticlePool>("Particles");
         OrdersManager = Add<OrdersManager>("Orders");
         UnitsManager = Add<UnitsManager>("Units");
         StaffsManager = Add<StaffsManager>("Staffs");
@@ -78,6 +82,7 @@ public sealed class UnitsWorld : IDisposable
     public StationsController StationsController { get; }
     public CameraController CameraRig { get; }
     public WorldItemSpawner Spawner { get; }
+    public ParticlePool Particles { get; }
     public OrdersManager OrdersManager { get; }
     public UnitsManager UnitsManager { get; }
     public StaffsManager StaffsManager { get; }
@@ -120,6 +125,7 @@ public sealed class UnitsWorld : IDisposable
         camera.cameraController = CameraRig;
         var scene = Root.AddComponent<SceneObjects>();
         scene.stationsController = StationsController;
+        scene.particlePool = Particles;
         var stations = Stations.StationsKit.AddTo(Root, CameraRig);
         Container = SceneContext.Attach(Root.Scene!, Economy.Container, Root, [scene, camera, stations, worldUi, units, .. extra]);
         return this;
@@ -161,8 +167,14 @@ public sealed class UnitsWorld : IDisposable
     private sealed class SceneObjects : Installer
     {
         public StationsController? stationsController;
+        public ParticlePool? particlePool;
 
-        public override void InstallBindings() => Container.Bind<StationsController>().FromInstance(stationsController!);
+        public override void InstallBindings()
+        {
+            Container.Bind<StationsController>().FromInstance(stationsController!);
+            Container.Bind<ParticlePool>().FromInstance(particlePool!);
+            Container.Bind<Ravnix.Modules.Haptic.IHapticService>().FromInstance(new WorldUi.CountingHaptics());
+        }
     }
 }
 

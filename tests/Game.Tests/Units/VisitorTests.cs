@@ -153,5 +153,25 @@ public sealed class VisitorTests : IDisposable
         Assert.True(Vector3.Distance(_snackBar.slots[0].WaitingPoint.Position, staff.Transform.Position) < 0.2f);
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(5f)]
+    public void Work_bought_down_to_no_time_ends_at_the_next_check(float durationUpgrades)
+    {
+        _world.Economy.Upgrades.AddUpgrade(0, UpgradeType.AdditionalWorker, StationType.SnackBar, 1f);
+        _world.Economy.Upgrades.AddUpgrade(1, UpgradeType.Duration, StationType.SnackBar, durationUpgrades);
+        _world.Build();
+        _world.Economy.Host.Step();
+        var staff = _world.ShownStaff.Single();
+        _world.AddVisitor(_snackBar, 0);
+        Assert.True(_world.Economy.Host.StepUntil(() => staff.stateMachine!.CurrentPreset is ProcessingOrderStatePreset, 400));
+        Assert.True(staff.CanGiveOrder);
+
+        _world.Economy.Host.Step();
+
+        Assert.IsType<GiveOrderStatePreset>(staff.stateMachine!.CurrentPreset);
+        Assert.True(staff.ActiveOrder!.IsCompleted);
+    }
+
     private sealed class Stranger : ICharacter;
 }

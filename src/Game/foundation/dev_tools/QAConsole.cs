@@ -46,7 +46,7 @@ public sealed class QAConsole : BaseDeveloperTool
     /// <summary>Every registered hideable element of this run, in registration order.</summary>
     public static IReadOnlyList<IQAHideableContent> hideableContents => Contents;
 
-    private static List<IQAHideableContent> Contents => EngineRuntime.Current.Services.GetOrAdd(() => new HideableContents()).Items;
+    private static List<IQAHideableContent> Contents => FacadeState.Current<HideableContents>().Items;
 
     public static void RegisterContent(IQAHideableContent hideableContent) => Contents.Add(hideableContent);
 

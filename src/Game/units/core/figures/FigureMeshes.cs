@@ -43,9 +43,9 @@ public static class FigureMeshes
 
     /// <summary>One "z" of a sleeping worker: a flat zig-zag.</summary>
     public static readonly Mesh SleepZ = Build("SleepZ", b => b
-        .Add(PrimitiveMesh.Box(new Vector3(0.2f, 0.045f, 0.03f)), new Vector3(0f, 0.09f, 0f), Color.White)
-        .Add(PrimitiveMesh.Box(new Vector3(0.2f, 0.045f, 0.03f)), new Vector3(0f, -0.09f, 0f), Color.White)
-        .Add(PrimitiveMesh.Box(new Vector3(0.045f, 0.26f, 0.03f)), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.78f), Vector3.One, Color.White));
+        .Add(PrimitiveMesh.Box(new Vector3(0.2f, 0.05f, 0.05f)), new Vector3(0f, 0.09f, 0f), Color.White)
+        .Add(PrimitiveMesh.Box(new Vector3(0.2f, 0.05f, 0.05f)), new Vector3(0f, -0.09f, 0f), Color.White)
+        .Add(PrimitiveMesh.Box(new Vector3(0.05f, 0.25f, 0.05f)), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.84f), Vector3.One, Color.White));
 
     private static Mesh Hanging(Mesh mesh, float length, string name) => Offset(mesh, new Vector3(0f, -length / 2f, 0f), name);
 

@@ -35,6 +35,8 @@ public sealed class SleepEffect : Component
     {
         _time = (_time + Time.DeltaTime) % Period;
         Place();
+        // The letters turn their face to the camera, so they read as letters from any side.
+        if (Camera.MainOf(Runtime) is { } camera) Transform.Rotation = camera.Transform.Rotation;
     }
 
     private void Place()
@@ -42,8 +44,8 @@ public sealed class SleepEffect : Component
         for (int i = 0; i < _letters.Count; i++)
         {
             float t = (_time / Period + (float)i / _letters.Count) % 1f;
-            _letters[i].LocalPosition = new Vector3(0.25f * t + 0.05f * MathF.Sin(t * MathF.Tau), 0.7f * t, 0f);
-            _letters[i].LocalScale = Vector3.One * (0.6f + 0.6f * t) * (t < 0.85f ? 1f : (1f - t) / 0.15f);
+            _letters[i].LocalPosition = new Vector3(0.35f * t + 0.08f * MathF.Sin(t * MathF.Tau), 0.9f * t, 0f);
+            _letters[i].LocalScale = Vector3.One * (1.1f + 0.9f * t) * (t < 0.85f ? 1f : (1f - t) / 0.15f);
         }
     }
 }
