@@ -63,6 +63,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _instanceCapacity;
     private readonly List<Camera> _cameras = new();
     private int _instanceCursor;
+    private readonly MultisampleTarget _multisample = new();
+    private bool _multisampleUnavailable;
     private RenderTexture2D _scaled;
     private RenderTexture2D _depth;
     private bool _depthUnavailable;
@@ -134,9 +136,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int w = scaled ? Math.Max(1, (int)(width * scale)) : width;
         int h = scaled ? Math.Max(1, (int)(height * scale)) : height;
         if (scaled) EnsureScaledTarget(w, h);
+        // Multisampling only where the level asks for it: the picture is drawn into a multisampled target and resolved.
+        int samples = world.Quality.Current.Multisampling;
+        bool multisampled = samples > 1 && !_multisampleUnavailable && EnsureMultisampleTarget(w, h, samples);
+        bool offscreen = scaled || multisampled;
+        var colour = multisampled ? _multisample.Target : _scaled;
 
         bool first = true;
-        bool inScaledTarget = false;
+        bool inTarget = false;
         _instanceCursor = 0;
         world.GetCamerasInOrder(_cameras);
         foreach (var camera in _cameras)
@@ -150,27 +157,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (features.DepthPass && _batcher.Shadows.Length > 0 && DepthTargetReady(w, h))
             {
                 // The depth pass has a target of its own; the colours go on where they were afterwards.
-                if (inScaledTarget) Rl.EndTextureMode();
-                inScaledTarget = false;
+                if (inTarget) Rl.EndTextureMode();
+                inTarget = false;
                 DrawDepthPass(camera, instances, w, h);
                 depth = true;
             }
-            if (scaled && !inScaledTarget)
+            if (offscreen && !inTarget)
             {
-                Rl.BeginTextureMode(_scaled);
-                inScaledTarget = true;
+                Rl.BeginTextureMode(colour);
+                inTarget = true;
             }
             Clear(camera, world.Environment, w, h, first);
             first = false;
             DrawCamera(camera, world, registry, features, depth, instances, w, h);
         }
         _cameras.Clear();
+        if (first && offscreen && !inTarget)
+        {
+            Rl.BeginTextureMode(colour);
+            inTarget = true;
+        }
         if (first) Rl.ClearBackground(new RColor(0, 0, 0, 255));
-        if (inScaledTarget)
+        if (inTarget)
         {
             Rl.EndTextureMode();
+            if (multisampled) _multisample.Resolve(scaled ? _scaled.Id : 0);
             // Drawn smaller and stretched: the cheap way to cut fill cost.
-            Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+            if (scaled) Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         }
         _meshes.EndFrame();
     }
@@ -179,6 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _multisample.Dispose();
         Rl.UnloadTexture(_softBlob);
         Rl.UnloadTexture(_hardBlob);
         if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
@@ -198,6 +212,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    private bool EnsureMultisampleTarget(int w, int h, int samples)
+    {
+        if (_multisample.Ensure(w, h, samples)) return true;
+        _multisampleUnavailable = true;
+        _log.Warning(string.Create(CultureInfo.InvariantCulture, $"SceneRenderer: no {samples}x multisampled target on this device; the picture is drawn without multisampling."));
+        return false;
+    }
 
     private void EnsureScaledTarget(int w, int h)
     {
@@ -395,6 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 needed = transforms.Length;
             }
             if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _multisample.Dispose();
             _instanceCapacity = Math.Max(needed, Math.Max(256, _instanceCapacity * 2));
             _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Matrix4x4), true);
         }
