@@ -60,7 +60,7 @@ public sealed class TrafficBenchmark : IBenchmark
         for (int i = 0; i < stage.Upgrades.GetUpgradeCount; i++)
         {
             var row = stage.Upgrades.GetStageUpgrade(i);
-            if (row.UpgradeType == UpgradeType.AdditionalVisitor && upgrades.AvialableUpgrade(i)) upgrades.AddUpgrade(i, row.UpgradeType, row.StationType, row.Value);
+            if (row.UpgradeType == UpgradeType.AdditionalVisitor && !upgrades.AvialableUpgrade(i)) upgrades.AddUpgrade(i, row.UpgradeType, row.StationType, row.Value);
         }
         session.ReloadStage();
         var cars = session.Stage.Resolve<CarsManager>();

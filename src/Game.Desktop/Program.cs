@@ -52,7 +52,7 @@ public static class Program
         // The console shows warnings and errors; the log file keeps every line (--verbose prints them all).
         log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning });
         var runtime = new EngineRuntime(log);
-        var status = runtime.Services.GetOrAdd(() => new StorageStatus(log));
+        var status = StorageStatus.Of(runtime);
         try
         {
             paths.EnsureCreated();
@@ -120,7 +120,7 @@ public static class Program
         runtime.Platform.Version = GameInfo.Version;
         runtime.Services.Set(paths);
 
-        var status = runtime.Services.GetOrAdd(() => new StorageStatus(runtime.Log));
+        var status = StorageStatus.Of(runtime);
         var preferences = new PreferencesStore(paths.PreferencesFile, runtime.Log, status);
         runtime.Services.Set(preferences);
         runtime.Platform.Quitting += () => preferences.Save();

@@ -1,4 +1,6 @@
+using Engine.Async;
 using Engine.Diagnostics;
+using Engine.Hosting;
 
 namespace Engine.Storage;
 
@@ -8,18 +10,24 @@ namespace Engine.Storage;
 /// once, in plain words, that the game cannot save: <see cref="CannotSave"/> carries that text (a toast
 /// shows it where one is hooked up; the log always has it). When every failing file has been written
 /// again, <see cref="SavingAgain"/> is raised and a later failure tells the player anew. Thread-safe:
-/// writers report from their own threads, and the events are raised on the reporting thread.
+/// writers report from their own threads; the events are raised on the main thread (posted to it when
+/// the report comes from another), so a handler may show a toast straight away.
 /// </summary>
 public sealed class StorageStatus
 {
     private readonly object _gate = new();
     private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
     private readonly Logger? _log;
+    private readonly MainThreadContext? _mainThread;
 
-    public StorageStatus(Logger? log = null)
+    public StorageStatus(Logger? log = null, MainThreadContext? mainThread = null)
     {
         _log = log;
+        _mainThread = mainThread;
     }
+
+    /// <summary>The storage status of a runtime: one for the whole run, made on first use.</summary>
+    public static StorageStatus Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new StorageStatus(runtime.Log, runtime.Context));
 
     /// <summary>Raised with the text for the player when saving starts to fail.</summary>
     public event Action<string>? CannotSave;
@@ -49,7 +57,7 @@ public sealed class StorageStatus
         if (!first) return;
         var text = CannotSaveText(reason);
         _log?.Warning(text);
-        CannotSave?.Invoke(text);
+        OnMainThread(() => CannotSave?.Invoke(text));
     }
 
     /// <summary>A write of <paramref name="path"/> succeeded.</summary>
@@ -60,6 +68,12 @@ public sealed class StorageStatus
             if (!_failing.Remove(path) || _failing.Count > 0) return;
         }
         _log?.Info("The game can save again.");
-        SavingAgain?.Invoke();
+        OnMainThread(() => SavingAgain?.Invoke());
+    }
+
+    private void OnMainThread(Action raise)
+    {
+        if (_mainThread is null || _mainThread.IsMainThread) raise();
+        else _mainThread.Post(_ => raise(), null);
     }
 }

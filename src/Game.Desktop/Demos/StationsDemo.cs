@@ -69,7 +69,7 @@ public sealed class StationsDemo : IDemo
                 case 7 when t > 5.0:
                     resources.ClearResource(Resource.Money);
                     break;
-                case >= 8 when t > 5.0 + (step - 8) * 1.5:
+                case >= 8 when t > 5.0 + (step - 8) * 0.7:
                     // The player keeps pressing the grey button; each press says why.
                     upgrade.OnClickNotInteractable();
                     break;

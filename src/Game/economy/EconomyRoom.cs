@@ -32,14 +32,15 @@ public sealed class EconomyRoom : GameRoom
 
     public override void BuildStage(StageBuilder stage)
     {
-        BuildCamera(stage);
-        BuildStations(stage);
+        var layout = stage.Content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout();
+        BuildCamera(stage, layout);
+        BuildStations(stage, layout);
         stage.AddInstaller<ProfitBoosterInstaller>();
         WorldUiScene.Build(stage);
         stage.Add<DeveloperBankKey>("DeveloperBankKey");
     }
 
-    private static void BuildCamera(StageBuilder stage)
+    private static void BuildCamera(StageBuilder stage, StageLayout layout)
     {
         var data = stage.Data;
         var cameraObject = new GameObject("Main Camera", stage.Root.Transform) { Tag = Camera.MainCameraTag };
@@ -50,17 +51,33 @@ public sealed class EconomyRoom : GameRoom
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = data.skyColor;
         cameraObject.AddComponent<CameraDepth>().mainCamera = camera;
+        cameraObject.AddComponent<CameraBrain>();
         var cameraController = stage.Add<CameraController>("CameraRig");
         cameraController.cameraTransform = cameraObject.Transform;
-        cameraController.SetCameraPosition(Vector3.Zero, 0.2f);
+        cameraController.brainCamera = camera;
+        foreach (var place in layout.camera.holders)
+        {
+            var holder = new GameObject("Camera " + place.cameraType, cameraController.Transform);
+            var virtualCamera = holder.AddComponent<VirtualCamera>();
+            var zoomer = holder.AddComponent<CameraZoomer>();
+            zoomer.virtualCamera = virtualCamera;
+            virtualCamera.FollowOffset = Vector3.Lerp(zoomer.minOffset, zoomer.maxOffset, zoomer.zoom);
+            var mover = holder.AddComponent<CameraMover>();
+            mover.cameraZoomer = zoomer;
+            mover.beginWorldPosition = StageLayout.ToVector(place.beginPosition);
+            mover.cameraBoundsMin = new CameraBounds(place.boundsMin.Center, place.boundsMin.Size);
+            mover.cameraBoundsMax = new CameraBounds(place.boundsMax.Center, place.boundsMax.Size);
+            cameraController.cameraHolders.Add(new CameraHolder { CameraType = place.cameraType, VirtualCamera = virtualCamera, Mover = mover, Zoomer = zoomer });
+        }
         stage.AddInstaller<CameraInstaller>().cameraController = cameraController;
     }
 
-    private static void BuildStations(StageBuilder stage)
+    private static void BuildStations(StageBuilder stage, StageLayout layout)
     {
-        var layout = stage.Content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout();
         var stationsController = StationsSceneBuilder.Build(stage.Root.Transform, layout);
         stage.Gameplay.stationsController = stationsController;
+        TownScenery.Build(stage.Root.Transform, layout, stage.Data.groundColor);
+        EnviromentHouses.Build(stage.Root.Transform, layout);
 
         var panels = new GameObject("StationPanels", stage.Root.Transform);
         stage.Gameplay.buyStationPanel = panels.AddComponent<BuyStationPanel>();

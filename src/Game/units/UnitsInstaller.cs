@@ -18,5 +18,6 @@ public sealed class UnitsInstaller : Installer
         Container.Bind<OrdersManager>().FromInstance(SceneInstances.Required(ordersManager, this));
         Container.Bind<StaffsManager>().FromInstance(SceneInstances.Required(staffsManager, this));
         Container.Bind<ProcessingHandlersFactory>().AsSingle();
+        Container.Bind<ServiceTime>().AsSingle();
     }
 }

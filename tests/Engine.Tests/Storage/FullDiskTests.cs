@@ -49,6 +49,24 @@ public sealed class FullDiskTests
     }
 
     [Fact]
+    public void A_failure_reported_by_the_writer_thread_reaches_the_handlers_on_the_main_thread_in_the_next_frame()
+    {
+        var runtime = new Engine.Hosting.EngineRuntime(new Logger());
+        var status = StorageStatus.Of(runtime);
+        var told = new List<int>();
+        status.CannotSave += _ => told.Add(Environment.CurrentManagedThreadId);
+
+        var writer = new Thread(() => status.ReportFailure("Progress.bin", "disk full"));
+        writer.Start();
+        writer.Join();
+        Assert.Empty(told);
+        runtime.Tick(1f / 60f, 1d / 60d);
+
+        Assert.Equal([Environment.CurrentManagedThreadId], told);
+        Assert.Same(status, StorageStatus.Of(runtime));
+    }
+
+    [Fact]
     public void A_replace_that_fails_leaves_the_old_file_whole_and_no_temporary_file()
     {
         using var folder = new TempFolder();

@@ -37,7 +37,7 @@ internal sealed class GameRun : IDisposable
         Log.AddSink(Messages);
         Runtime = new EngineRuntime(Log);
         Runtime.Services.Set(Paths);
-        Preferences = new PreferencesStore(Paths.PreferencesFile, Runtime.Log, Runtime.Services.GetOrAdd(() => new StorageStatus(Runtime.Log)));
+        Preferences = new PreferencesStore(Paths.PreferencesFile, Runtime.Log, StorageStatus.Of(Runtime));
         Runtime.Services.Set(Preferences);
         Runtime.Services.Set<IContentLoader>(new ContentLoader(ContentLoader.DefaultRoot, Runtime.Log));
         if (sounds) Runtime.Services.Set(Sounds.Value);

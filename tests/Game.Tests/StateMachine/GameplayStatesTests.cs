@@ -21,6 +21,8 @@ public class GameplayStatesTests : IDisposable
     private CameraController Camera => _run.Stage!.Resolve<CameraController>();
     private Vector3 SnackBarPivot => _run.Stage!.Resolve<StationsController>().GetStation(StationType.SnackBar)!.CameraPivot.Position;
 
+    private void AssertAtSnackBar() => Assert.InRange(Vector3.Distance(SnackBarPivot, Camera.GetPivotPosition()), 0f, 1e-3f);
+
     private int _boosterStarts;
     private int _boosterTicks;
 
@@ -50,7 +52,7 @@ public class GameplayStatesTests : IDisposable
         Assert.False(_run.Preferences.HasKey(OfflineAwardsManager.SAVE_KEY));
         Assert.Equal(0, _boosterStarts);
         Assert.Equal(CameraType.Game, Camera.CurrentCamera);
-        Assert.Equal(SnackBarPivot, Camera.GetPivotPosition());
+        AssertAtSnackBar();
         Assert.Equal(GameState.SnackBarZoom, Camera.GetZoom());
 
         Assert.True(DialogTaps.PlayThrough(_run.Host, Menu.GetPanel<DialogUI>()!));
@@ -89,7 +91,7 @@ public class GameplayStatesTests : IDisposable
             Assert.True(tutorial.IsRunning);
             Assert.Equal(round + 1, _boosterStarts);
             Assert.Equal(CameraType.Game, Camera.CurrentCamera);
-            Assert.Equal(SnackBarPivot, Camera.GetPivotPosition());
+            AssertAtSnackBar();
             Assert.Equal(GameState.SnackBarZoom, Camera.GetZoom());
         }
     }

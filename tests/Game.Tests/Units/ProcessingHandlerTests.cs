@@ -1,6 +1,7 @@
 using System.Numerics;
 using Units;
 using Units.Staffs;
+using Units.Transport;
 
 namespace Game.Tests.Units;
 
@@ -30,6 +31,48 @@ public sealed class ProcessingHandlerTests : IDisposable
 
         Assert.IsType(handler, first);
         Assert.NotSame(first, Factory.GetServise<Staff>(station));
+    }
+
+    [Theory]
+    [InlineData(StationType.CarPaintStation, typeof(CarPaintStationCarHandler), typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler))]
+    [InlineData(StationType.Gym, typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler), typeof(GymDriverHandler))]
+    [InlineData(StationType.Seaport, typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler))]
+    [InlineData(StationType.Barber, typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler))]
+    [InlineData(StationType.Bar, typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler), typeof(EmptyProcessingHandler))]
+    public void Visitors_get_the_action_registered_for_their_exact_class(StationType station, Type car, Type horseWagon, Type train, Type driver)
+    {
+        Assert.IsType(car, Factory.GetServise<Car>(station));
+        Assert.IsType(horseWagon, Factory.GetServise<HorseWagon>(station));
+        Assert.IsType(train, Factory.GetServise<Train>(station));
+        Assert.IsType(driver, Factory.GetServise<Driver>(station));
+    }
+
+    [Fact]
+    public void A_driver_at_the_gym_does_push_ups_only_while_processed()
+    {
+        var driver = _world.UnitsManager.Spawn<Driver>();
+        var handler = Factory.GetServise<Driver>(StationType.Gym);
+        handler.Initialize(driver);
+        var animator = driver.animations!.animator!;
+
+        handler.Process();
+        Assert.Equal(("PushUp", "PushUp"), (animator.LastTrigger, animator.Gesture));
+        handler.CompleteProcess();
+        Assert.Equal(("EndPushUp", (string?)null, ToolType.None), (animator.LastTrigger, animator.Gesture, driver.unitTools!.ShownTool));
+    }
+
+    [Fact]
+    public void An_action_given_a_unit_of_another_class_keeps_none_and_does_nothing()
+    {
+        var staff = _world.UnitsManager.Spawn<Staff>();
+        staff.Show(Vector3.Zero, Vector3.Zero, StationType.Bar, null);
+        var handler = Factory.GetServise<Driver>(StationType.Gym);
+
+        handler.Initialize(staff);
+        handler.Process();
+        handler.CompleteProcess();
+
+        Assert.Null(staff.animations!.animator!.LastTrigger);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Navigation;
 using Engine.Scenes;
 using Units;
+using Units.Transport;
 
 namespace Game.Tests.Units;
 
@@ -15,13 +16,12 @@ public sealed class UnitPoolTests : IDisposable
     [InlineData(3, 4)]
     [InlineData(0, 1)]
     [InlineData(-1, 0)]
-    public void Waking_pre_warms_up_to_and_including_the_bound_all_hidden(int preparePoolCount, int staff)
+    public void Waking_pre_warms_cars_and_workers_in_turn_up_to_and_including_the_bound_all_hidden(int preparePoolCount, int pairs)
     {
         _world.UnitsManager.preparePoolCount = preparePoolCount;
         _world.Build();
 
-        Assert.Equal(staff, _world.UnitsManager.Units.Count);
-        Assert.All(_world.UnitsManager.Units, u => Assert.IsType<Staff>(u));
+        Assert.Equal(Enumerable.Repeat(new[] { typeof(Car), typeof(Staff) }, pairs).SelectMany(p => p), _world.UnitsManager.Units.Select(u => u.GetType()));
         Assert.All(_world.UnitsManager.Units, u => Assert.False(u.IsBusy));
         Assert.All(_world.UnitsManager.Units, u => Assert.Same(_world.UnitsManager.Transform, u.Transform.Parent));
     }
@@ -38,10 +38,26 @@ public sealed class UnitPoolTests : IDisposable
         var second = _world.UnitsManager.Spawn<Staff>();
 
         Assert.NotSame(first, second);
-        Assert.Equal(2, _world.UnitsManager.Units.Count);
+        Assert.Equal(2, _world.UnitsManager.Units.OfType<Staff>().Count());
         Assert.False(second.IsBusy);
         first.Hide();
         Assert.Same(first, _world.UnitsManager.Spawn<Staff>());
+    }
+
+    [Fact]
+    public void Spawning_a_vehicle_kind_never_hands_out_another_kind_of_vehicle()
+    {
+        _world.UnitsManager.preparePoolCount = 0;
+        _world.Build();
+        var car = _world.UnitsManager.Units.OfType<Car>().Single();
+
+        var wagon = _world.UnitsManager.Spawn<HorseWagon>();
+        var train = _world.UnitsManager.Spawn<Train>();
+
+        Assert.IsType<HorseWagon>(wagon);
+        Assert.IsType<Train>(train);
+        Assert.Same(car, _world.UnitsManager.Spawn<Car>());
+        Assert.Equal(4, _world.UnitsManager.Units.Count);
     }
 
     [Fact]

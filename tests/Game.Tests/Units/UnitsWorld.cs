@@ -11,10 +11,12 @@ using Installers;
 using Orders;
 using ParticlesSystem;
 using Ravnix.Modules.AssetProvider;
+using Ravnix.SceneLoading;
 using Stages;
 using Stations;
 using Units;
 using Units.Staffs;
+using Units.Transport;
 using Units.Visitors;
 using WorldUISystem;
 
@@ -54,9 +56,20 @@ public sealed class UnitsWorld : IDisposable
             .With(AssetPath.StagesConfig, Stages)
             .With(AssetPath.UnitsConfiguration, new UnitsConfiguration
             {
-                units = { new UnitTemplate { unit = nameof(Staff), template = StaffTemplate.Path } },
+                units =
+                {
+                    new UnitTemplate { unit = nameof(Staff), template = StaffTemplate.Path },
+                    new UnitTemplate { unit = nameof(Car), template = VehicleTemplates.CarPath },
+                    new UnitTemplate { unit = nameof(HorseWagon), template = VehicleTemplates.HorseWagonPath },
+                    new UnitTemplate { unit = nameof(Train), template = VehicleTemplates.TrainPath },
+                    new UnitTemplate { unit = nameof(Driver), template = DriverTemplate.Path },
+                },
             })
-            .With(StaffTemplate.Path, StaffTemplate.Create(Transitions));
+            .With(StaffTemplate.Path, StaffTemplate.Create(Transitions))
+            .With(VehicleTemplates.CarPath, VehicleTemplates.Car(Transitions))
+            .With(VehicleTemplates.HorseWagonPath, VehicleTemplates.HorseWagon(Transitions))
+            .With(VehicleTemplates.TrainPath, VehicleTemplates.Train(Transitions))
+            .With(DriverTemplate.Path, DriverTemplate.Create(Transitions));
         foreach (var (name, template) in WorldItemTemplates.All()) Assets.With(AssetPath.WorldUIItems + "/" + name, template);
         foreach (var kind in Enum.GetValues<ParticleType>())
             if (kind != ParticleType.None) Assets.With(ParticleTemplates.PathOf(kind), ParticleTemplates.Create(kind));
@@ -112,9 +125,19 @@ public sealed class UnitsWorld : IDisposable
         return station;
     }
 
-    /// <summary>Injects the scene and wakes it: the pool pre-warms, and at the first frame the staff manager places the workers.</summary>
+    /// <summary>
+    /// Injects the scene and wakes it: the pool pre-warms, and at the first frame the staff manager places the workers.
+    /// Without a traffic installer among <paramref name="extra"/>, the scene gets one with no roads and its generators off.
+    /// </summary>
     public UnitsWorld Build(params Installer[] extra)
     {
+        if (!extra.OfType<TrafficInstaller>().Any())
+        {
+            var traffic = Root.AddComponent<TrafficInstaller>();
+            TrafficInstaller.Build(traffic, new GameObject(Root.Runtime, "Traffic", Root.Transform), new StageLayout.RoadsLayout(), new TrafficSceneData());
+            foreach (var generator in new Component[] { traffic.carsManager!, traffic.horseWagonsManager!, traffic.trainManager! }) generator.GameObject.SetActive(false);
+            extra = [.. extra, traffic];
+        }
         var units = Root.AddComponent<UnitsInstaller>();
         units.unitsManager = UnitsManager;
         units.ordersManager = OrdersManager;

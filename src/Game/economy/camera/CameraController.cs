@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.DI;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Timing;
+using Ravnix.Systems.Input;
 
 /// <summary>The camera rigs the game switches between.</summary>
 public enum CameraType
@@ -9,38 +13,266 @@ public enum CameraType
     GlobalMap = 1,
 }
 
+/// <summary>One camera kind of the rig: its virtual camera, and the mover and zoomer that steer it.</summary>
+public sealed class CameraHolder
+{
+    public CameraType CameraType;
+    public VirtualCamera VirtualCamera = null!;
+    public CameraMover Mover = null!;
+    public CameraZoomer Zoomer = null!;
+
+    public void ChangePriority(int priority) => VirtualCamera.Priority = priority;
+}
+
 /// <summary>
-/// Stand-in for the camera rig, with only what the gameplay states call: the active rig, and the pivot
-/// the camera looks at from above on the diagonal, nearer or farther by the normalised zoom (0 near,
-/// 1 far). The rig itself, with its glide, pan and pinch, replaces this file.
+/// The camera rig of the stage: a virtual camera per <see cref="CameraType"/> follows an invisible pivot
+/// from above on the diagonal; a held one-finger drag pans the pivot within the zoom's pan box, a pinch
+/// (the wheel on the desktop) zooms between the close and the far offset, and other parts of the game
+/// focus it on a point. The most recently chosen camera has the highest priority, and the rendering
+/// camera's brain blends to it.
+///
+/// Order: Awake (each holder's pivot made, its virtual camera set to follow and look at it); enabled:
+/// the input subscribed; every frame each mover and zoomer steps toward its target. Used before any
+/// holder was chosen (or without holders, as in small test scenes), the rig places
+/// <see cref="cameraTransform"/> over the point at once.
 /// </summary>
 public sealed class CameraController : Component
 {
+    public List<CameraHolder> cameraHolders = new();
+    public Camera? brainCamera;
+
+    /// <summary>The camera placed directly while no holder is chosen.</summary>
     public Transform? cameraTransform;
     public Vector3 nearOffset = new(10f, 10f, -10f);
     public Vector3 farOffset = new(35f, 35f, -35f);
 
-    public CameraType CurrentCamera { get; private set; } = CameraType.Game;
-    public Vector3 PivotPosition { get; private set; }
-    public float Zoom { get; private set; } = 0.5f;
+    [Inject(Optional = true)] private InputSystem? _inputSystem = null;
 
-    public void ChangeCamera(CameraType cameraType) => CurrentCamera = cameraType;
+    private float _previousTouchesDistance;
+    private float _touchesDistance;
+    private CameraHolder? _cameraHolder;
+    private int _cameraPriority;
+    private bool _prepared;
+    private Vector3 _directPivot;
+    private float _directZoom = 0.5f;
 
-    public void SetCameraPosition(Vector3 position) => SetCameraPosition(position, Zoom);
+    public CameraType CurrentCamera => _cameraHolder?.CameraType ?? CameraType.Game;
 
+    /// <summary>The current holder's virtual camera priority counter.</summary>
+    public int CameraPriority => _cameraPriority;
+
+    protected override void Awake() => Prepare();
+
+    protected override void OnEnable()
+    {
+        if (_inputSystem is null) return;
+        _inputSystem.OnTouch += OnTouch;
+        _inputSystem.OnDragAction += OnDrag;
+        _inputSystem.OnMoveAction += OnMove;
+        _inputSystem.OnPinchAction += OnWheelPinch;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_inputSystem is null) return;
+        _inputSystem.OnTouch -= OnTouch;
+        _inputSystem.OnDragAction -= OnDrag;
+        _inputSystem.OnMoveAction -= OnMove;
+        _inputSystem.OnPinchAction -= OnWheelPinch;
+    }
+
+    /// <summary>Makes the first holder of that kind current and gives it the highest priority so far.</summary>
+    public void ChangeCamera(CameraType cameraType)
+    {
+        Prepare();
+        var holder = cameraHolders.FirstOrDefault(h => h.CameraType == cameraType);
+        if (holder is null) return;
+        _cameraHolder = holder;
+        _cameraPriority++;
+        holder.ChangePriority(_cameraPriority);
+    }
+
+    /// <summary>Glides to <paramref name="position"/>; the zoom stays.</summary>
+    public void SetCameraPosition(Vector3 position)
+    {
+        if (_cameraHolder is null)
+        {
+            PlaceDirectly(position, _directZoom);
+            return;
+        }
+        _cameraHolder.Mover.SetCameraPosition(position);
+    }
+
+    /// <summary>Glides to <paramref name="position"/> and zooms to <paramref name="zoom"/> (0 near, 1 far; clamped).</summary>
     public void SetCameraPosition(Vector3 position, float zoom)
     {
-        PivotPosition = position;
-        Zoom = Math.Clamp(zoom, 0f, 1f);
+        if (_cameraHolder is null)
+        {
+            PlaceDirectly(position, zoom);
+            return;
+        }
+        _cameraHolder.Mover.SetCameraPosition(position);
+        _cameraHolder.Zoomer.SetZoom(zoom);
+    }
+
+    public float GetZoom() => _cameraHolder?.Zoomer.GetZoom() ?? _directZoom;
+
+    public Vector3 GetPivotPosition() => _cameraHolder?.Mover.Pivot.Position ?? _directPivot;
+
+    /// <summary>The rendering camera; without a brain camera set, the camera the rig places directly.</summary>
+    public Camera? GetCamera() => brainCamera ?? cameraTransform?.GameObject.GetComponent<Camera>();
+
+    private void Prepare()
+    {
+        if (_prepared || cameraHolders.Count == 0) return;
+        _prepared = true;
+        foreach (var holder in cameraHolders)
+        {
+            if (brainCamera is not null) holder.Mover.Prepare(brainCamera);
+            else holder.Mover.Prepare(null);
+            holder.VirtualCamera.Follow = holder.Mover.Pivot;
+            holder.VirtualCamera.LookAt = holder.Mover.Pivot;
+        }
+    }
+
+    private void PlaceDirectly(Vector3 position, float zoom)
+    {
+        _directPivot = position;
+        _directZoom = Mathf.Clamp01(zoom);
         if (cameraTransform is null) return;
-        cameraTransform.Position = position + Vector3.Lerp(nearOffset, farOffset, Zoom);
+        cameraTransform.Position = position + Vector3.Lerp(nearOffset, farOffset, _directZoom);
         cameraTransform.LookAt(position);
     }
 
-    public float GetZoom() => Zoom;
+    private void OnTouch()
+    {
+        if (_inputSystem is { TouchCount: >= 2 }) _previousTouchesDistance = TouchesDistance();
+    }
 
-    /// <summary>The camera the rig moves, which draws the town; none before the rig has one.</summary>
-    public Camera? GetCamera() => cameraTransform?.GameObject.GetComponent<Camera>();
+    private void OnDrag(Vector2 _)
+    {
+        if (_inputSystem is not { TouchCount: >= 2 } || _cameraHolder is null) return;
+        _touchesDistance = TouchesDistance();
+        var zoomer = _cameraHolder.Zoomer;
+        zoomer.SetZoom(zoomer.GetZoom() + (_previousTouchesDistance - _touchesDistance) * zoomer.sensitivityMobile * Time.DeltaTime);
+        _previousTouchesDistance = _touchesDistance;
+    }
 
-    public Vector3 GetPivotPosition() => PivotPosition;
+    /// <summary>The desktop pinch: the wheel reports how far two fingers would have spread.</summary>
+    private void OnWheelPinch(float spread)
+    {
+        if (_cameraHolder is null) return;
+        var zoomer = _cameraHolder.Zoomer;
+        zoomer.SetZoom(zoomer.GetZoom() - spread * zoomer.sensitivityMobile * Time.DeltaTime);
+    }
+
+    private void OnMove(Vector2 delta)
+    {
+        if (_inputSystem is not { TouchCount: 1 } || _cameraHolder is null) return;
+        _cameraHolder.Mover.Move(new Vector3(delta.X, delta.Y, 0f));
+    }
+
+    // The desktop has one touch at most; a second finger never reaches this surface.
+    private static float TouchesDistance() => 0f;
+}
+
+/// <summary>
+/// Moves one holder's pivot: pans it by drags, glides it toward its target every frame, faster close up,
+/// and keeps the target within the pan box of the current zoom.
+/// </summary>
+public sealed class CameraMover : Component
+{
+    public const float BOUNDS_DIVIDER = 2f;
+    public const string PIVOT_NAME = "[main-vcam-pivot]";
+
+    public CameraZoomer cameraZoomer = null!;
+    public bool useCameraForward = true;
+    public float moveMultiplierMin = 1100f;
+    public float moveMultiplierMax = 3300f;
+    public float forwardMultiplier = 3f;
+    public float minSmooth = 6f;
+    public float maxSmooth = 3f;
+    public Vector3 beginWorldPosition;
+    public CameraBounds cameraBoundsMin = new(new Vector3(-70f, 0f, -40f), new Vector3(50f, 0f, 60f));
+    public CameraBounds cameraBoundsMax = new(new Vector3(-70f, 0f, -40f), new Vector3(50f, 0f, 60f));
+
+    private Vector3 _pivotPosition;
+    private Camera? _camera;
+
+    public Transform Pivot { get; private set; } = null!;
+
+    /// <summary>The point the pivot is heading for.</summary>
+    public Vector3 Target => _pivotPosition;
+
+    public void Prepare(Camera? camera)
+    {
+        _camera = camera;
+        var pivot = new GameObject(Runtime, PIVOT_NAME);
+        pivot.Transform.LocalPosition = beginWorldPosition;
+        _pivotPosition = beginWorldPosition;
+        pivot.Transform.SetParent(Transform.Parent, worldPositionStays: false);
+        Pivot = pivot.Transform;
+    }
+
+    public void SetCameraPosition(Vector3 position) => _pivotPosition = position;
+
+    /// <summary>A pan by a pointer delta in screen fractions (x right, y up): the ground follows the finger.</summary>
+    public void Move(Vector3 delta)
+    {
+        var cameraTransform = _camera?.Transform;
+        var forward = cameraTransform?.Forward ?? Vector3.UnitZ;
+        var f = useCameraForward ? new Vector3(forward.X * forwardMultiplier, 0f, forward.Z * forwardMultiplier) : Vector3.UnitZ;
+        var r = cameraTransform?.Right ?? Vector3.UnitX;
+        float m = moveMultiplierMin + (moveMultiplierMax - moveMultiplierMin) * Mathf.Clamp01(cameraZoomer.GetZoom());
+        _pivotPosition += (f * -delta.Y - r * delta.X) * Time.DeltaTime * m;
+    }
+
+    /// <summary>The pan box at <paramref name="zoom"/>: the lerp of the close and the far box.</summary>
+    public CameraBounds GetBounds(float zoom)
+    {
+        float t = Mathf.Clamp01(zoom);
+        return new CameraBounds(Vector3.Lerp(cameraBoundsMin.Center, cameraBoundsMax.Center, t), Vector3.Lerp(cameraBoundsMin.Size, cameraBoundsMax.Size, t));
+    }
+
+    public CameraBounds GetCurrentBounds => GetBounds(cameraZoomer.GetZoom());
+
+    protected override void Update()
+    {
+        if (Pivot is null) return;
+        float zoom = Mathf.Clamp01(cameraZoomer.GetZoom());
+        var bounds = GetBounds(zoom);
+        _pivotPosition.X = Math.Clamp(_pivotPosition.X, (bounds.Center.X - bounds.Size.X) / BOUNDS_DIVIDER, (bounds.Center.X + bounds.Size.X) / BOUNDS_DIVIDER);
+        _pivotPosition.Z = Math.Clamp(_pivotPosition.Z, (bounds.Center.Z - bounds.Size.Z) / BOUNDS_DIVIDER, (bounds.Center.Z + bounds.Size.Z) / BOUNDS_DIVIDER);
+        float factor = Mathf.Clamp01(Time.DeltaTime * (minSmooth + (maxSmooth - minSmooth) * zoom));
+        Pivot.LocalPosition = Vector3.Lerp(Pivot.LocalPosition, _pivotPosition, factor);
+    }
+}
+
+/// <summary>A pan box by its centre and size, as the rig's bounds rule reads them.</summary>
+public readonly record struct CameraBounds(Vector3 Center, Vector3 Size);
+
+/// <summary>Zooms one holder's virtual camera between its close and far follow offset.</summary>
+public sealed class CameraZoomer : Component
+{
+    public VirtualCamera virtualCamera = null!;
+    public float smooth = 15f;
+    public float sensitivityEditor = 15f;
+    public float sensitivityMobile = 0.5f;
+    public Vector3 minOffset = new(10f, 10f, -10f);
+    public Vector3 maxOffset = new(35f, 35f, -35f);
+    public float zoom = 0.6f;
+
+    private Vector3 _targetOffset;
+
+    public float GetZoom() => zoom;
+
+    public void Zoom(float delta) => zoom = Mathf.Clamp01(zoom + sensitivityMobile * delta * Time.DeltaTime);
+
+    public void SetZoom(float value) => zoom = Mathf.Clamp01(value);
+
+    protected override void Update()
+    {
+        _targetOffset = Vector3.Lerp(minOffset, maxOffset, Mathf.Clamp01(zoom));
+        virtualCamera.FollowOffset = Vector3.Lerp(virtualCamera.FollowOffset, _targetOffset, Mathf.Clamp01(Time.DeltaTime * smooth));
+    }
 }

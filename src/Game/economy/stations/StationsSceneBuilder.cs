@@ -19,6 +19,36 @@ public static class StationsSceneBuilder
         return controller;
     }
 
+    /// <summary>
+    /// The town as it looks with every station built and every slot open, without the stations' behaviour
+    /// (their components stay disabled): for showing and measuring the finished town outside the game.
+    /// </summary>
+    public static GameObject BuildFinishedTown(Transform parent, StageLayout layout, Engine.Core.Color groundColor)
+    {
+        var town = new GameObject("Town", parent);
+        town.SetActive(false);
+        var controller = Build(town.Transform, layout);
+        TownScenery.Build(town.Transform, layout, groundColor);
+        var houses = EnviromentHouses.Build(town.Transform, layout);
+        houses.Enabled = false;
+        foreach (var station in controller.stations)
+        {
+            station.Enabled = false;
+            if (station.GetComponent<StationLevelBloker>() is { } blocker) blocker.Enabled = false;
+            if (station.GetComponent<StationTakeProfit>() is { } markers) markers.Enabled = false;
+        }
+        // Awake first (the slots wake locked), then the finished look.
+        town.SetActive(true);
+        foreach (var station in controller.stations)
+        {
+            station.buildedContainer?.SetActive(true);
+            station.destructedContainer?.SetActive(false);
+            foreach (var slot in station.slots) slot.SetAsBuilded();
+        }
+        foreach (var group in houses.stationHouses) group.ShowHouses();
+        return town;
+    }
+
     public static Station BuildStation(Transform parent, StageLayout.StationLayout place)
     {
         var root = new GameObject(place.stationType.ToString(), parent);
@@ -47,12 +77,15 @@ public static class StationsSceneBuilder
         blink.bodyMaterial = StationArt.BodyMaterial(station.buildedContainer);
         station.blinkBody = blink;
 
+        root.AddComponent<StationLevelBloker>().station = station;
+        root.AddComponent<StationTakeProfit>().station = station;
+
         var slots = new GameObject("Slots", root.Transform);
-        for (int i = 0; i < place.slots.Count; i++) station.slots.Add(BuildSlot(slots.Transform, place.slots[i], i));
+        for (int i = 0; i < place.slots.Count; i++) station.slots.Add(BuildSlot(slots.Transform, place.slots[i], i, place.stationType == StationType.Seaport));
         return station;
     }
 
-    private static StationSlot BuildSlot(Transform parent, StageLayout.SlotLayout layout, int index)
+    private static StationSlot BuildSlot(Transform parent, StageLayout.SlotLayout layout, int index, bool onRails)
     {
         var slotObject = new GameObject("Slot" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
         slotObject.Transform.SetPositionAndRotation(StageLayout.ToVector(layout.position), Engine.Core.Rotation.Euler(0f, layout.yaw, 0f));
@@ -65,7 +98,7 @@ public static class StationsSceneBuilder
         body.bodyBuilded = new GameObject("Builded", slotObject.Transform);
         body.bodyDestructed = new GameObject("Locked", slotObject.Transform);
         body.lockCanvasTransform = new GameObject("Lock", slotObject.Transform);
-        StationArt.BuildSlot(body.bodyBuilded.Transform, body.bodyDestructed.Transform, body.lockCanvasTransform.Transform);
+        StationArt.BuildSlot(body.bodyBuilded.Transform, body.bodyDestructed.Transform, body.lockCanvasTransform.Transform, onRails);
         slot.slotBody = body;
         slot.starsTransform = body.lockCanvasTransform;
         return slot;

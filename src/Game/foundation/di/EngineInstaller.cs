@@ -54,7 +54,7 @@ public sealed class EngineInstaller : Installer
         Container.Bind<InputState>().FromInstance(_runtime.Input);
         Container.Bind<AppPaths>().FromInstance(Paths);
         Container.Bind<IPersistentDataFolder>().FromInstance(new PersistentDataFolder(Paths));
-        Container.Bind<StorageStatus>().FromInstance(_runtime.Services.GetOrAdd(() => new StorageStatus(_runtime.Log)));
+        Container.Bind<StorageStatus>().FromInstance(StorageStatus.Of(_runtime));
         Container.Bind<IContentLoader>().FromInstance(Content);
         Container.Bind<PreferencesStore>().FromInstance(Preferences);
     }

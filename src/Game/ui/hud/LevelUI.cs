@@ -154,7 +154,8 @@ public sealed class LevelUI : BaseUIBehaviour
         // A light stripe sweeps across the pill, clipped to it.
         counter.Pill.GameObject.AddComponent<Mask>();
         var stripe = UiKit.Box("Glow", counter.Rect, Engine.Core.Color.White.WithAlpha(0.55f));
-        stripe.Rect.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(40, 0));
+        // At rest it waits just clear of the pill's left edge.
+        stripe.Rect.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(1.2f, 0.5f), Vector2.Zero, new Vector2(40, 0));
         var glow = counter.Pill.GameObject.AddComponent<GlowAnimation>();
         glow.glowRect = stripe.Rect;
         glow.mainContainerRect = counter.Rect;

@@ -20,7 +20,7 @@ public sealed class UnitsManager : Component
     private readonly List<Unit> _units = new();
 
     /// <summary>The classes made by each step of pre-warming, in order.</summary>
-    public static readonly IReadOnlyList<Type> PrewarmKinds = [typeof(Staff)];
+    public static readonly IReadOnlyList<Type> PrewarmKinds = [typeof(Transport.Car), typeof(Staff)];
 
     /// <summary>Every pooled unit, in creation order.</summary>
     public IReadOnlyList<Unit> Units => _units;

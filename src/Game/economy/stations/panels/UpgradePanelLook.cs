@@ -153,6 +153,10 @@ public static class UpgradePanelLook
         rv.adsIconTransform = offer.VideoIcon?.Rect;
         panel.buttonUpgradeRV = offer.Button;
         panel.upgradeRV = rv;
+        var fitter = panel.windowTransform!.GameObject.AddComponent<OfferRowFitter>();
+        fitter.window = panel.windowTransform;
+        fitter.offer = rv.layoutElement;
+        fitter.fullHeight = WindowSize.Y;
     }
 
     /// <summary>Gold sparkles and a few stars that rise round the station on each upgrade.</summary>
@@ -171,5 +175,20 @@ public static class UpgradePanelLook
         sparkles.StartColor = new Color(1f, 0.9f, 0.4f);
         sparkles.Texture = ParticlesSystem.ParticleTextures.Sparkle;
         panel.upgradeParticles[sparkles] = 14;
+    }
+}
+
+/// <summary>Shortens the panel by the offer's row while the offer is hidden, so no empty band stays at its foot.</summary>
+internal sealed class OfferRowFitter : Component
+{
+    public RectTransform? window;
+    public LayoutElement? offer;
+    public float fullHeight;
+
+    protected override void LateUpdate()
+    {
+        if (window is null || offer is null) return;
+        float height = fullHeight - (UpgradeRVButton.VisibleHeight - offer.PreferredHeight) - (offer.PreferredHeight > 0f ? 0f : 30f);
+        if (Math.Abs(window.SizeDelta.Y - height) > 0.5f) window.SizeDelta = window.SizeDelta with { Y = height };
     }
 }

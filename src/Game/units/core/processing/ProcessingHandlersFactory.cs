@@ -1,4 +1,5 @@
 using Engine.DI;
+using Units.Transport;
 
 namespace Units;
 
@@ -30,8 +31,10 @@ public sealed class ProcessingHandlersFactory
     {
         _diContainer = diContainer;
         Register(StationType.SnackBar).Add<Staff, SnackBarStaffHandler>();
+        Register(StationType.CarPaintStation).Add<Car, CarPaintStationCarHandler>();
         Register(StationType.CarPaintStation).Add<Staff, CarPaintStaffHandler>();
         Register(StationType.Seaport).Add<Staff, SeaportStaffHandler>();
+        Register(StationType.Gym).Add<Driver, GymDriverHandler>();
         Register(StationType.Bar).Add<Staff, BarStaffHandler>();
     }
 
