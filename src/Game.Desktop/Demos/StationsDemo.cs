@@ -64,12 +64,19 @@ public sealed class StationsDemo : IDemo
                     upgrade.OnCLickUpgrade();
                     break;
                 case 6 when t > 4.0:
+                case 7 when t > 4.6:
+                    // Visitors pay into the bank (the developer key's payments); the panel closes.
+                    upgrade.TryHide();
                     scene.RootObjects.Select(r => r.GetComponentInChildren<DeveloperBankKey>()).FirstOrDefault(k => k is not null)?.PayEveryBank();
                     break;
-                case 7 when t > 5.0:
-                    resources.ClearResource(Resource.Money);
+                case 8 when t > 6.0:
+                    stage.Resolve<WorldUISystem.WorldItemSpawnerBase>().Items.OfType<WorldUISystem.TakeItem>().FirstOrDefault(i => i.IsBusy)?.OnClickTake();
                     break;
-                case >= 8 when t > 5.0 + (step - 8) * 0.7:
+                case 9 when t > 7.5:
+                    resources.ClearResource(Resource.Money);
+                    snackBar.Select();
+                    break;
+                case >= 10 when t > 8.0 + (step - 10) * 0.7:
                     // The player keeps pressing the grey button; each press says why.
                     upgrade.OnClickNotInteractable();
                     break;
