@@ -37,6 +37,11 @@ public sealed class BalanceBenchmark : IBenchmark
         var payments = new Dictionary<StationType, int>();
         buildings.OnAddedProfit += kind => payments[kind] = payments.GetValueOrDefault(kind) + 1;
         double earned = 0;
+        var earnedAt = new List<(double Minute, double Earned)>();
+        var levels = session.Resolve<IAssetProvider>().Load<PlayerLevelsConfigData>(AssetPath.PlayerLevelsConfigData)!;
+        int lastPaid = 0;
+        double lastPaidAt = 0;
+        bool stuck = false;
 
         var events = new List<(double Minute, string What)>();
         double start = session.GameSeconds;
@@ -52,11 +57,27 @@ public sealed class BalanceBenchmark : IBenchmark
             if (progress.CurrentLevel != level)
             {
                 level = progress.CurrentLevel;
-                events.Add((Minute(), $"level {level}"));
+                // What a minute of play brings in now, beside what the level pays.
+                double lastMinute = earned - earnedAt.Where(e => e.Minute <= Minute() - 1).Select(e => e.Earned).DefaultIfEmpty(0).Last();
+                double reward = levels.GetLevelParam(level - 1).RewardResources.Where(r => r.Resource == Resource.Money).Sum(r => r.Count);
+                events.Add((Minute(), $"level {level} (reward {Format(reward)} Money; the last minute brought {Format(lastMinute)})"));
             }
             if (session.GameSeconds - start < nextAct) continue;
+            int paid = payments.Values.Sum();
+            if (paid != lastPaid)
+            {
+                lastPaid = paid;
+                lastPaidAt = Minute();
+            }
+            else if (Minute() - lastPaidAt > 5 && paid > 0)
+            {
+                events.Add((Minute(), "no payment for five minutes: the traffic is stuck"));
+                stuck = true;
+                break;
+            }
             nextAct += 1;
             earned += session.CollectBanks();
+            earnedAt.Add((Minute(), earned));
             for (int actions = 0; actions < 50 && Act(); actions++)
             {
             }
@@ -142,6 +163,12 @@ public sealed class BalanceBenchmark : IBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {station.Type,-16} level {buildings.GetLevel(station.Type),4}/{stage.StationsConfig.GetStationBalance(station.Type).MaxLevel} stars {buildings.GetStars(station.Type)} slots {buildings.GetSlotCount(station.Type)} payments {payments.GetValueOrDefault(station.Type)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"money {resources.GetCount(Resource.Money):0}, earned {earned:0}, vehicles out {session.Vehicles.Count(v => v.IsBusy)}"));
+        if (args.Contains("vehicles") || stuck)
+            foreach (var v in session.Vehicles.Where(v => v.IsBusy))
+            {
+                var d = v.GetComponent<NavigationSplinesSystem.TrafficDetector>()!;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {v.GetType().Name} {v.GetHashCode()} to {v.TargetStation} {v.stateMachine?.CurrentPreset?.Key} at {v.Transform.Position} on {v.Mover.CurrentSpline?.Name} {v.Mover.position:0.000} moving={v.Mover.IsMoving} blocked={d.Obstacle} by={d.OtherDetector?.GetComponent<Units.Transport.Vehicle>()?.GetHashCode()}"));
+            }
         foreach (var e in session.Errors) Console.WriteLine("error: " + e);
         return 0;
     }

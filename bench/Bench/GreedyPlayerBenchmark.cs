@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Engine.DI;
+using Engine.Scenes;
+using Ravnix.Modules.AssetProvider;
+using Ravnix.UI;
+using Stages;
+using Stations;
+using Units;
+using WorldUISystem;
+
+namespace Bench;
+
+/// <summary>
+/// The real game played stage after stage by a simple greedy player, on the virtual clock: the stage scene with
+/// its traffic, staff and stations, driven through the panels and controllers a player's taps reach. Every few
+/// seconds the player collects every bank, claims what the screen offers (level-up window, dialogs, hire
+/// bubbles), builds a station as soon as it is unlocked and affordable, and otherwise buys the cheapest station
+/// level or shop row, saving up for a waiting station instead of spending on levels worth more than a fiftieth
+/// of it. A stage ends when every station has its maximum level; the next one starts as the stage-reset window
+/// starts it. Prints the minute of every station built, shop row bought and player level reached, the longest
+/// stretch without one of those, what each level paid against a minute of income, and the slots, workers and
+/// use of each station at the end.
+/// </summary>
+public sealed class GreedyPlayerBenchmark : IBenchmark
+{
+    private const double DecisionInterval = 2;
+    private const double SaveUpShare = 0.02;
+
+    public string Name => "balance-play";
+    public string Description => "the stages played by a greedy player: minute of each station, shop row, level and stage end";
+
+    public int Run(string[] args)
+    {
+        var stages = args.Where(a => a.Length == 1 && char.IsDigit(a[0])).Select(a => a[0] - '0').ToList();
+        if (stages.Count == 0) stages = [1, 2, 3];
+        double limitMinutes = 360;
+        float frame = 0.1f;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--limit") limitMinutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--frame") frame = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        }
+
+        using var session = new GameSession(frameTime: frame);
+        session.Resolve<GameProgressController>().CompleteIntro();
+        bool ok = true;
+        double realTotal = 0, gameTotal = 0;
+        for (int stage = 1; stage <= stages.Max(); stage++)
+        {
+            if (stage > 1) StartNextStage(session);
+            if (!stages.Contains(stage))
+            {
+                // Skipped stages are ended at once: gems carried over are all a stage passes on.
+                continue;
+            }
+            var player = new GreedyPlayer(session, stage);
+            var watch = Stopwatch.StartNew();
+            bool finished = player.Play(limitMinutes * 60);
+            double real = watch.Elapsed.TotalSeconds;
+            realTotal += real;
+            gameTotal += player.Seconds;
+            player.Print(real);
+            ok &= finished;
+        }
+        foreach (var e in session.Errors) Console.WriteLine("error: " + e);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"all stages: {gameTotal / 60:0} game minutes in {realTotal:0.0} s real: {gameTotal / Math.Max(realTotal, 1e-9):0}x real time"));
+        Console.WriteLine(ok ? "OK" : "NOT OK");
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>What the stage-reset window's confirm button does, in its order.</summary>
+    private static void StartNextStage(GameSession session)
+    {
+        var progress = session.Resolve<GameProgressController>();
+        progress.ResetLevel();
+        session.Resolve<GameBuildingsController>().Clear();
+        session.Resolve<ResourcesDataController>().ClearResource(Resource.Money);
+        session.Resolve<TasksDataController>().Clear();
+        session.Resolve<StationUpgradesController>().Clear();
+        int next = progress.CurrentStage + 1;
+        progress.NextStage();
+        if (!session.Host.StepUntil(() => progress.CurrentStage == next && session.Runtime.Scenes.ActiveScene is { } s && SceneContext.Find(s) is not null, 2000))
+            throw new InvalidOperationException("The next stage never loaded.");
+        session.Host.StepSeconds(1f);
+    }
+
+    private sealed class GreedyPlayer
+    {
+        private readonly GameSession _session;
+        private readonly int _stage;
+        private readonly StageBalance _balance;
+        private readonly GameBuildingsController _buildings;
+        private readonly StationUpgradesController _upgrades;
+        private readonly ResourcesDataController _resources;
+        private readonly GameProgressController _progress;
+        private readonly MenuUI _menu;
+        private readonly List<(double Minute, string What)> _events = new();
+        private readonly List<(int Level, double Minute, double Money, double IncomePerMinute)> _levelRewards = new();
+        private readonly Dictionary<StationType, (double Busy, double Samples)> _use = new();
+        private readonly Queue<(double Time, double Earned)> _income = new();
+        private double _start;
+        private double _earned;
+        private int _reloads;
+
+        public GreedyPlayer(GameSession session, int stage)
+        {
+            _session = session;
+            _stage = stage;
+            _balance = session.Resolve<Ravnix.Modules.AssetProvider.IAssetProvider>().Load<StagesConfig>(AssetPath.StagesConfig)!.GetStageBalance(stage);
+            _buildings = session.Resolve<GameBuildingsController>();
+            _upgrades = session.Resolve<StationUpgradesController>();
+            _resources = session.Resolve<ResourcesDataController>();
+            _progress = session.Resolve<GameProgressController>();
+            _menu = session.Resolve<MenuUI>();
+        }
+
+        public double Seconds => _session.GameSeconds - _start;
+
+        private double Minute => Seconds / 60;
+
+        private IEnumerable<StationBalance> Stations => _balance.StationsConfig.stationBalances;
+
+        private bool Finished => Stations.All(b => _buildings.IsBuilded(b.StationType) && _buildings.GetLevel(b.StationType) >= b.MaxLevel);
+
+        public bool Play(double limitSeconds)
+        {
+            _start = _session.GameSeconds;
+            int level = _progress.CurrentLevel;
+            _progress.OnLevelUp += () => _events.Add((Minute, $"player level {_progress.CurrentLevel}"));
+            double nextDecision = 0, nextSample = 0;
+            while (Seconds < limitSeconds)
+            {
+                _session.Host.Step();
+                if (Seconds >= nextSample)
+                {
+                    Sample();
+                    nextSample += 1;
+                }
+                if (Seconds < nextDecision) continue;
+                nextDecision += DecisionInterval;
+                Claim();
+                double got = _session.CollectBanks();
+                _earned += got;
+                _income.Enqueue((Seconds, _earned));
+                while (_income.Count > 2 && _income.Peek().Time < Seconds - 120) _income.Dequeue();
+                while (BuyOne())
+                {
+                }
+                HireByReloadIfStuck();
+                if (Finished)
+                {
+                    _events.Add((Minute, "stage ends: every station at its maximum level"));
+                    return true;
+                }
+            }
+            _events.Add((Minute, "stopped: the time limit"));
+            return false;
+        }
+
+        /// <summary>Income per minute over the last two minutes of collections.</summary>
+        private double IncomePerMinute
+        {
+            get
+            {
+                if (_income.Count < 2) return 0;
+                var first = _income.Peek();
+                var last = _income.Last();
+                return last.Time > first.Time ? (last.Earned - first.Earned) / (last.Time - first.Time) * 60 : 0;
+            }
+        }
+
+        /// <summary>The level-up window's claim, the dialogs' next button, and every hire bubble.</summary>
+        private void Claim()
+        {
+            if (_menu.GetPanel<LevelUpUI>() is { IsShowed: true } levelUp && !levelUp.IsClaimed)
+            {
+                double before = _resources.GetCount(Resource.Money);
+                var param = levelUp.LevelParam;
+                levelUp.OnClickClaim();
+                double paid = param?.RewardResources.Where(r => r.Resource == Resource.Money).Sum(r => r.Count) ?? 0;
+                _levelRewards.Add((_progress.CurrentLevel - 1, Minute, paid, IncomePerMinute));
+                _ = before;
+            }
+            if (_menu.GetPanel<DialogUI>() is { IsShowed: true } dialog) dialog.NextButton.Press();
+            // The staff manager's hire bubble, where the game shows one.
+            if (_session.Stage.TryResolve<WorldItemSpawnerBase>() is { } spawner)
+                foreach (var item in spawner.Items.ToList())
+                    if (item.GetType().Name == "NewPurchase" && item.IsBusy)
+                        item.GetType().GetMethod("OnClickClaim", BindingFlags.Public | BindingFlags.Instance)?.Invoke(item, null);
+        }
+
+        private int Workers(StationType kind) => (int)Math.Ceiling(_upgrades.GetUpgradeValue(kind, UpgradeType.AdditionalWorker));
+
+        private int StaffOf(StationType kind) => _session.Stage.Resolve<UnitsManager>().Units.OfType<Staff>().Count(s => s.IsBusy && s.StationType == kind);
+
+        /// <summary>
+        /// Where the game has no in-play hiring yet, bought workers appear only when the stage is loaded again: the
+        /// player then restarts the game, which the run counts.
+        /// </summary>
+        private void HireByReloadIfStuck()
+        {
+            foreach (var b in Stations)
+                if (_buildings.IsBuilded(b.StationType) && StaffOf(b.StationType) < Workers(b.StationType))
+                {
+                    if (!_pendingSince.TryGetValue(b.StationType, out double since)) _pendingSince[b.StationType] = Seconds;
+                    else if (Seconds - since > 10)
+                    {
+                        _pendingSince.Clear();
+                        _reloads++;
+                        _session.ReloadStage();
+                        return;
+                    }
+                }
+                else _pendingSince.Remove(b.StationType);
+        }
+
+        private readonly Dictionary<StationType, double> _pendingSince = new();
+
+        private void Sample()
+        {
+            var stations = _session.Stage.Resolve<StationsController>();
+            foreach (var b in Stations)
+            {
+                if (!_buildings.IsBuilded(b.StationType) || stations.GetStation(b.StationType) is not { } station) continue;
+                var built = station.slots.Where(s => s.IsBuilded).ToList();
+                if (built.Count == 0) continue;
+                double busy = built.Count(s => s.ReservedUnits.Any(u => u is not Staff)) / (double)built.Count;
+                var (sum, n) = _use.GetValueOrDefault(b.StationType);
+                _use[b.StationType] = (sum + busy, n + 1);
+            }
+        }
+
+        private bool BuyOne()
+        {
+            var offers = new List<(double Price, Resource Currency, bool Build, string What, Action Buy)>();
+            var stations = _session.Stage.Resolve<StationsController>();
+            double money = _resources.GetCount(Resource.Money);
+            foreach (var b in Stations)
+            {
+                var kind = b.StationType;
+                if (stations.GetStation(kind) is not { } station) continue;
+                if (!_buildings.IsBuilded(kind))
+                {
+                    if (_progress.CurrentLevel < b.NeedLevel) continue;
+                    offers.Add((b.OpenPrice.Sum(p => p.Count), Resource.Money, true, $"build {kind}", () => Build(station)));
+                }
+                else if (_buildings.GetLevel(kind) < b.MaxLevel)
+                    offers.Add((_balance.StationsConfig.CalculateBuildingUpgradeCost(kind, _buildings.GetLevel(kind)), Resource.Money, false, "", () => Upgrade(station)));
+            }
+            for (int i = 0; i < _balance.Upgrades.GetUpgradeCount; i++)
+            {
+                var row = _balance.Upgrades.GetStageUpgrade(i);
+                if (_upgrades.AvialableUpgrade(i) || (row.StationType != StationType.None && !_buildings.IsBuilded(row.StationType))) continue;
+                int index = i;
+                // A station serves nobody before its first worker, so that row is as urgent as a build.
+                bool first = row.UpgradeType == UpgradeType.AdditionalWorker && Workers(row.StationType) == 0;
+                offers.Add((row.Price, row.ResourceType, first, $"shop {row.UpgradeType} {row.StationType} {row.Value.ToString(CultureInfo.InvariantCulture)} ({row.Price.ToString("0.##", CultureInfo.InvariantCulture)} {row.ResourceType})", () => BuyRow(index, row)));
+            }
+            var waiting = offers.Where(o => o.Build && o.Price > money).Select(o => o.Price).DefaultIfEmpty(double.PositiveInfinity).Min();
+            var affordable = offers.Where(o => o.Price <= _resources.GetCount(o.Currency))
+                .Where(o => o.Build || o.Currency != Resource.Money || o.Price <= SaveUpShare * waiting)
+                .OrderBy(o => o.Build ? 0 : 1).ThenBy(o => o.Currency == Resource.Gems ? 0 : 1).ThenBy(o => o.Price).ToList();
+            if (affordable.Count == 0) return false;
+            var best = affordable[0];
+            best.Buy();
+            if (best.What.Length > 0) _events.Add((Minute, best.What));
+            return true;
+        }
+
+        private void Build(Station station)
+        {
+            station.Select();
+            _session.Stage.Resolve<BuyStationPanel>().OnClickOpen();
+        }
+
+        private void Upgrade(Station station)
+        {
+            var panel = _session.Stage.Resolve<UpgradeStationPanel>();
+            if (panel.CurrentStation != station || !panel.IsShowed) station.Select();
+            panel.OnCLickUpgrade();
+        }
+
+        /// <summary>What the upgrade shop does on a purchase: the row is recorded, then its price is spent.</summary>
+        private void BuyRow(int index, StageUpgrade row)
+        {
+            _upgrades.AddUpgrade(index, row.UpgradeType, row.StationType, row.Value);
+            _resources.AddResource(row.ResourceType, -row.Price);
+        }
+
+        public void Print(double real)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Create(inv, $"== stage {_stage}: {Seconds / 60:0.0} game minutes in {real:0.0} s real ({Seconds / Math.Max(real, 1e-9):0}x real time), {_reloads} restarts to seat hired workers"));
+            foreach (var (minute, what) in _events.Where(e => !e.What.StartsWith("shop", StringComparison.Ordinal) || true))
+                Console.WriteLine(string.Create(inv, $"  {minute,6:0.0}  {what}"));
+            var marks = _events.Select(e => e.Minute).Prepend(0).ToList();
+            var gap = marks.Zip(marks.Skip(1), (a, b) => (From: a, Length: b - a)).MaxBy(g => g.Length);
+            Console.WriteLine(string.Create(inv, $"  longest stretch without a station, shop row or level: {gap.Length:0.0} min from minute {gap.From:0.0}"));
+            Console.WriteLine("  level rewards against income (money paid / a minute of income when claimed):");
+            foreach (var (level, minute, paid, income) in _levelRewards)
+                Console.WriteLine(string.Create(inv, $"    level {level,2} at {minute,6:0.0}: {paid,14:0} / {income,14:0} = {(income > 0 ? paid / income : double.PositiveInfinity),7:0.00} min"));
+            Console.WriteLine("  stations at the end: slots, workers, use of built slots by visitors:");
+            foreach (var b in Stations.OrderBy(b => b.BuildingNumber))
+            {
+                var (sum, n) = _use.GetValueOrDefault(b.StationType);
+                Console.WriteLine(string.Create(inv, $"    {b.StationType,-16} level {_buildings.GetLevel(b.StationType),3} slots {_buildings.GetSlotCount(b.StationType)} workers {Workers(b.StationType)} use {(n > 0 ? sum / n : 0),5:P0}"));
+            }
+            Console.WriteLine(string.Create(inv, $"  income at the end {IncomePerMinute:0} a minute; money {_resources.GetCount(Resource.Money):0}, gems {_resources.GetCount(Resource.Gems):0}"));
+        }
+    }
+}
