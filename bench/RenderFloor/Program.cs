@@ -13,6 +13,7 @@ namespace RenderFloor;
 ///
 ///   RenderFloor boxes [N]   N lit, turning boxes with blob shadows and 50 lines of text (200 by default), uncapped
 ///   RenderFloor stage       a lit ground plane and a dialog panel with text, at 60 frames a second
+///   RenderFloor town        the finished stage town (the game's generated meshes), one DrawMesh per renderer, uncapped
 ///
 /// Options: --frames N, --seconds S, --fps N (0: uncapped), --size WxH (720x1280).
 /// The last line printed holds the figures the bench runner reads: median and mean frame time, the
@@ -80,7 +81,12 @@ public static class Program
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(width, height, "Render floor");
         SetTargetFPS(fps);
-        var run = scene == "stage" ? (IScene)new StageScene() : new BoxScene(boxes);
+        var run = scene switch
+        {
+            "stage" => (IScene)new StageScene(),
+            "town" => new TownRun(),
+            _ => new BoxScene(boxes),
+        };
         var fonts = new Fonts();
         var times = new List<double>();
         var clock = Stopwatch.StartNew();
@@ -121,6 +127,15 @@ public static class Program
     private interface IScene : IDisposable
     {
         void Draw(Fonts fonts, int frame, int width, int height, float dt);
+    }
+
+    private sealed class TownRun : IScene
+    {
+        private readonly TownScene _town = new();
+
+        public void Draw(Fonts fonts, int frame, int width, int height, float dt) => _town.Draw();
+
+        public void Dispose() => _town.Dispose();
     }
 
     /// <summary>The fonts at the pixel sizes text is drawn from, loaded when first asked for.</summary>

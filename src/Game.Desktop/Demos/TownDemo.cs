@@ -23,19 +23,10 @@ public sealed class TownDemo : IDemo
         var camera = DemoWorld.SetUp(runtime, 30f);
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = look.skyColor;
-        var pivot = Environment.GetEnvironmentVariable("WAYSTATION_TOWN_PIVOT") is { } text
-            ? ParsePoint(text)
-            : new Vector3(2f, 0f, 40f);
-        float zoom = float.TryParse(Environment.GetEnvironmentVariable("WAYSTATION_TOWN_ZOOM"), System.Globalization.CultureInfo.InvariantCulture, out var z) ? z : 1f;
-        camera.Transform.Position = pivot + Vector3.Lerp(new Vector3(10f, 10f, -10f), new Vector3(35f, 35f, -35f), zoom);
+        var pivot = new Vector3(2f, 0f, 40f);
+        camera.Transform.Position = pivot + new Vector3(35f, 35f, -35f);
         camera.Transform.LookAt(pivot);
         DemoWorld.Renderer("Ground", PrimitiveMesh.Plane(look.groundSize[0], look.groundSize[1]), Vector3.Zero, new Material("Ground", look.groundColor));
         StationsSceneBuilder.BuildFinishedTown(new GameObject("Stage").Transform, layout, look.groundColor);
-    }
-
-    private static Vector3 ParsePoint(string text)
-    {
-        var parts = text.Split(',').Select(p => float.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        return new Vector3(parts[0], parts.ElementAtOrDefault(1), parts.ElementAtOrDefault(2));
     }
 }

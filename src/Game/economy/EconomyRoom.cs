@@ -80,10 +80,13 @@ public sealed class EconomyRoom : GameRoom
         EnviromentHouses.Build(stage.Root.Transform, layout);
 
         var panels = new GameObject("StationPanels", stage.Root.Transform);
-        stage.Gameplay.buyStationPanel = panels.AddComponent<BuyStationPanel>();
+        var buyPanel = panels.AddComponent<BuyStationPanel>();
+        stage.Gameplay.buyStationPanel = buyPanel;
         var upgradePanel = panels.AddComponent<UpgradeStationPanel>();
         stage.Gameplay.upgradeStationPanel = upgradePanel;
-        UpgradePanelLook.Build(upgradePanel, UiKit.Canvas(panels, StationPanelsSortOrder), stage.Root.Transform);
+        var canvas = UiKit.Canvas(panels, StationPanelsSortOrder);
+        UpgradePanelLook.Build(upgradePanel, canvas, stage.Root.Transform);
+        BuyPanelLook.Build(buyPanel, canvas);
         stage.AddInstaller<SelectionSystemInstaller>().worldSelector = stage.Add<WorldSelector>("WorldSelector");
     }
 }

@@ -44,8 +44,8 @@ public static class StationArt
     public static void Build(StationType type, Transform builded, Transform destructed)
     {
         // The built body has a material of its own: the upgrade flash lights only this station.
-        AddRenderer(builded, Cached("Built " + type, () => Built(type)), new Material("Station " + type, Color.White), shadows: true);
-        AddRenderer(destructed, Cached(type == StationType.Seaport ? "Ruin harbour" : "Ruin", () => Ruin(type == StationType.Seaport)), Shared, shadows: true);
+        AddRenderer(builded, Cached("Built " + type, () => Built(type)), new Material("Station " + type, Color.White));
+        AddRenderer(destructed, Cached(type == StationType.Seaport ? "Ruin harbour" : "Ruin", () => Ruin(type == StationType.Seaport)), Shared);
     }
 
     /// <summary>The material of a station's built body, the one its upgrade flash lights up.</summary>

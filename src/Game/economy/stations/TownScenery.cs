@@ -32,7 +32,7 @@ public static class TownScenery
         var root = new GameObject("Scenery", parent).Transform;
         StationArt.AddRenderer(root, StationArt.Cached("Roads", () => Roads(layout)), Shared);
         StationArt.AddRenderer(root, StationArt.Cached("Sea", () => Sea(layout)), Shared);
-        StationArt.AddRenderer(root, StationArt.Cached("Props", () => Props(layout, groundColor)), Shared, shadows: true);
+        StationArt.AddRenderer(root, StationArt.Cached("Props", () => Props(layout, groundColor)), Shared);
     }
 
     private static Mesh Roads(StageLayout layout)
