@@ -146,20 +146,23 @@ public sealed class RenderBenchmark : IBenchmark
         if (!RenderRuns.Prepare(args)) return 2;
         string quality = RenderRuns.Option(args, "--quality", "Medium");
         int boxes = RenderRuns.Option(args, "--boxes", 200);
-        int rounds = RenderRuns.Option(args, "--rounds", 5);
-        int frames = RenderRuns.Option(args, "--frames", 300);
-        var (engine, floor) = Measure(quality, boxes, rounds, frames, verbose: true);
-        double ratio = engine / floor;
+        int rounds = RenderRuns.Option(args, "--rounds", 9);
+        int frames = RenderRuns.Option(args, "--frames", 150);
+        var (engine, floor, ratio) = Measure(quality, boxes, rounds, frames, verbose: true);
         double target = quality.Equals("High", StringComparison.OrdinalIgnoreCase) ? 2.0 : 1.3;
-        Console.WriteLine($"bench {boxes} boxes at {quality}: engine median {RenderRuns.F(engine)} ms, floor median {RenderRuns.F(floor)} ms, ratio {RenderRuns.F(ratio)}x (target <= {RenderRuns.F(target, "F1")}x)");
+        Console.WriteLine($"bench {boxes} boxes at {quality}: engine median {RenderRuns.F(engine)} ms, floor median {RenderRuns.F(floor)} ms, ratio of medians {RenderRuns.F(engine / floor)}x, median of the rounds' ratios {RenderRuns.F(ratio)}x (target <= {RenderRuns.F(target, "F1")}x)");
         return ratio <= target ? 0 : 1;
     }
 
-    /// <summary>The medians over <paramref name="rounds"/> alternating runs of each program's median frame.</summary>
-    internal static (double Engine, double Floor) Measure(string quality, int boxes, int rounds, int frames, bool verbose)
+    /// <summary>
+    /// The medians over <paramref name="rounds"/> alternating runs of each program's median frame, and the median of
+    /// each round's ratio: a round's two runs follow each other, so they share the machine's load best.
+    /// </summary>
+    internal static (double Engine, double Floor, double Ratio) Measure(string quality, int boxes, int rounds, int frames, bool verbose)
     {
         var engine = new List<double>();
         var floor = new List<double>();
+        var ratios = new List<double>();
         string count = boxes.ToString(CultureInfo.InvariantCulture), frameCount = frames.ToString(CultureInfo.InvariantCulture);
         for (int round = 0; round < rounds; round++)
         {
@@ -168,9 +171,10 @@ public sealed class RenderBenchmark : IBenchmark
                 "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("render")).Output);
             if (!double.IsNaN(f)) floor.Add(f);
             if (!double.IsNaN(e)) engine.Add(e);
-            if (verbose) Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms");
+            if (!double.IsNaN(e) && !double.IsNaN(f)) ratios.Add(e / f);
+            if (verbose) Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms, ratio {RenderRuns.F(e / f)}x");
         }
-        return (engine.Median(), floor.Median());
+        return (engine.Median(), floor.Median(), ratios.Median());
     }
 }
 
@@ -184,14 +188,14 @@ public sealed class RenderScaleBenchmark : IBenchmark
     {
         if (!RenderRuns.Prepare(args)) return 2;
         string quality = RenderRuns.Option(args, "--quality", "Medium");
-        int rounds = RenderRuns.Option(args, "--rounds", 3);
+        int rounds = RenderRuns.Option(args, "--rounds", 5);
         Console.WriteLine($"boxes   engine ms   floor ms   ratio   engine vs 200");
         double? baseline = null;
         foreach (int boxes in new[] { 200, 2000, 10000 })
         {
-            var (engine, floor) = RenderBenchmark.Measure(quality, boxes, rounds, boxes >= 10000 ? 120 : 200, verbose: false);
+            var (engine, floor, ratio) = RenderBenchmark.Measure(quality, boxes, rounds, boxes >= 10000 ? 120 : 200, verbose: false);
             baseline ??= engine;
-            Console.WriteLine($"{boxes,6}   {RenderRuns.F(engine),9}   {RenderRuns.F(floor),8}   {RenderRuns.F(engine / floor),5}x   {RenderRuns.F(engine / baseline.Value),5}x");
+            Console.WriteLine($"{boxes,6}   {RenderRuns.F(engine),9}   {RenderRuns.F(floor),8}   {RenderRuns.F(ratio),5}x   {RenderRuns.F(engine / baseline.Value),5}x");
         }
         return 0;
     }
@@ -214,6 +218,7 @@ public sealed class RenderStageBenchmark : IBenchmark
         string seconds = RenderRuns.Option(args, "--seconds", "15");
         var engine = new List<double>();
         var floor = new List<double>();
+        var ratios = new List<double>();
         var engineCpu = new List<double>();
         var floorCpu = new List<double>();
         for (int round = 0; round < rounds; round++)
@@ -222,7 +227,8 @@ public sealed class RenderStageBenchmark : IBenchmark
             double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--uncapped", "--frames", "400", "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage")).Output);
             floor.Add(f);
             engine.Add(e);
-            Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms (uncapped)");
+            ratios.Add(e / f);
+            Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms (uncapped), ratio {RenderRuns.F(e / f)}x");
         }
         for (int round = 0; round < Math.Max(1, rounds / 2); round++)
         {
@@ -232,8 +238,8 @@ public sealed class RenderStageBenchmark : IBenchmark
             engineCpu.Add(e);
             Console.WriteLine($"  idle round {round + 1}: engine {RenderRuns.F(e)} CPU s a minute, floor {RenderRuns.F(f)}");
         }
-        double ratio = engine.Median() / floor.Median();
-        Console.WriteLine($"empty stage: engine median {RenderRuns.F(engine.Median())} ms, floor median {RenderRuns.F(floor.Median())} ms, ratio {RenderRuns.F(ratio)}x (target <= 1.5x)");
+        double ratio = ratios.Median();
+        Console.WriteLine($"empty stage: engine median {RenderRuns.F(engine.Median())} ms, floor median {RenderRuns.F(floor.Median())} ms, median of the rounds' ratios {RenderRuns.F(ratio)}x (target <= 1.5x)");
         Console.WriteLine($"idle at 60 fps: engine {RenderRuns.F(engineCpu.Median())} CPU seconds a minute, floor {RenderRuns.F(floorCpu.Median())}");
         return ratio <= 1.5 ? 0 : 1;
     }

@@ -51,12 +51,14 @@ internal sealed class FontCache : IDisposable
         if (path is not null && File.Exists(path))
         {
             // Raylib warns about every tall capital with an accent; those glyphs are fine, the warnings only noise.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
             Rl.SetTraceLogLevel(TraceLogLevel.Error);
             var font = Rl.LoadFontEx(path, size, Codepoints, Codepoints.Length);
             Rl.SetTraceLogLevel(TraceLogLevel.Warning);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"FontCache: {(bold ? "bold" : "regular")} {size} px ready in {watch.ElapsedMilliseconds} ms."));
                 return font;
             }
         }

@@ -33,7 +33,10 @@ public sealed class RaylibHost : IDisposable
     private readonly Stopwatch _phase = new();
     private double _drawMs, _presentMs;
     private int _appliedTargetFps = int.MinValue;
+    private const double StallMilliseconds = 100;
     private bool _focused = true;
+    private double _longestFrame;
+    private int _stalls;
     private TimeSpan _cpuAtFirstFrame;
     private double _wallAtFirstFrame;
     private Stopwatch? _wallClock;
@@ -151,7 +154,7 @@ public sealed class RaylibHost : IDisposable
             ReadFocus();
             _runtime.Platform.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             _runtime.Tick((float)(now - last), now, () => DrawFrame(lastFrame));
-            if (FrameCount > 0) _frameTimes.Add((now - last) * 1000.0);
+            if (FrameCount > 0) NoteFrame((now - last) * 1000.0);
             last = now;
             FrameCount++;
             if (FrameCount == 1)
@@ -165,6 +168,15 @@ public sealed class RaylibHost : IDisposable
             }
             if (lastFrame) break;
         }
+    }
+
+    /// <summary>Keeps the frame's time; a frame that held the main thread past <see cref="StallMilliseconds"/> is logged (the first few).</summary>
+    private void NoteFrame(double ms)
+    {
+        _frameTimes.Add(ms);
+        _longestFrame = Math.Max(_longestFrame, ms);
+        if (ms <= StallMilliseconds || ++_stalls > 10) return;
+        _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {FrameCount} took {ms:F0} ms."));
     }
 
     private void DrawFrame(bool lastFrame)
@@ -347,7 +359,7 @@ public sealed class RaylibHost : IDisposable
         double cpu = (process.TotalProcessorTime - _cpuAtFirstFrame).TotalSeconds;
         double wall = (_wallClock?.Elapsed.TotalSeconds ?? 0) - _wallAtFirstFrame;
         _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait); CPU {cpu:F2} s over {wall:F2} s after the first frame."));
+            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait); longest frame after the first {_longestFrame:F0} ms; CPU {cpu:F2} s over {wall:F2} s after the first frame."));
     }
 
     private static bool OpenInBrowser(string url)

@@ -46,13 +46,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private readonly Shader _depthShader;
     private readonly Shader _softShadowShader;
-    private readonly Shader _fogShader;
+    private readonly Shader _skyShader;
     private readonly RTexture _softBlob;
     private readonly RTexture _hardBlob;
     private readonly int _locEmission, _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locUv, _locUnlit;
     private readonly int _locDepthViewPos, _locDepthFar;
     private readonly int _locShadowDepth, _locShadowViewPos, _locShadowFar, _locShadowSize, _locShadowPlane;
-    private readonly int _locFogPassDepth, _locFogPassColor, _locFogPassRange, _locFogPassFar, _locFogPassSize;
+    private readonly int _locTextured, _locFogOn, _locFogColor, _locFogRange, _locViewPosition;
+    private readonly bool _skyReady;
+    private bool _skyPending;
+    private RColor _skyTop, _skyHorizon;
     private readonly bool _depthShadersReady;
     private readonly DrawBatcher _batcher = new();
     private readonly int _locViewProjection, _locColor, _locInstance, _locDepthViewProjection, _locDepthInstance;
@@ -60,6 +63,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _instanceCapacity;
     private readonly List<Camera> _cameras = new();
     private int _instanceCursor;
+    private readonly MultisampleTarget _multisample = new();
+    private bool _multisampleUnavailable;
     private RenderTexture2D _scaled;
     private RenderTexture2D _depth;
     private bool _depthUnavailable;
@@ -95,13 +100,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowSize = Rl.GetShaderLocation(_softShadowShader, "targetSize");
         _locShadowPlane = Rl.GetShaderLocation(_softShadowShader, "planeHeight");
 
-        _fogShader = LoadShader(Shaders.FullScreenVertex, Shaders.FogFragment, "fog");
-        _locFogPassDepth = Rl.GetShaderLocation(_fogShader, "depthTexture");
-        _locFogPassColor = Rl.GetShaderLocation(_fogShader, "fogColor");
-        _locFogPassRange = Rl.GetShaderLocation(_fogShader, "fogRange");
-        _locFogPassFar = Rl.GetShaderLocation(_fogShader, "farPlane");
-        _locFogPassSize = Rl.GetShaderLocation(_fogShader, "targetSize");
-        _depthShadersReady = Compiled(_depthShader) && Compiled(_softShadowShader) && Compiled(_fogShader);
+        _locTextured = Rl.GetShaderLocation(_shader, "textured");
+        _locFogOn = Rl.GetShaderLocation(_shader, "fogOn");
+        _locFogColor = Rl.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Rl.GetShaderLocation(_shader, "fogRange");
+        _locViewPosition = Rl.GetShaderLocation(_shader, "viewPosition");
+        _skyShader = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+        _skyReady = Compiled(_skyShader);
+        _depthShadersReady = Compiled(_depthShader) && Compiled(_softShadowShader);
 
         // The soft blob is opaque in the middle and fades out to the rim; the hard one is a plain disc.
         var soft = Rl.GenImageGradientRadial(64, 64, 0.15f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -130,9 +136,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int w = scaled ? Math.Max(1, (int)(width * scale)) : width;
         int h = scaled ? Math.Max(1, (int)(height * scale)) : height;
         if (scaled) EnsureScaledTarget(w, h);
+        // Multisampling only where the level asks for it: the picture is drawn into a multisampled target and resolved.
+        int samples = world.Quality.Current.Multisampling;
+        bool multisampled = samples > 1 && !_multisampleUnavailable && EnsureMultisampleTarget(w, h, samples);
+        bool offscreen = scaled || multisampled;
+        var colour = multisampled ? _multisample.Target : _scaled;
 
         bool first = true;
-        bool inScaledTarget = false;
+        bool inTarget = false;
         _instanceCursor = 0;
         world.GetCamerasInOrder(_cameras);
         foreach (var camera in _cameras)
@@ -142,30 +153,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batcher.Build(world.Renderers, camera.CullingMask, camera.Transform.Position, camera.Transform.Forward, world.Environment.ShadowPlaneHeight);
             int instances = UploadInstances();
             bool depth = false;
-            if (features.DepthPass && DepthTargetReady(w, h))
+            // Only the soft shadows read the depth texture: a frame without a caster skips the pass.
+            if (features.DepthPass && _batcher.Shadows.Length > 0 && DepthTargetReady(w, h))
             {
                 // The depth pass has a target of its own; the colours go on where they were afterwards.
-                if (inScaledTarget) Rl.EndTextureMode();
-                inScaledTarget = false;
+                if (inTarget) Rl.EndTextureMode();
+                inTarget = false;
                 DrawDepthPass(camera, instances, w, h);
                 depth = true;
             }
-            if (scaled && !inScaledTarget)
+            if (offscreen && !inTarget)
             {
-                Rl.BeginTextureMode(_scaled);
-                inScaledTarget = true;
+                Rl.BeginTextureMode(colour);
+                inTarget = true;
             }
             Clear(camera, world.Environment, w, h, first);
             first = false;
             DrawCamera(camera, world, registry, features, depth, instances, w, h);
         }
         _cameras.Clear();
+        if (first && offscreen && !inTarget)
+        {
+            Rl.BeginTextureMode(colour);
+            inTarget = true;
+        }
         if (first) Rl.ClearBackground(new RColor(0, 0, 0, 255));
-        if (inScaledTarget)
+        if (inTarget)
         {
             Rl.EndTextureMode();
+            if (multisampled) _multisample.Resolve(scaled ? _scaled.Id : 0);
             // Drawn smaller and stretched: the cheap way to cut fill cost.
-            Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+            if (scaled) Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         }
         _meshes.EndFrame();
     }
@@ -174,6 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _multisample.Dispose();
         Rl.UnloadTexture(_softBlob);
         Rl.UnloadTexture(_hardBlob);
         if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
@@ -182,7 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadShader(_shader);
         Rl.UnloadShader(_depthShader);
         Rl.UnloadShader(_softShadowShader);
-        Rl.UnloadShader(_fogShader);
+        Rl.UnloadShader(_skyShader);
     }
 
     private Shader LoadShader(string vertex, string fragment, string name)
@@ -193,6 +212,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    private bool EnsureMultisampleTarget(int w, int h, int samples)
+    {
+        if (_multisample.Ensure(w, h, samples)) return true;
+        _multisampleUnavailable = true;
+        _log.Warning(string.Create(CultureInfo.InvariantCulture, $"SceneRenderer: no {samples}x multisampled target on this device; the picture is drawn without multisampling."));
+        return false;
+    }
 
     private void EnsureScaledTarget(int w, int h)
     {
@@ -254,8 +281,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox when env.Skybox is { } sky:
-                Rl.ClearBackground(sky.Color.ToRaylib());
                 var horizon = sky.HasProperty(RenderEnvironment.HorizonColorProperty) ? sky.GetColor(RenderEnvironment.HorizonColorProperty) : sky.Color;
+                Rl.ClearBackground(horizon.ToRaylib());
+                if (_skyReady)
+                {
+                    // Painted after the solid surfaces, where none is: most of a town's screen is ground.
+                    _skyPending = true;
+                    _skyTop = sky.Color.ToRaylib();
+                    _skyHorizon = horizon.ToRaylib();
+                    break;
+                }
                 Rl.DrawRectangleGradientV(0, 0, width, height, sky.Color.ToRaylib(), horizon.ToRaylib());
                 Rlgl.DrawRenderBatchActive();
                 break;
@@ -316,9 +351,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Begin3D(camera, width, height);
         Rlgl.EnableShader(_shader.Id);
-        SetFrameUniforms(world, ViewProjection(camera, width, height));
+        SetFrameUniforms(world, camera, features.Fog ? world.Fog : null, ViewProjection(camera, width, height));
         DrawBatches(_batcher.Solid, instances);
         EndBatches();
+        if (_skyPending) DrawSky();
 
         if (features.Shadows)
         {
@@ -358,10 +394,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
-        // Last, over everything: what the depth pass did not record (see-through surfaces, effects) takes
-        // the fog of the surface behind it, which for things on or near the ground is close enough.
-        if (features.Fog && depth && world.Fog is { } fog) DrawFog(fog, camera, width, height);
-
         End3D();
     }
 
@@ -385,6 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 needed = transforms.Length;
             }
             if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _multisample.Dispose();
             _instanceCapacity = Math.Max(needed, Math.Max(256, _instanceCapacity * 2));
             _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Matrix4x4), true);
         }
@@ -440,9 +473,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void ApplyMaterial(Material m)
     {
-        uint texture = m.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        uint texture = m.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t.Id : 0;
+        int textured = texture != 0 ? 1 : 0;
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture);
+        Rlgl.EnableTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
+        Rlgl.SetUniform(_locTextured, &textured, (int)ShaderUniformDataType.Int, 1);
         SetVec4(_locColor, m.Color.Rgba());
         SetVec3(_locEmission, m.EmissionColor.Rgb());
         var scale = m.MainTextureScale;
@@ -452,9 +487,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Int, 1);
     }
 
-    /// <summary>What stays the same for every draw of the camera: its view and projection, the light and the ambient.</summary>
-    private void SetFrameUniforms(RenderWorld world, Matrix4x4 viewProjection)
+    /// <summary>What stays the same for every draw of the camera: its view and projection, the light, the ambient and the fog.</summary>
+    private void SetFrameUniforms(RenderWorld world, Camera camera, FogEffect? fog, Matrix4x4 viewProjection)
     {
+        int fogOn = fog is null ? 0 : 1;
+        Rlgl.SetUniform(_locFogOn, &fogOn, (int)ShaderUniformDataType.Int, 1);
+        if (fog is not null)
+        {
+            SetVec3(_locFogColor, fog.color.Rgb());
+            var range = new Vector2(fog.startDistance, fog.endDistance);
+            Rlgl.SetUniform(_locFogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        SetVec3(_locViewPosition, camera.Transform.Position);
         var env = world.Environment;
         var sun = world.Sun;
         var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
@@ -552,28 +596,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The fog over every pixel the depth pass drew, by its distance; the sky stays clear.</summary>
-    private void DrawFog(FogEffect fog, Camera camera, int width, int height)
+    /// <summary>The sky's gradient from its colour at the top to the horizon's at the bottom, wherever nothing solid was drawn.</summary>
+    private void DrawSky()
     {
+        _skyPending = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rl.BeginShaderMode(_fogShader);
-        Rl.SetShaderValueTexture(_fogShader, _locFogPassDepth, _depth.Texture);
-        Rl.SetShaderValue(_fogShader, _locFogPassColor, fog.color.Rgb(), ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(_fogShader, _locFogPassRange, new Vector2(fog.startDistance, fog.endDistance), ShaderUniformDataType.Vec2);
-        Rl.SetShaderValue(_fogShader, _locFogPassFar, camera.FarClipPlane, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(_fogShader, _locFogPassSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Rl.BeginShaderMode(_skyShader);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Color4ub(_skyTop.R, _skyTop.G, _skyTop.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.Color4ub(_skyHorizon.R, _skyHorizon.G, _skyHorizon.B, 255);
         Rlgl.Vertex3f(-1f, -1f, 0f);
         Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Color4ub(_skyTop.R, _skyTop.G, _skyTop.B, 255);
         Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
         Rl.EndShaderMode();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

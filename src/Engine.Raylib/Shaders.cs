@@ -2,15 +2,17 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The shaders of the scene (GLSL 330). The lit shader: one directional light, hemisphere ambient (sky
-/// colour from above, ground colour from below), emission added on top. Then the depth pass, and the
-/// soft blob shadows and the fog pass, which read the camera's depth texture. Positions and normals are in the
+/// colour from above, ground colour from below), emission added on top. Then the depth pass, the soft
+/// blob shadows that read the camera's depth texture, and the sky. Positions and normals are in the
 /// game's left-handed world; only the view matrix mirrors it for OpenGL.
 /// </summary>
 internal static class Shaders
 {
     /// <summary>
     /// Every mesh is drawn instanced: each instance brings its world matrix as an attribute, so repeated meshes
-    /// with one material go in one draw and a single renderer is a draw of one instance.
+    /// with one material go in one draw and a single renderer is a draw of one instance. The light is worked
+    /// out per vertex: the town's meshes are flat-shaded, so every vertex of a face has the face's normal and
+    /// this is the face's own light, while each pixel is left with a multiply (the rasteriser's cost is per pixel).
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -21,22 +23,34 @@ internal static class Shaders
         in mat4 instanceTransform;
 
         uniform mat4 viewProjection;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;   // the way the light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int unlit;
 
         out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
 
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            // The cofactor matrix carries normals through any scale; its sign keeps mirrored instances facing out.
-            mat3 m = mat3(instanceTransform);
-            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+            vec4 albedo = colDiffuse * vertexColor;
+            vec3 light = vec3(1.0);
+            if (unlit == 0)
+            {
+                // The cofactor matrix carries normals through any scale; its sign keeps mirrored instances facing out.
+                mat3 m = mat3(instanceTransform);
+                mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+                float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+                vec3 n = normalize(cofactor * vertexNormal * handedness);
+                float diffuse = max(dot(n, -lightDirection), 0.0);
+                light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
+            }
             fragPosition = world.xyz;
-            fragNormal = cofactor * vertexNormal * handedness;
-            fragColor = vertexColor;
+            fragColor = vec4(albedo.rgb * light, albedo.a);
             fragTexCoord = vertexTexCoord;
             gl_Position = viewProjection * world;
         }
@@ -45,35 +59,32 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
 
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        uniform int textured;          // 0: no texture to sample
         uniform vec3 emission;
-        uniform vec3 lightDirection;   // the way the light travels
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec4 uvTransform;      // scale xy, offset zw
-        uniform int unlit;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;         // start, end
+        uniform vec3 viewPosition;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
-            vec3 color = albedo.rgb;
-            if (unlit == 0)
+            vec4 color = fragColor;
+            if (textured != 0) color *= texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
+            color.rgb += emission;
+            // Linear distance fog, from each surface's own distance: no pass over the screen needed.
+            if (fogOn != 0)
             {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDirection), 0.0);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                color = albedo.rgb * (ambient + lightColor * diffuse);
+                float f = clamp((distance(viewPosition, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color.rgb = mix(color.rgb, fogColor, f);
             }
-            color += emission;
-            finalColor = vec4(color, albedo.a);
+            finalColor = color;
         }
         """;
 
@@ -145,34 +156,33 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>A quad given in clip coordinates, covering the whole target.</summary>
-    public const string FullScreenVertex = """
+    /// <summary>
+    /// The sky's gradient: a quad in clip coordinates at the far end of the depth range, drawn after the solid
+    /// surfaces with the depth test, so it only fills what nothing covers.
+    /// </summary>
+    public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec4 vertexColor;
+
+        out vec4 fragColor;
 
         void main()
         {
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            fragColor = vertexColor;
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
-    /// <summary>Linear distance fog from the depth texture, blended over the scene; pixels where nothing was drawn keep the sky.</summary>
-    public const string FogFragment = """
+    public const string SkyFragment = """
         #version 330
-        uniform sampler2D depthTexture;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;         // start, end
-        uniform float farPlane;
-        uniform vec2 targetSize;
+        in vec4 fragColor;
 
         out vec4 finalColor;
 
         void main()
         {
-            float depth = texture(depthTexture, gl_FragCoord.xy / targetSize).r;
-            if (depth >= 0.9999) discard;
-            float f = clamp((depth * farPlane - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(fogColor, f);
+            finalColor = fragColor;
         }
         """;
 }

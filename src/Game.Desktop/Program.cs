@@ -56,6 +56,10 @@ public static class Program
         try
         {
             paths.EnsureCreated();
+            // The methods a start compiles are recorded in the cache folder; the next start compiles them on
+            // other cores ahead of the main thread, which then finds most of its start-up code ready.
+            System.Runtime.ProfileOptimization.SetProfileRoot(paths.TemporaryCachePath);
+            System.Runtime.ProfileOptimization.StartProfile(options.Demo is null ? "startup.jitprofile" : "demo.jitprofile");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

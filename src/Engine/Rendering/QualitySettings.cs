@@ -1,12 +1,15 @@
 namespace Engine.Rendering;
 
-/// <summary>One quality level: how sharp the 3D picture is drawn and which extras it gets.</summary>
-public sealed record QualityLevel(string Name, float RenderScale, bool Shadows, bool Effects);
+/// <summary>
+/// One quality level: how sharp the 3D picture is drawn and which extras it gets. <paramref name="Multisampling"/>
+/// is the number of samples a pixel of the 3D picture takes to smooth its edges (0: one, no multisampling).
+/// </summary>
+public sealed record QualityLevel(string Name, float RenderScale, bool Shadows, bool Effects, int Multisampling = 0);
 
 /// <summary>
 /// The quality levels of a runtime, chosen by index (0 is the cheapest). The level sets the render
 /// scale (the 3D scene is drawn at that fraction of the window's size and stretched; the 2D overlay
-/// stays sharp), whether blob shadows are drawn, and whether effects are.
+/// stays sharp), the multisampling of the 3D picture, whether blob shadows are drawn, and whether effects are.
 /// </summary>
 public sealed class QualityLevels
 {
@@ -14,7 +17,7 @@ public sealed class QualityLevels
     [
         new("Low", 0.7f, Shadows: false, Effects: false),
         new("Medium", 0.85f, Shadows: true, Effects: false),
-        new("High", 1f, Shadows: true, Effects: true),
+        new("High", 1f, Shadows: true, Effects: true, Multisampling: 4),
     ];
 
     private float _renderScale = 1f;

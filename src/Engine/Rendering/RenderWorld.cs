@@ -33,7 +33,8 @@ public sealed class RenderWorld
     /// <summary>
     /// What the host draws for <paramref name="camera"/>: shadows and effects as the quality level says;
     /// soft shadows and fog only when the camera keeps a depth texture (fog also needs the environment's
-    /// fog and the level's effects); the depth pass only when one of those two reads it.
+    /// fog and the level's effects); the depth pass only for the soft shadows, which read it (the fog is
+    /// worked out from each surface's own distance as it is drawn).
     /// </summary>
     public CameraRenderFeatures FeaturesFor(Camera camera)
     {
@@ -43,7 +44,7 @@ public sealed class RenderWorld
         bool effects = Quality.EffectsEnabled;
         bool softShadows = shadows && depth && lightShadows == LightShadows.Soft;
         bool fog = depth && effects && Fog is not null;
-        return new CameraRenderFeatures(softShadows || fog, shadows, softShadows, fog, effects);
+        return new CameraRenderFeatures(softShadows, shadows, softShadows, fog, effects);
     }
 
     /// <summary>

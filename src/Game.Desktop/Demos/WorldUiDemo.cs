@@ -56,7 +56,16 @@ public sealed class WorldUiDemo : IDemo
         }
 
         spawner.GetItem<LevelBlock>().Show(4, blocks[0], 2.5f);
-        spawner.GetItem<Bubble>().Show(blocks[1], null, 3f);
+        var icons = new ResourcesAssetProvider(content).Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+        var needs = icons.bubbleIcons.ToArray();
+        for (int i = 0; i < needs.Length; i++)
+        {
+            // Every waiting bubble in a ring over the ground, each with its station's need.
+            var spot = new GameObject("Bubble spot " + i).Transform;
+            float a = i * MathF.Tau / needs.Length;
+            spot.Position = new Vector3(MathF.Cos(a) * 6f, 0f, 3f + MathF.Sin(a) * 6f);
+            spawner.GetItem<Bubble>().Show(spot, needs[i].Icon, 1f);
+        }
         spawner.GetItem<NewPurchase>().Show(StationType.SnackBar, 2, blocks[2], 3f, null);
         spawner.GetItem<InvestorView>().Show(blocks[3], 2.5f, 12500);
         var mark = spawner.GetItem<RaidMoveMark>();
