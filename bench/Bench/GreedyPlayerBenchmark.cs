@@ -189,6 +189,13 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             foreach (var group in _session.Stage.Resolve<UnitsManager>().Units.Where(u => u.IsBusy)
                 .GroupBy(u => $"{u.GetType().Name} {(u as Units.Transport.Vehicle)?.TargetStation} {(u as Staff)?.StationType}: {u.stateMachine?.CurrentPreset?.Key}").OrderBy(g => g.Key, StringComparer.Ordinal))
                 Console.WriteLine($"    stuck: {group.Count(),3} {group.Key}");
+            // A walker that never arrives holds its vehicle, and the vehicle its slot and queue.
+            foreach (var walker in _session.Stage.Resolve<UnitsManager>().Units.OfType<Units.Visitors.HumanoidVisitor>().Where(u => u.IsBusy && u.meshAgent is not null && !u.DestinationReached))
+            {
+                var agent = walker.meshAgent!;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"    walking: {walker.GetType().Name} in {walker.stateMachine?.CurrentPreset?.Key} at {walker.Transform.Position} to {agent.Destination} ({System.Numerics.Vector3.Distance(walker.Transform.Position, agent.Destination):0.00} away, stopping {agent.StoppingDistance:0.00}) speed {agent.Velocity.Length():0.00} path {agent.PathStatus} corner {agent.NextCornerIndex}/{agent.PathCorners.Count} stopped {agent.IsStopped}"));
+            }
         }
 
         /// <summary>Income per minute over the last two minutes of collections.</summary>
