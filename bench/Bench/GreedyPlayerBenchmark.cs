@@ -27,16 +27,17 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
 {
     private const double DecisionInterval = 2;
     private const double SaveUpShare = 0.02;
+    private static readonly int MaxPurchasesPerDecision = (int)(DecisionInterval / UpgradeStationPanel.MultiUpgradeInterval);
 
     public string Name => "balance-play";
     public string Description => "the stages played by a greedy player: minute of each station, shop row, level and stage end";
 
     public int Run(string[] args)
     {
-        var stages = args.Where(a => a.Length == 1 && char.IsDigit(a[0])).Select(a => a[0] - '0').ToList();
+        var stages = args.Where((a, i) => a.Length == 1 && char.IsDigit(a[0]) && (i == 0 || !args[i - 1].StartsWith("--", StringComparison.Ordinal))).Select(a => a[0] - '0').ToList();
         if (stages.Count == 0) stages = [1, 2, 3];
         double limitMinutes = 360;
-        float frame = 0.1f;
+        float frame = 0.2f;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--limit") limitMinutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -102,8 +103,13 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         private readonly Dictionary<StationType, (double Busy, double Samples)> _use = new();
         private readonly Queue<(double Time, double Earned)> _income = new();
         private double _start;
-        private double _earned;
+        private double _spent;
+        private double _rewarded;
         private int _reloads;
+        private int _payments, _lastPayments;
+        private double _lastPaymentAt;
+        private readonly Stopwatch _stepping = new();
+        private readonly Stopwatch _playing = new();
 
         public GreedyPlayer(GameSession session, int stage)
         {
@@ -128,12 +134,15 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         public bool Play(double limitSeconds)
         {
             _start = _session.GameSeconds;
+            _buildings.OnAddedProfit += _ => _payments++;
             int level = _progress.CurrentLevel;
             _progress.OnLevelUp += () => _events.Add((Minute, $"player level {_progress.CurrentLevel}"));
             double nextDecision = 0, nextSample = 0;
             while (Seconds < limitSeconds)
             {
+                _stepping.Start();
                 _session.Host.Step();
+                _stepping.Stop();
                 if (Seconds >= nextSample)
                 {
                     Sample();
@@ -141,15 +150,29 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 }
                 if (Seconds < nextDecision) continue;
                 nextDecision += DecisionInterval;
+                _playing.Start();
                 Claim();
-                double got = _session.CollectBanks();
-                _earned += got;
-                _income.Enqueue((Seconds, _earned));
+                _session.CollectBanks();
+                // Visitors' money, whether tapped or collected by a cashier: what the player holds and spent, less the level rewards.
+                _income.Enqueue((Seconds, _resources.GetCount(Resource.Money) + _spent - _rewarded));
                 while (_income.Count > 2 && _income.Peek().Time < Seconds - 120) _income.Dequeue();
-                while (BuyOne())
+                // No faster than the upgrade button's hold-to-repeat.
+                for (int bought = 0; bought < MaxPurchasesPerDecision && BuyOne(); bought++)
                 {
                 }
                 HireByReloadIfStuck();
+                _playing.Stop();
+                if (_payments != _lastPayments)
+                {
+                    _lastPayments = _payments;
+                    _lastPaymentAt = Seconds;
+                }
+                else if (_payments > 0 && Seconds - _lastPaymentAt > 300)
+                {
+                    _events.Add((Minute, "stopped: no visitor paid for five minutes"));
+                    PrintStuck();
+                    return false;
+                }
                 if (Finished)
                 {
                     _events.Add((Minute, "stage ends: every station at its maximum level"));
@@ -158,6 +181,21 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             }
             _events.Add((Minute, "stopped: the time limit"));
             return false;
+        }
+
+        /// <summary>Where every unit on the stage stands when the payments stopped.</summary>
+        private void PrintStuck()
+        {
+            foreach (var group in _session.Stage.Resolve<UnitsManager>().Units.Where(u => u.IsBusy)
+                .GroupBy(u => $"{u.GetType().Name} {(u as Units.Transport.Vehicle)?.TargetStation} {(u as Staff)?.StationType}: {u.stateMachine?.CurrentPreset?.Key}").OrderBy(g => g.Key, StringComparer.Ordinal))
+                Console.WriteLine($"    stuck: {group.Count(),3} {group.Key}");
+            // A walker that never arrives holds its vehicle, and the vehicle its slot and queue.
+            foreach (var walker in _session.Stage.Resolve<UnitsManager>().Units.OfType<Units.Visitors.HumanoidVisitor>().Where(u => u.IsBusy && u.meshAgent is not null && !u.DestinationReached))
+            {
+                var agent = walker.meshAgent!;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"    walking: {walker.GetType().Name} in {walker.stateMachine?.CurrentPreset?.Key} at {walker.Transform.Position} to {agent.Destination} ({System.Numerics.Vector3.Distance(walker.Transform.Position, agent.Destination):0.00} away, stopping {agent.StoppingDistance:0.00}) speed {agent.Velocity.Length():0.00} path {agent.PathStatus} corner {agent.NextCornerIndex}/{agent.PathCorners.Count} stopped {agent.IsStopped}"));
+            }
         }
 
         /// <summary>Income per minute over the last two minutes of collections.</summary>
@@ -177,12 +215,11 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         {
             if (_menu.GetPanel<LevelUpUI>() is { IsShowed: true } levelUp && !levelUp.IsClaimed)
             {
-                double before = _resources.GetCount(Resource.Money);
                 var param = levelUp.LevelParam;
                 levelUp.OnClickClaim();
                 double paid = param?.RewardResources.Where(r => r.Resource == Resource.Money).Sum(r => r.Count) ?? 0;
+                _rewarded += paid;
                 _levelRewards.Add((_progress.CurrentLevel - 1, Minute, paid, IncomePerMinute));
-                _ = before;
             }
             if (_menu.GetPanel<DialogUI>() is { IsShowed: true } dialog) dialog.NextButton.Press();
             // The staff manager's hire bubble, where the game shows one.
@@ -265,7 +302,9 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 .OrderBy(o => o.Build ? 0 : 1).ThenBy(o => o.Currency == Resource.Gems ? 0 : 1).ThenBy(o => o.Price).ToList();
             if (affordable.Count == 0) return false;
             var best = affordable[0];
+            double money0 = _resources.GetCount(Resource.Money);
             best.Buy();
+            _spent += money0 - _resources.GetCount(Resource.Money);
             if (best.What.Length > 0) _events.Add((Minute, best.What));
             return true;
         }
@@ -293,14 +332,14 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         public void Print(double real)
         {
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv, $"== stage {_stage}: {Seconds / 60:0.0} game minutes in {real:0.0} s real ({Seconds / Math.Max(real, 1e-9):0}x real time), {_reloads} restarts to seat hired workers"));
+            Console.WriteLine(string.Create(inv, $"== stage {_stage}: {Seconds / 60:0.0} game minutes in {real:0.0} s real ({Seconds / Math.Max(real, 1e-9):0}x real time), {_reloads} restarts to seat hired workers; real time in frames {_stepping.Elapsed.TotalSeconds:0.0} s, in the player's taps {_playing.Elapsed.TotalSeconds:0.0} s"));
             foreach (var (minute, what) in _events.Where(e => !e.What.StartsWith("shop", StringComparison.Ordinal) || true))
                 Console.WriteLine(string.Create(inv, $"  {minute,6:0.0}  {what}"));
             var marks = _events.Select(e => e.Minute).Prepend(0).ToList();
             var gap = marks.Zip(marks.Skip(1), (a, b) => (From: a, Length: b - a)).MaxBy(g => g.Length);
             Console.WriteLine(string.Create(inv, $"  longest stretch without a station, shop row or level: {gap.Length:0.0} min from minute {gap.From:0.0}"));
             Console.WriteLine("  level rewards against income (money paid / a minute of income when claimed):");
-            foreach (var (level, minute, paid, income) in _levelRewards)
+            foreach (var (level, minute, paid, income) in _levelRewards.Where(r => r.Level >= 1))
                 Console.WriteLine(string.Create(inv, $"    level {level,2} at {minute,6:0.0}: {paid,14:0} / {income,14:0} = {(income > 0 ? paid / income : double.PositiveInfinity),7:0.00} min"));
             Console.WriteLine("  stations at the end: slots, workers, use of built slots by visitors:");
             foreach (var b in Stations.OrderBy(b => b.BuildingNumber))
@@ -308,6 +347,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 var (sum, n) = _use.GetValueOrDefault(b.StationType);
                 Console.WriteLine(string.Create(inv, $"    {b.StationType,-16} level {_buildings.GetLevel(b.StationType),3} slots {_buildings.GetSlotCount(b.StationType)} workers {Workers(b.StationType)} use {(n > 0 ? sum / n : 0),5:P0}"));
             }
+            Console.WriteLine(string.Create(inv, $"  visitors paid {_payments} ({_payments / Math.Max(Seconds, 1):0.00} a second)"));
             Console.WriteLine(string.Create(inv, $"  income at the end {IncomePerMinute:0} a minute; money {_resources.GetCount(Resource.Money):0}, gems {_resources.GetCount(Resource.Gems):0}"));
         }
     }

@@ -55,7 +55,7 @@ public sealed class UnitsRoom : GameRoom
         var buildings = new List<(Vector2 Min, Vector2 Max)>();
         foreach (var station in stage.Gameplay.stationsController?.stations ?? [])
             foreach (var body in station.buildedContainer?.GetComponentsInChildren<MeshRenderer>(includeInactive: true) ?? [])
-                buildings.Add((new Vector2(body.Bounds.Min.X, body.Bounds.Min.Z) - new Vector2(BuildingMargin), new Vector2(body.Bounds.Max.X, body.Bounds.Max.Z) + new Vector2(BuildingMargin)));
+                if (Footprint(body) is { } footprint) buildings.Add(footprint);
 
         var surface = NavSurface.Of(stage.Runtime);
         surface.Clear();
@@ -64,6 +64,39 @@ public sealed class UnitsRoom : GameRoom
 
     /// <summary>How far walkers keep from a building's walls.</summary>
     private const float BuildingMargin = 0.3f;
+
+    /// <summary>
+    /// The ground a body stands in the way on: the box around what it has at a walker's height (its walls,
+    /// counters, tables and tree trunks), leaving out the paving it lies on and the awnings and roofs overhead.
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max)? Footprint(MeshRenderer body)
+    {
+        if (body.Mesh is not { } mesh) return null;
+        var toWorld = body.Transform.LocalToWorldMatrix;
+        var world = mesh.Vertices.Select(v => Vector3.Transform(v, toWorld)).ToArray();
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int sub = 0; sub < mesh.SubMeshCount; sub++)
+        {
+            var triangles = mesh.GetTriangles(sub);
+            for (int t = 0; t + 2 < triangles.Length; t += 3)
+            {
+                Vector3 a = world[triangles[t]], b = world[triangles[t + 1]], c = world[triangles[t + 2]];
+                float low = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), high = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+                if (high < WalkerHeightFrom || low > WalkerHeightTo) continue;
+                foreach (var p in new[] { a, b, c })
+                {
+                    min = Vector2.Min(min, new Vector2(p.X, p.Z));
+                    max = Vector2.Max(max, new Vector2(p.X, p.Z));
+                }
+            }
+        }
+        return min.X > max.X ? null : (min - new Vector2(BuildingMargin), max + new Vector2(BuildingMargin));
+    }
+
+    // The heights at which a part of a building is in a walker's way.
+    private const float WalkerHeightFrom = 0.2f;
+    private const float WalkerHeightTo = 2f;
 
     /// <summary>The unit pool with the worker template, the open orders and the staff manager.</summary>
     private static UnitsInstaller BuildStaff(StageBuilder stage)

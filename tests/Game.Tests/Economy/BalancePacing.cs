@@ -83,7 +83,8 @@ public sealed class BalancePacing
             capacity[type] = serving / (duration + Overhead);
         }
         int target = 6 + Bought().Where(b => b.Row.UpgradeType == UpgradeType.AdditionalVisitor).Sum(b => (int)b.Row.Value + 1);
-        double traffic = 2 * Math.Min(0.2, target / 40.0) + (_stations.TryGetValue(StationType.Seaport, out var port) && port.Built ? 1 / 25.0 : 0);
+        // About what the game's generators bring, as the balance-play benchmark measures it.
+        double traffic = 2 * Math.Min(0.1, target / 80.0) + (_stations.TryGetValue(StationType.Seaport, out var port) && port.Built ? 1 / 25.0 : 0);
         double income = 0;
         int left = capacity.Count;
         foreach (var (type, cap) in capacity.OrderBy(c => c.Value))
@@ -139,7 +140,8 @@ public sealed class BalancePacing
         var station = _stations[type];
         station.Built = true;
         station.Slots = 1;
-        Timeline[type] = (Timeline[type].Unlocked, t);
+        // A level reached in this same second may have unlocked it just now.
+        Timeline[type] = (Timeline.TryGetValue(type, out var seen) ? seen.Unlocked : t, t);
     }
 
     // The station record's star rule, the upgrade panel's step reward and the player levels.

@@ -40,10 +40,10 @@ public sealed class ShippedBalanceTablesTests : IDisposable
 
         var snackBar = stages.GetStageBalance(1).StationsConfig.GetStationBalance(StationType.SnackBar);
         Assert.Equal((1, 3f), (snackBar.NeedLevel, snackBar.GetDuration()));
-        Assert.Equal(3000000d, stages.GetStageBalance(1).Upgrades.GetStageUpgradesByType(StationType.Bar, UpgradeType.AdditionalWorker).Single().Price);
-        Assert.Equal(1.16f, stages.GetStageBalance(2).StationsConfig.stationFormulaConfig.PricePowMod);
-        Assert.Equal(50f, stages.GetStageBalance(3).StationsConfig.stationFormulaConfig.Alpha);
-        Assert.Equal([18, 20, 20], stages.stages.Select(s => s.Upgrades.GetUpgradeCount));
+        Assert.Equal(150000d, stages.GetStageBalance(1).Upgrades.GetStageUpgradesByType(StationType.Bar, UpgradeType.AdditionalWorker).First().Price);
+        Assert.Equal(1.14f, stages.GetStageBalance(2).StationsConfig.stationFormulaConfig.PricePowMod);
+        Assert.Equal(4f, stages.GetStageBalance(3).StationsConfig.stationFormulaConfig.Alpha);
+        Assert.Equal([30, 28, 28], stages.stages.Select(s => s.Upgrades.GetUpgradeCount));
         Assert.All(stages.stages, s => Assert.Equal(8, s.StationsConfig.stationBalances.Count));
     }
 
@@ -89,15 +89,15 @@ public sealed class ShippedBalanceTablesTests : IDisposable
         if (table == nameof(StationsConfig))
         {
             Assert.All(stage1.StationsConfig.stationBalances, b => Assert.Equal((0, 10f), (b.NeedLevel, b.baseDuration)));
-            Assert.Equal(18, stage1.Upgrades.GetUpgradeCount);
+            Assert.Equal(30, stage1.Upgrades.GetUpgradeCount);
         }
         else
         {
             Assert.Empty(stage1.Upgrades.upgrades);
             Assert.Equal(2, stage1.StationsConfig.GetStationBalance(StationType.CarPaintStation).NeedLevel);
         }
-        Assert.Equal(3.6f, stage1.StationsConfig.stationFormulaConfig.NextBuildingPriceMod);
-        Assert.Equal(20, stages.GetStageBalance(2).Upgrades.GetUpgradeCount);
+        Assert.Equal(3.3f, stage1.StationsConfig.stationFormulaConfig.NextBuildingPriceMod);
+        Assert.Equal(28, stages.GetStageBalance(2).Upgrades.GetUpgradeCount);
         Assert.Equal(2, stages.GetStageBalance(2).StationsConfig.GetStationBalance(StationType.Barber).NeedLevel);
     }
 
@@ -130,7 +130,7 @@ public sealed class ShippedBalanceTablesTests : IDisposable
 
         Assert.Same(first, again);
         Assert.Same(row, again.GetStageBalance(1).Upgrades.GetStageUpgrade(0));
-        Assert.Equal(18, again.GetStageBalance(1).Upgrades.GetUpgradeCount);
+        Assert.Equal(30, again.GetStageBalance(1).Upgrades.GetUpgradeCount);
     }
 
     private static Dictionary<string, List<string>> Table(string root, int stage, string table) =>

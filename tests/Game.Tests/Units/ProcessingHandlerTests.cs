@@ -61,6 +61,23 @@ public sealed class ProcessingHandlerTests : IDisposable
         Assert.Equal(("EndPushUp", (string?)null, ToolType.None), (animator.LastTrigger, animator.Gesture, driver.unitTools!.ShownTool));
     }
 
+    [Theory]
+    [InlineData(0f, UnitsWorld.BaseDuration)]
+    [InlineData(1.5f, UnitsWorld.BaseDuration - 1.5f)]
+    public void A_car_at_the_paint_station_is_sprayed_for_the_service_time(float durationUpgrade, float sprayed)
+    {
+        if (durationUpgrade > 0f) _world.Economy.Upgrades.AddUpgrade(0, UpgradeType.Duration, StationType.CarPaintStation, durationUpgrade);
+        var car = _world.UnitsManager.Units.OfType<Car>().First();
+        car.TargetStation = StationType.CarPaintStation;
+        var handler = Factory.GetServise<Car>(StationType.CarPaintStation);
+        handler.Initialize(car);
+
+        handler.Process();
+
+        var spray = _world.Particles.Instances.Single(p => p.IsBusy && p.Type == ParticlesSystem.ParticleType.CarPaint);
+        Assert.Equal(sprayed, spray.GetDuration, 3);
+    }
+
     [Fact]
     public void An_action_given_a_unit_of_another_class_keeps_none_and_does_nothing()
     {

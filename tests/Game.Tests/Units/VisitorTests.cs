@@ -122,12 +122,15 @@ public sealed class VisitorTests : IDisposable
     /// <summary>
     /// The whole service at a built snack bar with one worker: the visitor waits, the worker takes the order,
     /// walks to the slot, works the service time under a progress bubble with the plate in hand, completes,
-    /// the visitor pays the station's profit into the bank, and the worker goes back to waiting.
+    /// the visitor pays the station's profit (1200, a Profit upgrade of 1.5 and the booster's 2) into the
+    /// bank, and the worker goes back to waiting.
     /// </summary>
     [Fact]
-    public void One_worker_serves_one_visitor_and_the_bank_is_credited_with_the_station_profit()
+    public void One_worker_serves_one_visitor_and_the_bank_is_credited_with_the_boosted_upgraded_profit()
     {
         _world.Economy.Upgrades.AddUpgrade(0, UpgradeType.AdditionalWorker, StationType.SnackBar, 1f);
+        _world.Economy.Upgrades.AddUpgrade(1, UpgradeType.Profit, StationType.SnackBar, 1.5f);
+        _world.Economy.Booster.Play(180);
         _world.Build();
         _world.Economy.Host.Step();
         var staff = _world.ShownStaff.Single();
@@ -144,7 +147,7 @@ public sealed class VisitorTests : IDisposable
         _world.Run(UnitsWorld.BaseDuration + 0.2f);
 
         Assert.Equal(["enter service", "begin processing", "end processing", "paid"], visitor.Log);
-        Assert.Equal(1200, Record.CollectedProfit);
+        Assert.Equal(3600, Record.CollectedProfit);
         Assert.Equal(1, Record.CollectedCount);
         Assert.Empty(_world.OrdersManager.orders);
         Assert.Equal(ToolType.None, staff.unitTools.ShownTool);
