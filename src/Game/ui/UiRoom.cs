@@ -31,6 +31,7 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<GlobalMapUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<LevelUpUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<InterstitialOverTimeUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<UpgradesUI>(ui, w => w.Build()));
         tree.Application.menuUI = menu;
         tree.Application.rewardPopUpManager = tree.Add<RewardPopUpManager>("RewardPopUpManager", ui);
 

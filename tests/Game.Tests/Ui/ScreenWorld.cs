@@ -68,8 +68,10 @@ internal sealed class ScreenWorld : IDisposable
         Menu = root.AddComponent<MenuUI>();
         LevelUI = UiRoom.Window<LevelUI>(root, w => w.Build());
         LevelUp = UiRoom.Window<LevelUpUI>(root, w => w.Build());
+        Shop = UiRoom.Window<UpgradesUI>(root, w => w.Build());
         Menu.uiPanels.Add(LevelUI);
         Menu.uiPanels.Add(LevelUp);
+        Menu.uiPanels.Add(Shop);
         Animator = UiRoom.BuildFlyIn(root, LevelUI);
         Menu.canvasRect = Animator.container;
 
@@ -96,6 +98,7 @@ internal sealed class ScreenWorld : IDisposable
     public MenuUI Menu { get; }
     public LevelUI LevelUI { get; }
     public LevelUpUI LevelUp { get; }
+    public UpgradesUI Shop { get; }
     public ResourceAnimator Animator { get; }
     public FakeAds Ads { get; } = new();
     public CountingHaptics Haptics { get; } = new();

@@ -145,22 +145,23 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
         return failed.Count == 0;
     }
 
-    /// <summary>Drains, and from then on writes every text at once: the process is about to end.</summary>
+    /// <summary>
+    /// Drains, and from then on writes every text at once on the caller's thread: the process is about
+    /// to end, so the writer thread stops (a later write tries the refused ones again too).
+    /// </summary>
     public void Quit()
     {
         lock (_gate) _writeThrough = true;
-        if (!Drain()) _log.Error("BackgroundDataFileStreamer: the game is closing with save files the disk refused; their last changes are lost.");
-    }
-
-    public void Dispose()
-    {
-        Quit();
+        bool drained = Drain();
         lock (_gate)
         {
             _stopped = true;
             Monitor.PulseAll(_gate);
         }
+        if (!drained) _log.Error("BackgroundDataFileStreamer: the game is closing with save files the disk refused; their last changes are lost.");
     }
+
+    public void Dispose() => Quit();
 
     private (string Path, string Text)? Next()
     {

@@ -13,11 +13,6 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
 {
 }
 
-/// <summary>The stage upgrades shop.</summary>
-public sealed class UpgradesUI : BaseUIBehaviour
-{
-}
-
 /// <summary>The daily gift calendar.</summary>
 public sealed class DailyGiftUI : BaseUIBehaviour
 {
