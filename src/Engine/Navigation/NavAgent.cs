@@ -17,12 +17,16 @@ namespace Engine.Navigation;
 public sealed class NavAgent : Component
 {
     private const float ArriveEpsilon = 1e-3f;
+    private const float ProgressStep = 0.05f;
     private readonly List<Vector3> _corners = new();
     private NavSurface? _surface;
     private int _nextCorner;
     private float _speed;
     private Vector3 _velocity;
     private bool _arrived;
+    private bool _gaveUp;
+    private float _bestSlack;
+    private float _stallTime;
     private Vector3 _destination;
     private Vector3 _lastRequest;
     private NavPathStatus _status = NavPathStatus.Invalid;
@@ -41,6 +45,15 @@ public sealed class NavAgent : Component
 
     /// <summary>Half the width of the walker: agents closer than the sum of their radii push each other apart; 0 turns it off.</summary>
     public float Radius { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Seconds an agent may walk without coming nearer to its destination (pushed back by others, held
+    /// by the edge of the ground) before it stops where it is and counts as arrived.
+    /// </summary>
+    public float GiveUpTime { get; set; } = 3f;
+
+    /// <summary>True from the step it reached its destination, or gave up on it, until it gets a new one.</summary>
+    public bool HasArrived => HasPath && _arrived;
 
     /// <summary>Slow down before the end of the path so the agent stops instead of overshooting.</summary>
     public bool AutoBraking { get; set; } = true;
@@ -118,7 +131,7 @@ public sealed class NavAgent : Component
     {
         if (HasPath && Vector3.DistanceSquared(_lastRequest, target) < 1e-8f) return true;
         _status = Surface.CalculatePath(Transform.Position, target, _corners);
-        _arrived = false;
+        ClearProgress();
         if (_status == NavPathStatus.Invalid)
         {
             _corners.Clear();
@@ -135,7 +148,7 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         _corners.Clear();
-        _arrived = false;
+        ClearProgress();
         _speed = 0f;
         _velocity = Vector3.Zero;
     }
@@ -157,7 +170,7 @@ public sealed class NavAgent : Component
     internal void Step(float deltaTime)
     {
         if (deltaTime <= 0f) return;
-        if (!HasPath)
+        if (!HasPath || _gaveUp)
         {
             _speed = 0f;
             _velocity = Vector3.Zero;
@@ -179,13 +192,38 @@ public sealed class NavAgent : Component
         _velocity = moved.LengthSquared() > 0f ? Vector3.Normalize(moved) * _speed : Vector3.Zero;
         if (UpdateRotation) TurnToward(new Vector3(moved.X, 0f, moved.Z), deltaTime);
 
-        if (!_arrived && !IsStopped && RemainingDistance - StoppingDistance <= ArriveEpsilon)
+        if (_arrived || IsStopped) return;
+        float left = RemainingDistance - StoppingDistance;
+        if (left <= ArriveEpsilon)
         {
-            _arrived = true;
-            _speed = 0f;
-            _velocity = Vector3.Zero;
-            DestinationReached?.Invoke();
+            Arrive();
         }
+        else if (left < _bestSlack - ProgressStep)
+        {
+            _bestSlack = left;
+            _stallTime = 0f;
+        }
+        else if ((_stallTime += deltaTime) >= GiveUpTime)
+        {
+            _gaveUp = true;
+            Arrive();
+        }
+    }
+
+    private void Arrive()
+    {
+        _arrived = true;
+        _speed = 0f;
+        _velocity = Vector3.Zero;
+        DestinationReached?.Invoke();
+    }
+
+    private void ClearProgress()
+    {
+        _arrived = false;
+        _gaveUp = false;
+        _bestSlack = float.MaxValue;
+        _stallTime = 0f;
     }
 
     /// <summary>Moves <paramref name="distance"/> along the corners, passing as many as that covers.</summary>

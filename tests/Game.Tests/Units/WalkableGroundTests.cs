@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Navigation;
+using Engine.Scenes;
 using Units;
 
 namespace Game.Tests.Units;
@@ -39,5 +41,31 @@ public sealed class WalkableGroundTests
         var corners = new List<Vector3>();
         Assert.NotEqual(NavPathStatus.Invalid, surface.CalculatePath(new Vector3(0f, 0f, -1f), new Vector3(0f, 0f, 5f), corners));
         Assert.Contains(corners, c => MathF.Abs(c.X) >= 2.9f);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.2f)]
+    [InlineData(1f / 60f, 0.1f)]
+    public void Walkers_sent_to_spots_closer_than_their_width_both_finish_their_walks(float frameTime, float apart)
+    {
+        var host = new HeadlessHost { FrameTime = frameTime };
+        var surface = new NavSurface();
+        WalkableGround.Lay(surface, new Vector2(-10f, -10f), new Vector2(10f, 10f), [(new Vector2(-3f, 2f), new Vector2(3f, 6f))]);
+        host.Runtime.Services.Set(surface);
+        var walkers = new[] { -6f, 6f }.Select(x =>
+        {
+            var go = new GameObject("walker");
+            go.Transform.Position = new Vector3(x, 0f, -6f);
+            var agent = go.AddComponent<NavAgent>();
+            agent.Radius = 0.3f;
+            return agent;
+        }).ToArray();
+        // The two spots lie in front of the building, so near each other that the walkers keep pushing each other off.
+        walkers[0].SetDestination(new Vector3(-apart / 2f, 0f, 1.5f));
+        walkers[1].SetDestination(new Vector3(apart / 2f, 0f, 1.5f));
+
+        Assert.True(host.StepUntil(() => walkers.All(WalkBlend.Reached), (int)(20f / frameTime)));
+        host.StepFrames(20);
+        Assert.All(walkers, w => Assert.True(WalkBlend.Reached(w)));
     }
 }

@@ -11,8 +11,7 @@ public abstract class HumanoidVisitor : Visitor
 
     public float MoveSpeed => meshAgent?.Velocity.Length() ?? 0f;
 
-    public bool DestinationReached => meshAgent is null
-        || Vector3.Distance(Transform.Position, meshAgent.Destination) < meshAgent.StoppingDistance + 0.1f;
+    public bool DestinationReached => WalkBlend.Reached(meshAgent);
 
     public void SetDestination(Vector3 destination, float stoppingDistance)
     {
