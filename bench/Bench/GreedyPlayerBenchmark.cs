@@ -272,7 +272,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
 
         private bool BuyOne()
         {
-            var offers = new List<(double Price, Resource Currency, bool Build, string What, Action Buy)>();
+            var offers = new List<(double Price, Resource Currency, bool Build, Func<string> What, Action Buy)>();
             var stations = _session.Stage.Resolve<StationsController>();
             double money = _resources.GetCount(Resource.Money);
             foreach (var b in Stations)
@@ -282,10 +282,10 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 if (!_buildings.IsBuilded(kind))
                 {
                     if (_progress.CurrentLevel < b.NeedLevel) continue;
-                    offers.Add((b.OpenPrice.Sum(p => p.Count), Resource.Money, true, $"build {kind}", () => Build(station)));
+                    offers.Add((b.OpenPrice.Sum(p => p.Count), Resource.Money, true, () => $"build {kind}", () => Build(station)));
                 }
                 else if (_buildings.GetLevel(kind) < b.MaxLevel)
-                    offers.Add((_balance.StationsConfig.CalculateBuildingUpgradeCost(kind, _buildings.GetLevel(kind)), Resource.Money, false, "", () => Upgrade(station)));
+                    offers.Add((_balance.StationsConfig.CalculateBuildingUpgradeCost(kind, _buildings.GetLevel(kind)), Resource.Money, false, () => "", () => Upgrade(station)));
             }
             for (int i = 0; i < _balance.Upgrades.GetUpgradeCount; i++)
             {
@@ -294,7 +294,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 int index = i;
                 // A station serves nobody before its first worker, so that row is as urgent as a build.
                 bool first = row.UpgradeType == UpgradeType.AdditionalWorker && Workers(row.StationType) == 0;
-                offers.Add((row.Price, row.ResourceType, first, $"shop {row.UpgradeType} {row.StationType} {row.Value.ToString(CultureInfo.InvariantCulture)} ({row.Price.ToString("0.##", CultureInfo.InvariantCulture)} {row.ResourceType})", () => BuyRow(index, row)));
+                offers.Add((row.Price, row.ResourceType, first, () => $"shop {row.UpgradeType} {row.StationType} {row.Value.ToString(CultureInfo.InvariantCulture)} ({row.Price.ToString("0.##", CultureInfo.InvariantCulture)} {row.ResourceType})", () => BuyRow(index, row)));
             }
             var waiting = offers.Where(o => o.Build && o.Price > money).Select(o => o.Price).DefaultIfEmpty(double.PositiveInfinity).Min();
             var affordable = offers.Where(o => o.Price <= _resources.GetCount(o.Currency))
@@ -305,7 +305,8 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             double money0 = _resources.GetCount(Resource.Money);
             best.Buy();
             _spent += money0 - _resources.GetCount(Resource.Money);
-            if (best.What.Length > 0) _events.Add((Minute, best.What));
+            string what = best.What();
+            if (what.Length > 0) _events.Add((Minute, what));
             return true;
         }
 

@@ -43,7 +43,7 @@ public sealed class ShippedBalanceTablesTests : IDisposable
         Assert.Equal(150000d, stages.GetStageBalance(1).Upgrades.GetStageUpgradesByType(StationType.Bar, UpgradeType.AdditionalWorker).First().Price);
         Assert.Equal(1.14f, stages.GetStageBalance(2).StationsConfig.stationFormulaConfig.PricePowMod);
         Assert.Equal(4f, stages.GetStageBalance(3).StationsConfig.stationFormulaConfig.Alpha);
-        Assert.Equal([30, 28, 28], stages.stages.Select(s => s.Upgrades.GetUpgradeCount));
+        Assert.Equal([30, 29, 29], stages.stages.Select(s => s.Upgrades.GetUpgradeCount));
         Assert.All(stages.stages, s => Assert.Equal(8, s.StationsConfig.stationBalances.Count));
     }
 
@@ -97,7 +97,7 @@ public sealed class ShippedBalanceTablesTests : IDisposable
             Assert.Equal(2, stage1.StationsConfig.GetStationBalance(StationType.CarPaintStation).NeedLevel);
         }
         Assert.Equal(3.3f, stage1.StationsConfig.stationFormulaConfig.NextBuildingPriceMod);
-        Assert.Equal(28, stages.GetStageBalance(2).Upgrades.GetUpgradeCount);
+        Assert.Equal(29, stages.GetStageBalance(2).Upgrades.GetUpgradeCount);
         Assert.Equal(2, stages.GetStageBalance(2).StationsConfig.GetStationBalance(StationType.Barber).NeedLevel);
     }
 
