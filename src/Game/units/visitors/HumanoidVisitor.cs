@@ -11,14 +11,21 @@ public abstract class HumanoidVisitor : Visitor
 
     public float MoveSpeed => meshAgent?.Velocity.Length() ?? 0f;
 
-    public bool DestinationReached => WalkBlend.Reached(meshAgent);
+    private readonly WalkTimer _walk = new();
+
+    public bool DestinationReached => WalkBlend.Reached(meshAgent) || _walk.Overdue;
 
     public void SetDestination(Vector3 destination, float stoppingDistance)
     {
         if (meshAgent is null) return;
         meshAgent.SetDestination(destination);
+        _walk.Start(destination);
         meshAgent.StoppingDistance = stoppingDistance;
     }
 
-    protected override void Update() => animations?.SetMove(WalkBlend.Of(meshAgent, MoveSpeed));
+    protected override void Update()
+    {
+        animations?.SetMove(WalkBlend.Of(meshAgent, MoveSpeed));
+        if (!WalkBlend.Reached(meshAgent)) _walk.Tick(Engine.Timing.Time.DeltaTime);
+    }
 }
