@@ -48,37 +48,9 @@ public static class BubbleIconPainter
         return shade is null ? null : Paint(name, shade);
     }
 
-    private static Sprite Paint(string name, Func<Vector2, Color> shade)
-    {
-        var texture = new Texture2D(Resolution, Resolution, name + " bubble icon");
-        var px = texture.Pixels;
-        for (int y = 0; y < Resolution; y++)
-            for (int x = 0; x < Resolution; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        // -1..1 across, -1..1 down, as the image rows run.
-                        var p = new Vector2((x + (sx + 0.5f) / Samples) / Resolution * 2f - 1f, (y + (sy + 0.5f) / Samples) / Resolution * 2f - 1f);
-                        var c = shade(p);
-                        r += c.R * c.A;
-                        g += c.G * c.A;
-                        b += c.B * c.A;
-                        a += c.A;
-                    }
-                int i = (y * Resolution + x) * 4;
-                const float n = Samples * Samples;
-                px[i] = ToByte(a > 0 ? r / a : 0);
-                px[i + 1] = ToByte(a > 0 ? g / a : 0);
-                px[i + 2] = ToByte(a > 0 ? b / a : 0);
-                px[i + 3] = ToByte(a / n);
-            }
-        texture.Apply();
-        return new Sprite(texture, name: name);
-    }
+    private static Sprite Paint(string name, Func<Vector2, Color> shade) =>
+        Ravnix.UI.Kit.UiIcons.Paint(name, name + " bubble icon", shade, Resolution, Samples);
 
-    private static byte ToByte(float v) => (byte)Math.Round(Mathf.Clamp01(v) * 255f);
 
     private static Color Dark(Color c) => new(c.R * 0.62f, c.G * 0.62f, c.B * 0.62f, c.A);
 

@@ -70,33 +70,42 @@ public static class UiIcons
             UiIcon.Booster => Bolt,
             _ => Lock,
         };
-        var texture = new Texture2D(Resolution, Resolution, icon + " icon");
+        return Paint(icon.ToString(), icon + " icon", shade, Resolution, Samples);
+    }
+
+    /// <summary>
+    /// Paints a square sprite of <paramref name="resolution"/> pixels from a shading function over -1..1 across
+    /// and -1..1 down (y grows downwards like the image rows), smoothed with <paramref name="samples"/> squared
+    /// samples a pixel; every generated icon of the game is made this way.
+    /// </summary>
+    public static Sprite Paint(string name, string textureName, Func<Vector2, Color> shade, int resolution, int samples)
+    {
+        var texture = new Texture2D(resolution, resolution, textureName);
         var px = texture.Pixels;
-        for (int y = 0; y < Resolution; y++)
-            for (int x = 0; x < Resolution; x++)
+        float n = samples * samples;
+        for (int y = 0; y < resolution; y++)
+            for (int x = 0; x < resolution; x++)
             {
                 // Premultiplied sum of the samples, then back to straight alpha.
                 float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
+                for (int sy = 0; sy < samples; sy++)
+                    for (int sx = 0; sx < samples; sx++)
                     {
-                        // -1..1 across, -1..1 down (y grows downwards like the image rows).
-                        var p = new Vector2((x + (sx + 0.5f) / Samples) / Resolution * 2f - 1f, (y + (sy + 0.5f) / Samples) / Resolution * 2f - 1f);
+                        var p = new Vector2((x + (sx + 0.5f) / samples) / resolution * 2f - 1f, (y + (sy + 0.5f) / samples) / resolution * 2f - 1f);
                         var c = shade(p);
                         r += c.R * c.A;
                         g += c.G * c.A;
                         b += c.B * c.A;
                         a += c.A;
                     }
-                int i = (y * Resolution + x) * 4;
-                const float n = Samples * Samples;
+                int i = (y * resolution + x) * 4;
                 px[i] = ToByte(a > 0 ? r / a : 0);
                 px[i + 1] = ToByte(a > 0 ? g / a : 0);
                 px[i + 2] = ToByte(a > 0 ? b / a : 0);
                 px[i + 3] = ToByte(a / n);
             }
         texture.Apply();
-        return new Sprite(texture, name: icon.ToString());
+        return new Sprite(texture, name: name);
     }
 
     private static byte ToByte(float v) => (byte)Math.Round(Mathf.Clamp01(v) * 255f);
