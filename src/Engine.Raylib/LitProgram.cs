@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -9,7 +8,7 @@ namespace Engine.Raylib;
 /// its uniforms. <see cref="FrameStamp"/> says for which camera pass its per-frame uniforms were last set, so a
 /// pass that switches between variants sets each one's only once.
 /// </summary>
-internal sealed unsafe class LitProgram : IDisposable
+internal sealed class LitProgram : IDisposable
 {
     public LitProgram(Shader shader, bool fog, bool textured)
     {
@@ -49,35 +48,39 @@ internal sealed unsafe class LitProgram : IDisposable
     /// <summary>The camera pass whose per-frame uniforms this program holds.</summary>
     public long FrameStamp { get; set; } = -1;
 
-    public static void SetMatrix(int location, Matrix4x4 m)
+    public void Dispose() => Rl.UnloadShader(Shader);
+}
+
+/// <summary>Sets a uniform of the shader in use; a location of -1 (the shader has no such uniform) is passed over.</summary>
+internal static unsafe class Uniform
+{
+    public static void Matrix(int location, System.Numerics.Matrix4x4 m)
     {
         if (location >= 0) Rlgl.SetUniformMatrix(location, m);
     }
 
-    public static void SetVec2(int location, Vector2 v)
+    public static void Vec2(int location, System.Numerics.Vector2 v)
     {
         if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec2, 1);
     }
 
-    public static void SetVec3(int location, Vector3 v)
+    public static void Vec3(int location, System.Numerics.Vector3 v)
     {
         if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
     }
 
-    public static void SetVec4(int location, Vector4 v)
+    public static void Vec4(int location, System.Numerics.Vector4 v)
     {
         if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
     }
 
-    public static void SetFloat(int location, float v)
+    public static void Float(int location, float v)
     {
         if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
-    public static void SetInt(int location, int v)
+    public static void Int(int location, int v)
     {
         if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Int, 1);
     }
-
-    public void Dispose() => Rl.UnloadShader(Shader);
 }

@@ -326,9 +326,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.ClearBackground(new RColor(255, 255, 255, 255));
         Begin3D(camera, width, height);
         Rlgl.EnableShader(_depthShader.Id);
-        SetMatrix(_locDepthViewProjection, ViewProjection(camera, width, height));
-        SetVec3(_locDepthViewPos, camera.Transform.Position);
-        SetFloat(_locDepthFar, camera.FarClipPlane);
+        Uniform.Matrix(_locDepthViewProjection, ViewProjection(camera, width, height));
+        Uniform.Vec3(_locDepthViewPos, camera.Transform.Position);
+        Uniform.Float(_locDepthFar, camera.FarClipPlane);
         foreach (ref readonly var b in _batcher.Solid) DrawBatch(b, instances);
         EndBatches();
         End3D();
@@ -483,16 +483,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableShader(program.Shader.Id);
         if (program.FrameStamp == _pass) return;
         program.FrameStamp = _pass;
-        LitProgram.SetMatrix(program.ViewProjection, _passViewProjection);
-        LitProgram.SetVec3(program.LightDirection, _passLightDirection);
-        LitProgram.SetVec3(program.LightColor, _passLightColor);
-        LitProgram.SetVec3(program.AmbientSky, _passAmbientSky);
-        LitProgram.SetVec3(program.AmbientGround, _passAmbientGround);
+        Uniform.Matrix(program.ViewProjection, _passViewProjection);
+        Uniform.Vec3(program.LightDirection, _passLightDirection);
+        Uniform.Vec3(program.LightColor, _passLightColor);
+        Uniform.Vec3(program.AmbientSky, _passAmbientSky);
+        Uniform.Vec3(program.AmbientGround, _passAmbientGround);
         if (_passFog is { } fog)
         {
-            LitProgram.SetVec3(program.FogColor, fog.color.Rgb());
-            LitProgram.SetVec2(program.FogRange, new Vector2(fog.startDistance, fog.endDistance));
-            LitProgram.SetVec3(program.ViewPosition, _passViewPosition);
+            Uniform.Vec3(program.FogColor, fog.color.Rgb());
+            Uniform.Vec2(program.FogRange, new Vector2(fog.startDistance, fog.endDistance));
+            Uniform.Vec3(program.ViewPosition, _passViewPosition);
         }
     }
 
@@ -504,11 +504,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableTexture(texture);
             var scale = m.MainTextureScale;
             var offset = m.MainTextureOffset;
-            LitProgram.SetVec4(program.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+            Uniform.Vec4(program.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         }
-        LitProgram.SetVec4(program.Color, m.Color.Rgba());
-        LitProgram.SetVec3(program.Emission, m.EmissionColor.Rgb());
-        LitProgram.SetInt(program.Unlit, m.Unlit ? 1 : 0);
+        Uniform.Vec4(program.Color, m.Color.Rgba());
+        Uniform.Vec3(program.Emission, m.EmissionColor.Rgb());
+        Uniform.Int(program.Unlit, m.Unlit ? 1 : 0);
     }
 
     /// <summary>
@@ -535,26 +535,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera's world-to-clip matrix for a picture of <paramref name="width"/> by <paramref name="height"/> (row vectors).</summary>
     private static Matrix4x4 WorldToClip(Camera camera, int width, int height) =>
         camera.WorldToCameraMatrix * Camera.Perspective(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClipPlane, camera.FarClipPlane);
-
-    private static void SetMatrix(int location, Matrix4x4 m)
-    {
-        if (location >= 0) Rlgl.SetUniformMatrix(location, m);
-    }
-
-    private static void SetVec3(int location, Vector3 v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
-    }
-
-    private static void SetVec4(int location, Vector4 v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
-    }
-
-    private static void SetFloat(int location, float v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Float, 1);
-    }
 
     /// <summary>One shadow quad on the ground under every renderer that casts a shadow, nudged away from the light.</summary>
     private void ShadowQuads(RenderWorld world)
