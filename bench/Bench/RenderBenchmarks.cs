@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Engine.Storage;
+using Ravnix.Features.SettingsUI;
+using Ravnix.SaveLoadSystem;
+using Ravnix.SaveLoadSystem.Data;
 
 namespace Bench;
 
@@ -75,6 +79,21 @@ internal static partial class RenderRuns
         string dir = Path.Combine(Path.GetTempPath(), "waystation-bench", name);
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>
+    /// A fresh data folder whose only file is the settings record of a player who chose <paramref name="quality"/>
+    /// (Low, Medium or High) with automatic quality off: the game then draws at that quality from its start on.
+    /// </summary>
+    public static string DataDir(string name, string quality)
+    {
+        string dir = DataDir(name);
+        var level = Enum.Parse<GraphicsLevelType>(quality, ignoreCase: true);
+        var settings = new SettingsData { AutoGraphic = false, GraphicsLevel = level, QualitySettings = (int)level };
+        var paths = new AppPaths(dir);
+        Directory.CreateDirectory(paths.PersistentDataPath);
+        File.WriteAllText(Path.Combine(paths.PersistentDataPath, SaveDataIds.SETTINGS + BinaryDataFormatter.Extension), new BinaryDataFormatter().Serialize(settings));
         return dir;
     }
 
@@ -202,46 +221,70 @@ public sealed class RenderScaleBenchmark : IBenchmark
 }
 
 /// <summary>
-/// `render-stage [--rounds R] [--seconds S] [--no-build]`: the empty stage of the game (ground, sky, the intro
-/// dialog) drawn uncapped against the floor's lit ground and panel, then both at the 60 fps cap for the CPU time a
-/// minute of idling costs.
+/// `render-stage [--quality Medium|High] [--rounds R] [--seconds S] [--no-build]`: the game's stage at the intro, two
+/// ways, at each quality asked for (both when none is), every run uncapped:
+/// (a) the empty stage, `--demo stage` (the game at the intro drawing only its ground, the sky colour and the intro
+/// dialog: what a frame costs the engine and the game whatever the town holds) against the floor's `stage` (a lit
+/// plane and the dialog's panel with text);
+/// (b) the real stage at the intro (the game itself, its lots, roads, props and buildings) against the floor's
+/// `stage-town`, which draws the very meshes the game's stage holds at the intro, one DrawMesh each, from the
+/// game's camera, and the same panel. The floor draws everything it is given (no culling, no multisampling, no
+/// shadows, no fog), as a small bare Raylib program would.
+/// Each engine run gets a fresh data folder holding only the player's graphics choice (the quality, automatic
+/// quality off), so the game keeps that quality for the whole run. Then both programs of each comparison run at
+/// the 60 fps cap for the CPU seconds a minute of idling costs.
 /// </summary>
 public sealed class RenderStageBenchmark : IBenchmark
 {
     public string Name => "render-stage";
-    public string Description => "windowed: the empty stage against the floor's ground and panel (target <= 1.5x), and CPU seconds a minute idle at the cap";
+    public string Description => "windowed: the empty stage (--demo stage) against the floor's plane and panel, and the real stage at the intro against the floor drawing its meshes (targets <= 1.5x), at Medium and High; CPU seconds a minute idle at the cap";
 
     public int Run(string[] args)
     {
         if (!RenderRuns.Prepare(args)) return 2;
         int rounds = RenderRuns.Option(args, "--rounds", 5);
         string seconds = RenderRuns.Option(args, "--seconds", "15");
-        var engine = new List<double>();
-        var floor = new List<double>();
-        var ratios = new List<double>();
-        var engineCpu = new List<double>();
-        var floorCpu = new List<double>();
-        for (int round = 0; round < rounds; round++)
+        string? only = RenderRuns.Option(args, "--quality", "");
+        var qualities = only.Length > 0 ? [only] : new[] { "Medium", "High" };
+        var lines = new List<string>();
+        bool met = true;
+        foreach (string quality in qualities)
         {
-            double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, "stage", "--fps", "0", "--frames", "400", "--size", RenderRuns.Window).Output);
-            double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--uncapped", "--frames", "400", "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage")).Output);
-            floor.Add(f);
-            engine.Add(e);
-            ratios.Add(e / f);
-            Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms (uncapped), ratio {RenderRuns.F(e / f)}x");
+            foreach (var (label, floorScene, engineArgs) in new[]
+            {
+                ("empty stage", "stage", new[] { "--demo", "stage" }),
+                ("real stage", "stage-town", Array.Empty<string>()),
+            })
+            {
+                var engine = new List<double>();
+                var floor = new List<double>();
+                var ratios = new List<double>();
+                for (int round = 0; round < rounds; round++)
+                {
+                    double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, floorScene, "--fps", "0", "--frames", "400", "--size", RenderRuns.Window).Output);
+                    double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine,
+                        [.. engineArgs, "--verbose", "--uncapped", "--frames", "400", "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage", quality)]).Output);
+                    floor.Add(f);
+                    engine.Add(e);
+                    ratios.Add(e / f);
+                    Console.WriteLine($"  {label} at {quality}, round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms (uncapped), ratio {RenderRuns.F(e / f)}x");
+                }
+                var engineCpu = new List<double>();
+                var floorCpu = new List<double>();
+                for (int round = 0; round < Math.Max(1, rounds / 2); round++)
+                {
+                    floorCpu.Add(RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Floor, floorScene, "--fps", "60", "--seconds", seconds, "--size", RenderRuns.Window).Output));
+                    engineCpu.Add(RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Engine,
+                        [.. engineArgs, "--verbose", "--seconds", seconds, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage-idle", quality)]).Output));
+                    Console.WriteLine($"  {label} at {quality}, idle round {round + 1}: engine {RenderRuns.F(engineCpu[^1])} CPU s a minute, floor {RenderRuns.F(floorCpu[^1])}");
+                }
+                double ratio = ratios.Median();
+                met &= ratio <= 1.5;
+                lines.Add($"{label} at {quality}: engine median {RenderRuns.F(engine.Median())} ms, floor ({floorScene}) median {RenderRuns.F(floor.Median())} ms, median of the rounds' ratios {RenderRuns.F(ratio)}x (target <= 1.5x); idle at 60 fps: engine {RenderRuns.F(engineCpu.Median())} CPU seconds a minute, floor {RenderRuns.F(floorCpu.Median())}");
+            }
         }
-        for (int round = 0; round < Math.Max(1, rounds / 2); round++)
-        {
-            double f = RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Floor, "stage", "--fps", "60", "--seconds", seconds, "--size", RenderRuns.Window).Output);
-            double e = RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--seconds", seconds, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage-idle")).Output);
-            floorCpu.Add(f);
-            engineCpu.Add(e);
-            Console.WriteLine($"  idle round {round + 1}: engine {RenderRuns.F(e)} CPU s a minute, floor {RenderRuns.F(f)}");
-        }
-        double ratio = ratios.Median();
-        Console.WriteLine($"empty stage: engine median {RenderRuns.F(engine.Median())} ms, floor median {RenderRuns.F(floor.Median())} ms, median of the rounds' ratios {RenderRuns.F(ratio)}x (target <= 1.5x)");
-        Console.WriteLine($"idle at 60 fps: engine {RenderRuns.F(engineCpu.Median())} CPU seconds a minute, floor {RenderRuns.F(floorCpu.Median())}");
-        return ratio <= 1.5 ? 0 : 1;
+        foreach (string line in lines) Console.WriteLine(line);
+        return met ? 0 : 1;
     }
 }
 

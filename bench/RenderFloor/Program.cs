@@ -14,8 +14,10 @@ namespace RenderFloor;
 ///   RenderFloor boxes [N]   N lit, turning boxes with blob shadows and 50 lines of text (200 by default), uncapped
 ///   RenderFloor stage       a lit ground plane and a dialog panel with text, at 60 frames a second
 ///   RenderFloor town        the finished stage town (the game's generated meshes), one DrawMesh per renderer, uncapped
+///   RenderFloor stage-town  what the game's stage shows at the intro (its meshes, one DrawMesh per renderer, from the
+///                           game's camera) and the intro dialog's panel with text, uncapped
 ///
-/// Options: --frames N, --seconds S, --fps N (0: uncapped), --size WxH (720x1280).
+/// Options: --frames N, --seconds S, --fps N (0: uncapped), --size WxH (720x1280), --screenshot FILE (the last frame, PNG).
 /// The last line printed holds the figures the bench runner reads: median and mean frame time, the
 /// first frame's time since the process started, and the CPU time the run spent after it.
 /// </summary>
@@ -62,6 +64,7 @@ public static class Program
         double? seconds = null;
         int fps = scene == "stage" ? 60 : 0;
         int width = 720, height = 1280;
+        string? screenshot = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             switch (args[i])
@@ -69,6 +72,7 @@ public static class Program
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--fps": fps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--screenshot": screenshot = Path.GetFullPath(args[++i]); break;
                 case "--size":
                     var parts = args[++i].Split('x');
                     width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -84,7 +88,8 @@ public static class Program
         var run = scene switch
         {
             "stage" => (IScene)new StageScene(),
-            "town" => new TownRun(),
+            "town" => new MeshRun(MeshScene.Town(), panel: false),
+            "stage-town" => new MeshRun(MeshScene.StageAtIntro(), panel: true),
             _ => new BoxScene(boxes),
         };
         var fonts = new Fonts();
@@ -99,6 +104,15 @@ public static class Program
             double now = clock.Elapsed.TotalSeconds;
             BeginDrawing();
             run.Draw(fonts, frame, GetScreenWidth(), GetScreenHeight(), GetFrameTime());
+            bool lastFrame = (frames is { } fl && frame + 1 >= fl) || (seconds is { } sl && now >= sl);
+            if (lastFrame && screenshot is not null)
+            {
+                // The 2D draws wait in Raylib's batch until the frame ends: out with them before the pixels are read.
+                Rlgl.DrawRenderBatchActive();
+                var image = LoadImageFromScreen();
+                ExportImage(image, screenshot);
+                UnloadImage(image);
+            }
             EndDrawing();
             if (frame > 0) times.Add((now - last) * 1000.0);
             last = now;
@@ -129,17 +143,19 @@ public static class Program
         void Draw(Fonts fonts, int frame, int width, int height, float dt);
     }
 
-    private sealed class TownRun : IScene
+    private sealed class MeshRun(MeshScene scene, bool panel) : IScene
     {
-        private readonly TownScene _town = new();
+        public void Draw(Fonts fonts, int frame, int width, int height, float dt)
+        {
+            scene.Draw();
+            if (panel) StageScene.DrawPanel(fonts, width, height);
+        }
 
-        public void Draw(Fonts fonts, int frame, int width, int height, float dt) => _town.Draw();
-
-        public void Dispose() => _town.Dispose();
+        public void Dispose() => scene.Dispose();
     }
 
     /// <summary>The fonts at the pixel sizes text is drawn from, loaded when first asked for.</summary>
-    private sealed class Fonts : IDisposable
+    internal sealed class Fonts : IDisposable
     {
         private readonly Dictionary<(bool, int), Font> _loaded = new();
         private readonly string _dir = Path.Combine(AppContext.BaseDirectory, "Fonts");
@@ -283,7 +299,12 @@ public static class Program
             BeginMode3D(_camera);
             DrawMesh(_ground, _groundMaterial, Matrix4x4.Identity);
             EndMode3D();
+            DrawPanel(fonts, width, height);
+        }
 
+        /// <summary>The intro dialog: its panel with a shadow, the header with the speaker, the line and the button.</summary>
+        public static void DrawPanel(Fonts fonts, int width, int height)
+        {
             float k = width / 1080f;
             var panel = new Rectangle(40 * k, height - 580 * k, 1000 * k, 520 * k);
             DrawRectangleRounded(new Rectangle(panel.X + 4, panel.Y + 8, panel.Width, panel.Height), 0.08f, 8, new Color(0, 0, 0, 50));
