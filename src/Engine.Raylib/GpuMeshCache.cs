@@ -10,7 +10,8 @@ namespace Engine.Raylib;
 /// The uploaded copies of the engine's meshes: one Raylib mesh per sub-mesh, unrolled into plain
 /// triangle lists (no index buffer, so meshes of any size fit and flat shading keeps its own
 /// vertices). A mesh is uploaded again when its version changes and freed when it has not been
-/// drawn for a while.
+/// drawn for a while. Each sub-mesh also says whether it is flat: every triangle's three corners share one
+/// normal and one colour, so drawing it with those values held over the face gives the same picture for less.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -21,17 +22,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Count => _entries.Count;
 
     /// <summary>The uploaded sub-meshes of <paramref name="mesh"/> (empty entries for empty sub-meshes).</summary>
-    public RMesh[] Get(Engine.Rendering.Mesh mesh)
+    public Uploaded Get(Engine.Rendering.Mesh mesh)
     {
         if (_entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
         {
             e.LastUsed = _frame;
-            return e.Parts;
+            return e.Mesh;
         }
         if (e is not null) Unload(e);
         e = new Entry(Upload(mesh), mesh.Version) { LastUsed = _frame };
         _entries[mesh] = e;
-        return e.Parts;
+        return e.Mesh;
     }
 
     public void EndFrame()
@@ -51,9 +52,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _entries.Clear();
     }
 
-    private static RMesh[] Upload(Engine.Rendering.Mesh mesh)
+    private static Uploaded Upload(Engine.Rendering.Mesh mesh)
     {
         var parts = new RMesh[mesh.SubMeshCount];
+        var flat = new bool[mesh.SubMeshCount];
         var verts = mesh.Vertices;
         var normals = mesh.Normals.Length == verts.Length ? mesh.Normals : null;
         var colors = mesh.Colors.Length == verts.Length ? mesh.Colors : null;
@@ -78,26 +80,36 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 col[i] = colors is null ? new Raylib_cs.Color(255, 255, 255, 255) : colors[v].ToRaylib();
                 tex[i] = uv is null ? Vector2.Zero : uv[v];
             }
+            bool same = true;
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 var face = normals is null ? Engine.Rendering.Mesh.FaceNormal(pos[i], pos[i + 1], pos[i + 2]) : Vector3.Zero;
                 for (int k = 0; k < 3; k++) nor[i + k] = normals is null ? face : normals[tris[i + k]];
+                same = same && nor[i] == nor[i + 1] && nor[i] == nor[i + 2] && col[i].Equals(col[i + 1]) && col[i].Equals(col[i + 2]);
             }
             Raylib_cs.Raylib.UploadMesh(ref m, false);
             parts[s] = m;
+            flat[s] = same;
         }
-        return parts;
+        return new Uploaded(parts, flat);
     }
 
     private static void Unload(Entry e)
     {
-        foreach (var m in e.Parts)
+        foreach (var m in e.Mesh.Parts)
             if (m.VertexCount > 0) Raylib_cs.Raylib.UnloadMesh(m);
     }
 
-    private sealed class Entry(RMesh[] parts, int version)
+    /// <summary>The uploaded sub-meshes and, for each, whether it is flat (see the class).</summary>
+    public sealed class Uploaded(RMesh[] parts, bool[] flat)
     {
         public RMesh[] Parts { get; } = parts;
+        public bool[] Flat { get; } = flat;
+    }
+
+    private sealed class Entry(Uploaded mesh, int version)
+    {
+        public Uploaded Mesh { get; } = mesh;
         public int Version { get; } = version;
         public long LastUsed { get; set; }
     }

@@ -4,17 +4,18 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// One compiled variant of the lit shader (with or without fog, with or without a texture) and the places of
+/// One compiled variant of the lit shader (with or without fog, texture, flat faces) and the places of
 /// its uniforms. <see cref="FrameStamp"/> says for which camera pass its per-frame uniforms were last set, so a
 /// pass that switches between variants sets each one's only once.
 /// </summary>
 internal sealed class LitProgram : IDisposable
 {
-    public LitProgram(Shader shader, bool fog, bool textured)
+    public LitProgram(Shader shader, bool fog, bool textured, bool flat)
     {
         Shader = shader;
         Fog = fog;
         Textured = textured;
+        Flat = flat;
         ViewProjection = Rl.GetShaderLocation(shader, "viewProjection");
         Color = Rl.GetShaderLocation(shader, "colDiffuse");
         Emission = Rl.GetShaderLocation(shader, "emission");
@@ -32,6 +33,7 @@ internal sealed class LitProgram : IDisposable
     public Shader Shader { get; }
     public bool Fog { get; }
     public bool Textured { get; }
+    public bool Flat { get; }
     public int ViewProjection { get; }
     public int Color { get; }
     public int Emission { get; }

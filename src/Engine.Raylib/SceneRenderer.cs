@@ -43,7 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly RaylibWorldPainter _worldPainter;
-    private readonly LitProgram?[] _lit = new LitProgram?[4];
+    private readonly LitProgram?[] _lit = new LitProgram?[8];
     private readonly Shader _depthShader;
     private readonly Shader _softShadowShader;
     private readonly Shader _skyShader;
@@ -329,7 +329,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Uniform.Matrix(_locDepthViewProjection, ViewProjection(camera, width, height));
         Uniform.Vec3(_locDepthViewPos, camera.Transform.Position);
         Uniform.Float(_locDepthFar, camera.FarClipPlane);
-        foreach (ref readonly var b in _batcher.Solid) DrawBatch(b, instances);
+        foreach (ref readonly var b in _batcher.Solid)
+        {
+            var mesh = _meshes.Get(b.Mesh);
+            if (b.SubMesh < mesh.Parts.Length && mesh.Parts[b.SubMesh].VertexCount > 0) DrawBatch(b, mesh.Parts[b.SubMesh], instances);
+        }
         EndBatches();
         End3D();
         Rl.EndTextureMode();
@@ -413,37 +417,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The draws in order with the lit shader's variant each material needs, setting each material once for the run
-    /// of draws that share it, and each variant's per-frame uniforms once for the pass.
+    /// The draws in order with the lit shader's variant each needs (its material's fog and texture, its mesh's flat
+    /// faces), setting each material once for the run of draws that share it and that variant, and each variant's
+    /// per-frame uniforms once for the pass.
     /// </summary>
     private void DrawBatches(ReadOnlySpan<DrawBatch> batches, int instances)
     {
         Material? current = null;
         LitProgram? program = null;
+        uint texture = 0;
         foreach (ref readonly var b in batches)
         {
-            if (!ReferenceEquals(b.Material, current))
+            var mesh = _meshes.Get(b.Mesh);
+            if (b.SubMesh >= mesh.Parts.Length || mesh.Parts[b.SubMesh].VertexCount == 0) continue;
+            bool materialChanged = !ReferenceEquals(b.Material, current);
+            if (materialChanged)
             {
                 current = b.Material;
-                uint texture = current.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t.Id : 0;
-                var wanted = Program(_passFog is not null, texture != 0);
-                if (!ReferenceEquals(wanted, program))
-                {
-                    program = wanted;
-                    Use(program);
-                }
-                ApplyMaterial(program, current, texture);
+                texture = current.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t.Id : 0;
             }
-            DrawBatch(b, instances);
+            var wanted = Program(_passFog is not null, texture != 0, mesh.Flat[b.SubMesh]);
+            if (!ReferenceEquals(wanted, program))
+            {
+                program = wanted;
+                Use(program);
+                materialChanged = true;
+            }
+            if (materialChanged) ApplyMaterial(program, current!, texture);
+            DrawBatch(b, mesh.Parts[b.SubMesh], instances);
         }
     }
 
     /// <summary>One instanced draw: the sub-mesh's vertex array with the batch's matrices as a per-instance attribute.</summary>
-    private void DrawBatch(in DrawBatch b, int instances)
+    private void DrawBatch(in DrawBatch b, Raylib_cs.Mesh part, int instances)
     {
-        var parts = _meshes.Get(b.Mesh);
-        if (b.SubMesh >= parts.Length || parts[b.SubMesh].VertexCount == 0) return;
-        var part = parts[b.SubMesh];
         if (!Rlgl.EnableVertexArray(part.VaoId)) return;
         Rlgl.EnableVertexBuffer(_instanceBuffer);
         int offset = (instances + b.Start) * sizeof(Matrix4x4);
@@ -468,14 +475,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    /// <summary>The lit shader's variant with or without fog and texture, compiled when first asked for.</summary>
-    private LitProgram Program(bool fog, bool textured)
+    /// <summary>The lit shader's variant with or without fog, texture and flat faces, compiled when first asked for.</summary>
+    private LitProgram Program(bool fog, bool textured, bool flat)
     {
-        int index = (fog ? 1 : 0) | (textured ? 2 : 0);
+        int index = (fog ? 1 : 0) | (textured ? 2 : 0) | (flat ? 4 : 0);
         if (_lit[index] is { } ready) return ready;
-        string name = "lit" + (fog ? " with fog" : "") + (textured ? " textured" : "");
-        var shader = LoadShader(Shaders.Variant(Shaders.LitVertex, fog, textured), Shaders.Variant(Shaders.LitFragment, fog, textured), name);
-        return _lit[index] = new LitProgram(shader, fog, textured);
+        string name = "lit" + (fog ? " with fog" : "") + (textured ? " textured" : "") + (flat ? " flat" : "");
+        var shader = LoadShader(Shaders.Variant(Shaders.LitVertex, fog, textured, flat), Shaders.Variant(Shaders.LitFragment, fog, textured, flat), name);
+        return _lit[index] = new LitProgram(shader, fog, textured, flat);
     }
 
     private void Use(LitProgram program)

@@ -16,7 +16,8 @@ internal static class Shaders
     /// with one material go in one draw and a single renderer is a draw of one instance. The vertex stage is
     /// kept to the least (with a software rasteriser it runs on one thread, the pixels on all of them): the
     /// light is worked out per pixel. Compiled in variants: FOG adds the distance fog (and the world position
-    /// it needs), TEXTURED the texture and its coordinates, so a pass pays only for what it draws.
+    /// it needs), TEXTURED the texture and its coordinates, so a pass pays only for what it draws; FACE is
+    /// "flat" for meshes whose triangles have one normal and one colour each, which then need no interpolating.
     /// </summary>
     public const string LitVertex = """
         in vec3 vertexPosition;
@@ -34,8 +35,8 @@ internal static class Shaders
         uniform mat4 viewProjection;
         uniform vec4 colDiffuse;
 
-        out vec4 fragColor;
-        out vec3 fragNormal;
+        FACE out vec4 fragColor;
+        FACE out vec3 fragNormal;
 
         void main()
         {
@@ -58,8 +59,8 @@ internal static class Shaders
 
     /// <summary>One directional light and the hemisphere ambient, then the texture, the emission and the fog.</summary>
     public const string LitFragment = """
-        in vec4 fragColor;
-        in vec3 fragNormal;
+        FACE in vec4 fragColor;
+        FACE in vec3 fragNormal;
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -104,8 +105,8 @@ internal static class Shaders
         """;
 
     /// <summary>The lit shader's source with the variant's switches in front, after the version line.</summary>
-    public static string Variant(string source, bool fog, bool textured) =>
-        "#version 330\n" + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "") + source;
+    public static string Variant(string source, bool fog, bool textured, bool flat) =>
+        "#version 330\n" + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "") + (flat ? "#define FACE flat\n" : "#define FACE\n") + source;
 
     /// <summary>The depth pass's vertices: the world position only.</summary>
     public const string DepthVertex = """
