@@ -17,6 +17,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
     private readonly Dictionary<Engine.Rendering.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Rendering.Mesh> _evicted = new();
     private long _frame;
 
     public int Count => _entries.Count;
@@ -39,11 +40,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         _frame++;
         if (_frame % 120 != 0) return;
-        foreach (var (mesh, e) in _entries.Where(p => _frame - p.Value.LastUsed > EvictAfterFrames).ToList())
+        foreach (var (mesh, e) in _entries)
+            if (_frame - e.LastUsed > EvictAfterFrames) _evicted.Add(mesh);
+        foreach (var mesh in _evicted)
         {
-            Unload(e);
+            Unload(_entries[mesh]);
             _entries.Remove(mesh);
         }
+        _evicted.Clear();
     }
 
     public void Dispose()

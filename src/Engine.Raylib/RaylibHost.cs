@@ -30,8 +30,12 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibOverlayPainter _overlay;
     private readonly IAudioBackend? _audioBackend;
     private readonly List<double> _frameTimes = new();
+    private readonly List<IOverlayLayer> _layersInOrder = new();
     private readonly Stopwatch _phase = new();
     private double _drawMs, _presentMs;
+    private const int SettlingFrames = 30;
+    private long _drawAllocated;
+    private int _drawAllocatedFrames;
     private int _appliedTargetFps = int.MinValue;
     private const double StallMilliseconds = 100;
     private bool _focused = true;
@@ -181,6 +185,7 @@ public sealed class RaylibHost : IDisposable
 
     private void DrawFrame(bool lastFrame)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _phase.Restart();
         Rl.BeginDrawing();
         try
@@ -203,6 +208,12 @@ public sealed class RaylibHost : IDisposable
                 _drawMs += drawn;
                 _presentMs += _phase.Elapsed.TotalMilliseconds - drawn;
             }
+            // The first frames load fonts, shaders and meshes; what a settled frame's drawing allocates is counted after them.
+            if (FrameCount >= SettlingFrames)
+            {
+                _drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                _drawAllocatedFrames++;
+            }
         }
     }
 
@@ -210,7 +221,19 @@ public sealed class RaylibHost : IDisposable
     {
         if (registry is null || registry.Layers.Count == 0) return;
         _overlay.Begin(w, h);
-        foreach (var layer in registry.LayersInOrder().ToArray())
+        // The visible layers by sort order, those of one order as they were added; into a list kept from frame to frame.
+        _layersInOrder.Clear();
+        var layers = registry.Layers;
+        for (int i = 0; i < layers.Count; i++)
+            if (layers[i].Visible) _layersInOrder.Add(layers[i]);
+        for (int i = 1; i < _layersInOrder.Count; i++)
+        {
+            var layer = _layersInOrder[i];
+            int j = i - 1;
+            for (; j >= 0 && _layersInOrder[j].SortOrder > layer.SortOrder; j--) _layersInOrder[j + 1] = _layersInOrder[j];
+            _layersInOrder[j + 1] = layer;
+        }
+        foreach (var layer in _layersInOrder)
         {
             try
             {
@@ -222,6 +245,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
         _overlay.End();
+        _layersInOrder.Clear();
     }
 
     /// <summary>The screenshot of the options was written.</summary>
@@ -359,7 +383,7 @@ public sealed class RaylibHost : IDisposable
         double cpu = (process.TotalProcessorTime - _cpuAtFirstFrame).TotalSeconds;
         double wall = (_wallClock?.Elapsed.TotalSeconds ?? 0) - _wallAtFirstFrame;
         _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws of {_scene.VerticesDrawn} vertices in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait); longest frame after the first {_longestFrame:F0} ms; CPU {cpu:F2} s over {wall:F2} s after the first frame."));
+            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws of {_scene.VerticesDrawn} vertices in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait), {(_drawAllocatedFrames > 0 ? _drawAllocated / _drawAllocatedFrames : 0)} bytes allocated drawing; longest frame after the first {_longestFrame:F0} ms; CPU {cpu:F2} s over {wall:F2} s after the first frame."));
     }
 
     private static bool OpenInBrowser(string url)

@@ -10,7 +10,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Paints the 2D overlay with Raylib in window pixels, top-left origin. Texture source rectangles are
 /// in UV units (0..1) from the image's top left. Clipping uses the scissor test: each pushed
-/// rectangle is intersected with the one around it.
+/// rectangle is intersected with the one around it. Text goes to Raylib line by line through one UTF-8
+/// buffer kept from call to call, so drawing and measuring text allocates nothing.
 /// </summary>
 internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
 {
@@ -18,6 +19,7 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
     private readonly FontCache _fonts;
     private readonly TextureCache _textures;
     private readonly Stack<Rect> _clips = new();
+    private byte[] _utf8 = new byte[256];
 
     public RaylibOverlayPainter(FontCache fonts, TextureCache textures)
     {
@@ -98,9 +100,13 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
         float lineHeight = size * LineHeight;
         // Each line sits in the middle of its line box, so a measured box holds the text evenly.
         float y = position.Y + (lineHeight - size) * 0.5f;
-        foreach (var line in text.Split('\n'))
+        foreach (var line in text.AsSpan().Split('\n'))
         {
-            if (line.Length > 0) Rl.DrawTextEx(font, line, new Vector2(MathF.Round(position.X), MathF.Round(y)), size, 0f, c);
+            var chars = text.AsSpan(line);
+            if (chars.Length > 0)
+            {
+                fixed (byte* utf8 = Utf8(chars)) Rl.DrawTextEx(font, (sbyte*)utf8, new Vector2(MathF.Round(position.X), MathF.Round(y)), size, 0f, c);
+            }
             y += lineHeight;
         }
     }
@@ -109,11 +115,26 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, size * LineHeight);
         var font = _fonts.Get(size, bold);
-        var lines = text.Split('\n');
         float width = 0;
-        foreach (var line in lines)
-            if (line.Length > 0) width = MathF.Max(width, Rl.MeasureTextEx(font, line, size, 0f).X);
-        return new Vector2(width, lines.Length * size * LineHeight);
+        int lines = 0;
+        foreach (var line in text.AsSpan().Split('\n'))
+        {
+            lines++;
+            var chars = text.AsSpan(line);
+            if (chars.Length == 0) continue;
+            fixed (byte* utf8 = Utf8(chars)) width = MathF.Max(width, Rl.MeasureTextEx(font, (sbyte*)utf8, size, 0f).X);
+        }
+        return new Vector2(width, lines * size * LineHeight);
+    }
+
+    /// <summary>The characters as UTF-8 with a closing zero, in the painter's own buffer (valid until the next call).</summary>
+    private Span<byte> Utf8(ReadOnlySpan<char> chars)
+    {
+        int needed = System.Text.Encoding.UTF8.GetMaxByteCount(chars.Length) + 1;
+        if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        int written = System.Text.Encoding.UTF8.GetBytes(chars, _utf8);
+        _utf8[written] = 0;
+        return _utf8.AsSpan(0, written + 1);
     }
 
     public void PushClip(Rect rect)

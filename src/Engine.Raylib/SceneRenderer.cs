@@ -64,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private uint _instanceBuffer;
     private int _instanceCapacity;
     private readonly List<Camera> _cameras = new();
+    private readonly List<IWorldDrawable> _worldDrawables = new();
     private int _instanceCursor;
     private readonly MultisampleTarget _multisample = new();
     private bool _multisampleUnavailable;
@@ -367,7 +368,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             _worldPainter.Begin(camera);
-            foreach (var d in registry.WorldDrawables.ToArray())
+            // A copy kept from frame to frame: a drawable may add or remove others while it draws.
+            _worldDrawables.Clear();
+            _worldDrawables.AddRange(registry.WorldDrawables);
+            foreach (var d in _worldDrawables)
             {
                 if (!d.Visible) continue;
                 try
@@ -379,6 +383,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _log.Exception(e, $"SceneRenderer: {d.GetType().Name}.Draw failed");
                 }
             }
+            _worldDrawables.Clear();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
