@@ -34,6 +34,7 @@ public sealed class RaylibHost : IDisposable
     private double _drawMs, _presentMs;
     private int _appliedTargetFps = int.MinValue;
     private const double StallMilliseconds = 100;
+    private const int TracedFrames = 90;
     private bool _focused = true;
     private double _longestFrame;
     private int _stalls;
@@ -155,6 +156,7 @@ public sealed class RaylibHost : IDisposable
             _runtime.Platform.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             _runtime.Tick((float)(now - last), now, () => DrawFrame(lastFrame));
             if (FrameCount > 0) NoteFrame((now - last) * 1000.0);
+            NoteStall((clock.Elapsed.TotalSeconds - now) * 1000.0);
             last = now;
             FrameCount++;
             if (FrameCount == 1)
@@ -170,13 +172,29 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Keeps the frame's time; a frame that held the main thread past <see cref="StallMilliseconds"/> is logged (the first few).</summary>
+    /// <summary>Keeps the time since the last frame began (the frame interval the summary reports).</summary>
     private void NoteFrame(double ms)
     {
         _frameTimes.Add(ms);
         _longestFrame = Math.Max(_longestFrame, ms);
+    }
+
+    /// <summary>
+    /// A frame that held the main thread past <see cref="StallMilliseconds"/> is logged with where its time went (the
+    /// first few); with <see cref="RaylibHostOptions.TraceStart"/> so is each of the first frames, with the moment it was on screen.
+    /// </summary>
+    private void NoteStall(double ms)
+    {
+        int frame = FrameCount + 1;
+        if (_options.TraceStart && frame <= TracedFrames)
+        {
+            using var process = Process.GetCurrentProcess();
+            double since = (DateTime.Now - process.StartTime).TotalMilliseconds;
+            _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {frame} on screen {since:F0} ms after the process started; it held the main thread {ms:F0} ms ({_runtime.LastFrame})."));
+            return;
+        }
         if (ms <= StallMilliseconds || ++_stalls > 10) return;
-        _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {FrameCount} took {ms:F0} ms."));
+        _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {frame} held the main thread {ms:F0} ms ({_runtime.LastFrame})."));
     }
 
     private void DrawFrame(bool lastFrame)

@@ -30,10 +30,16 @@ public static class TownScenery
     public static void Build(Transform parent, StageLayout layout, Color groundColor)
     {
         var root = new GameObject("Scenery", parent).Transform;
-        StationArt.AddRenderer(root, StationArt.Cached("Roads", () => Roads(layout)), Shared);
-        StationArt.AddRenderer(root, StationArt.Cached("Sea", () => Sea(layout)), Shared);
-        StationArt.AddRenderer(root, StationArt.Cached("Props", () => Props(layout, groundColor)), Shared);
+        foreach (var mesh in Meshes(layout, groundColor)) StationArt.AddRenderer(root, mesh, Shared);
     }
+
+    /// <summary>The roads, the sea and the props of <paramref name="layout"/>, made once per process.</summary>
+    public static Mesh[] Meshes(StageLayout layout, Color groundColor) =>
+    [
+        StationArt.Cached("Roads", () => Roads(layout)),
+        StationArt.Cached("Sea", () => Sea(layout)),
+        StationArt.Cached("Props", () => Props(layout, groundColor)),
+    ];
 
     private static Mesh Roads(StageLayout layout)
     {

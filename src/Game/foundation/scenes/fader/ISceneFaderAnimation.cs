@@ -33,7 +33,8 @@ public abstract class BaseSceneFaderAnimation : Component, ISceneFaderAnimation,
 
     private CancellationTokenSource? _routine;
 
-    public int SortOrder => FaderSortOrder;
+    /// <summary>Where the look draws among the overlay layers; <see cref="FaderSortOrder"/> unless set.</summary>
+    public int SortOrder { get; set; } = FaderSortOrder;
     public bool Visible => IsActiveAndEnabled;
 
     public abstract void Hide(Action? callback);
