@@ -377,7 +377,7 @@ public sealed class RaylibHost : IDisposable
         double cpu = (process.TotalProcessorTime - _cpuAtFirstFrame).TotalSeconds;
         double wall = (_wallClock?.Elapsed.TotalSeconds ?? 0) - _wallAtFirstFrame;
         _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait); longest frame after the first {_longestFrame:F0} ms; CPU {cpu:F2} s over {wall:F2} s after the first frame."));
+            $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws of {_scene.VerticesDrawn} vertices in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait); longest frame after the first {_longestFrame:F0} ms; CPU {cpu:F2} s over {wall:F2} s after the first frame."));
     }
 
     private static bool OpenInBrowser(string url)

@@ -43,22 +43,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly RaylibWorldPainter _worldPainter;
-    private readonly Shader _shader;
+    private readonly LitProgram?[] _lit = new LitProgram?[4];
     private readonly Shader _depthShader;
     private readonly Shader _softShadowShader;
     private readonly Shader _skyShader;
     private readonly RTexture _softBlob;
     private readonly RTexture _hardBlob;
-    private readonly int _locEmission, _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locUv, _locUnlit;
     private readonly int _locDepthViewPos, _locDepthFar;
     private readonly int _locShadowDepth, _locShadowViewPos, _locShadowFar, _locShadowSize, _locShadowPlane;
-    private readonly int _locTextured, _locFogOn, _locFogColor, _locFogRange, _locViewPosition;
     private readonly bool _skyReady;
     private bool _skyPending;
     private RColor _skyTop, _skyHorizon;
     private readonly bool _depthShadersReady;
     private readonly DrawBatcher _batcher = new();
-    private readonly int _locViewProjection, _locColor, _locInstance, _locDepthViewProjection, _locDepthInstance;
+    private readonly int _locDepthViewProjection;
+    private long _pass;
+    private FogEffect? _passFog;
+    private Matrix4x4 _passViewProjection;
+    private Vector3 _passViewPosition, _passLightDirection, _passLightColor, _passAmbientSky, _passAmbientGround;
     private uint _instanceBuffer;
     private int _instanceCapacity;
     private readonly List<Camera> _cameras = new();
@@ -75,21 +77,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _textures = textures;
         _worldPainter = new RaylibWorldPainter(textures);
-        _shader = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
-        _locViewProjection = Rl.GetShaderLocation(_shader, "viewProjection");
-        _locColor = Rl.GetShaderLocation(_shader, "colDiffuse");
-        _locInstance = Rl.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locEmission = Rl.GetShaderLocation(_shader, "emission");
-        _locLightDir = Rl.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = Rl.GetShaderLocation(_shader, "lightColor");
-        _locAmbientSky = Rl.GetShaderLocation(_shader, "ambientSky");
-        _locAmbientGround = Rl.GetShaderLocation(_shader, "ambientGround");
-        _locUv = Rl.GetShaderLocation(_shader, "uvTransform");
-        _locUnlit = Rl.GetShaderLocation(_shader, "unlit");
-
-        _depthShader = LoadShader(Shaders.LitVertex, Shaders.DepthFragment, "depth");
+        _depthShader = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         _locDepthViewProjection = Rl.GetShaderLocation(_depthShader, "viewProjection");
-        _locDepthInstance = Rl.GetShaderLocationAttrib(_depthShader, "instanceTransform");
         _locDepthViewPos = Rl.GetShaderLocation(_depthShader, "viewPosition");
         _locDepthFar = Rl.GetShaderLocation(_depthShader, "farPlane");
 
@@ -100,11 +89,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowSize = Rl.GetShaderLocation(_softShadowShader, "targetSize");
         _locShadowPlane = Rl.GetShaderLocation(_softShadowShader, "planeHeight");
 
-        _locTextured = Rl.GetShaderLocation(_shader, "textured");
-        _locFogOn = Rl.GetShaderLocation(_shader, "fogOn");
-        _locFogColor = Rl.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Rl.GetShaderLocation(_shader, "fogRange");
-        _locViewPosition = Rl.GetShaderLocation(_shader, "viewPosition");
         _skyShader = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         _skyReady = Compiled(_skyShader);
         _depthShadersReady = Compiled(_depthShader) && Compiled(_softShadowShader);
@@ -124,6 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>The vertices the last frame's mesh draws sent through the vertex shader (all passes, instances counted).</summary>
+    public long VerticesDrawn { get; private set; }
+
     /// <summary>The resolution the game asked to draw at, as a fraction of the window (1: the window's own).</summary>
     public float ResolutionFraction { get; set; } = 1f;
 
@@ -131,6 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(RenderWorld world, DrawRegistry? registry, int width, int height)
     {
         DrawCalls = 0;
+        VerticesDrawn = 0;
         float scale = world.Quality.RenderScale * world.Quality.ResolutionScalingFixedDPIFactor * ResolutionFraction;
         bool scaled = scale < 0.999f;
         int w = scaled ? Math.Max(1, (int)(width * scale)) : width;
@@ -150,7 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!camera.IsActiveAndEnabled) continue;
             var features = world.FeaturesFor(camera);
-            _batcher.Build(world.Renderers, camera.CullingMask, camera.Transform.Position, camera.Transform.Forward, world.Environment.ShadowPlaneHeight);
+            _batcher.Build(world.Renderers, camera.CullingMask, camera.Transform.Position, camera.Transform.Forward, world.Environment.ShadowPlaneHeight, new Frustum(WorldToClip(camera, w, h)));
             int instances = UploadInstances();
             bool depth = false;
             // Only the soft shadows read the depth texture: a frame without a caster skips the pass.
@@ -198,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_scaled.Id != 0) Rl.UnloadRenderTexture(_scaled);
         if (_depth.Id != 0) Rl.UnloadRenderTexture(_depth);
         // The materials' maps belong to Raylib's default material memory; only the shaders are ours.
-        Rl.UnloadShader(_shader);
+        foreach (var program in _lit) program?.Dispose();
         Rl.UnloadShader(_depthShader);
         Rl.UnloadShader(_softShadowShader);
         Rl.UnloadShader(_skyShader);
@@ -338,10 +326,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.ClearBackground(new RColor(255, 255, 255, 255));
         Begin3D(camera, width, height);
         Rlgl.EnableShader(_depthShader.Id);
-        SetMatrix(_locDepthViewProjection, ViewProjection(camera, width, height));
-        SetVec3(_locDepthViewPos, camera.Transform.Position);
-        SetFloat(_locDepthFar, camera.FarClipPlane);
-        foreach (ref readonly var b in _batcher.Solid) DrawBatch(b, _locDepthInstance, instances);
+        Uniform.Matrix(_locDepthViewProjection, ViewProjection(camera, width, height));
+        Uniform.Vec3(_locDepthViewPos, camera.Transform.Position);
+        Uniform.Float(_locDepthFar, camera.FarClipPlane);
+        foreach (ref readonly var b in _batcher.Solid) DrawBatch(b, instances);
         EndBatches();
         End3D();
         Rl.EndTextureMode();
@@ -350,8 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawCamera(Camera camera, RenderWorld world, DrawRegistry? registry, CameraRenderFeatures features, bool depth, int instances, int width, int height)
     {
         Begin3D(camera, width, height);
-        Rlgl.EnableShader(_shader.Id);
-        SetFrameUniforms(world, camera, features.Fog ? world.Fog : null, ViewProjection(camera, width, height));
+        BeginPass(world, camera, features.Fog ? world.Fog : null, ViewProjection(camera, width, height));
         DrawBatches(_batcher.Solid, instances);
         EndBatches();
         if (_skyPending) DrawSky();
@@ -365,7 +352,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            Rlgl.EnableShader(_shader.Id);
             DrawBatches(_batcher.Transparent, instances);
             EndBatches();
             Rlgl.EnableDepthMask();
@@ -417,7 +403,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 needed = transforms.Length;
             }
             if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
-            _multisample.Dispose();
             _instanceCapacity = Math.Max(needed, Math.Max(256, _instanceCapacity * 2));
             _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Matrix4x4), true);
         }
@@ -427,39 +412,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return first;
     }
 
-    /// <summary>The draws in order with the lit shader, setting each material once for the run of draws that share it.</summary>
+    /// <summary>
+    /// The draws in order with the lit shader's variant each material needs, setting each material once for the run
+    /// of draws that share it, and each variant's per-frame uniforms once for the pass.
+    /// </summary>
     private void DrawBatches(ReadOnlySpan<DrawBatch> batches, int instances)
     {
         Material? current = null;
+        LitProgram? program = null;
         foreach (ref readonly var b in batches)
         {
             if (!ReferenceEquals(b.Material, current))
             {
                 current = b.Material;
-                ApplyMaterial(current);
+                uint texture = current.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t.Id : 0;
+                var wanted = Program(_passFog is not null, texture != 0);
+                if (!ReferenceEquals(wanted, program))
+                {
+                    program = wanted;
+                    Use(program);
+                }
+                ApplyMaterial(program, current, texture);
             }
-            DrawBatch(b, _locInstance, instances);
+            DrawBatch(b, instances);
         }
     }
 
     /// <summary>One instanced draw: the sub-mesh's vertex array with the batch's matrices as a per-instance attribute.</summary>
-    private void DrawBatch(in DrawBatch b, int instanceLocation, int instances)
+    private void DrawBatch(in DrawBatch b, int instances)
     {
         var parts = _meshes.Get(b.Mesh);
-        if (b.SubMesh >= parts.Length || parts[b.SubMesh].VertexCount == 0 || instanceLocation < 0) return;
+        if (b.SubMesh >= parts.Length || parts[b.SubMesh].VertexCount == 0) return;
         var part = parts[b.SubMesh];
         if (!Rlgl.EnableVertexArray(part.VaoId)) return;
         Rlgl.EnableVertexBuffer(_instanceBuffer);
         int offset = (instances + b.Start) * sizeof(Matrix4x4);
         for (int column = 0; column < 4; column++)
         {
-            uint location = (uint)(instanceLocation + column);
+            uint location = (uint)(Shaders.InstanceLocation + column);
             Rlgl.EnableVertexAttribute(location);
             Rlgl.SetVertexAttribute(location, 4, GlFloat, false, sizeof(Matrix4x4), offset + column * sizeof(Vector4));
             RlglInstancing.SetVertexAttributeDivisor(location, 1);
         }
         RlglInstancing.DrawVertexArrayInstanced(0, part.VertexCount, b.Count);
         DrawCalls++;
+        VerticesDrawn += (long)part.VertexCount * b.Count;
     }
 
     private static void EndBatches()
@@ -471,68 +468,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void ApplyMaterial(Material m)
+    /// <summary>The lit shader's variant with or without fog and texture, compiled when first asked for.</summary>
+    private LitProgram Program(bool fog, bool textured)
     {
-        uint texture = m.MainTexture is { } tex && _textures.TryGet(tex, out var t) ? t.Id : 0;
-        int textured = texture != 0 ? 1 : 0;
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture != 0 ? texture : Rlgl.GetTextureIdDefault());
-        Rlgl.SetUniform(_locTextured, &textured, (int)ShaderUniformDataType.Int, 1);
-        SetVec4(_locColor, m.Color.Rgba());
-        SetVec3(_locEmission, m.EmissionColor.Rgb());
-        var scale = m.MainTextureScale;
-        var offset = m.MainTextureOffset;
-        SetVec4(_locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-        int unlit = m.Unlit ? 1 : 0;
-        Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+        int index = (fog ? 1 : 0) | (textured ? 2 : 0);
+        if (_lit[index] is { } ready) return ready;
+        string name = "lit" + (fog ? " with fog" : "") + (textured ? " textured" : "");
+        var shader = LoadShader(Shaders.Variant(Shaders.LitVertex, fog, textured), Shaders.Variant(Shaders.LitFragment, fog, textured), name);
+        return _lit[index] = new LitProgram(shader, fog, textured);
     }
 
-    /// <summary>What stays the same for every draw of the camera: its view and projection, the light, the ambient and the fog.</summary>
-    private void SetFrameUniforms(RenderWorld world, Camera camera, FogEffect? fog, Matrix4x4 viewProjection)
+    private void Use(LitProgram program)
     {
-        int fogOn = fog is null ? 0 : 1;
-        Rlgl.SetUniform(_locFogOn, &fogOn, (int)ShaderUniformDataType.Int, 1);
-        if (fog is not null)
+        Rlgl.EnableShader(program.Shader.Id);
+        if (program.FrameStamp == _pass) return;
+        program.FrameStamp = _pass;
+        Uniform.Matrix(program.ViewProjection, _passViewProjection);
+        Uniform.Vec3(program.LightDirection, _passLightDirection);
+        Uniform.Vec3(program.LightColor, _passLightColor);
+        Uniform.Vec3(program.AmbientSky, _passAmbientSky);
+        Uniform.Vec3(program.AmbientGround, _passAmbientGround);
+        if (_passFog is { } fog)
         {
-            SetVec3(_locFogColor, fog.color.Rgb());
-            var range = new Vector2(fog.startDistance, fog.endDistance);
-            Rlgl.SetUniform(_locFogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+            Uniform.Vec3(program.FogColor, fog.color.Rgb());
+            Uniform.Vec2(program.FogRange, new Vector2(fog.startDistance, fog.endDistance));
+            Uniform.Vec3(program.ViewPosition, _passViewPosition);
         }
-        SetVec3(_locViewPosition, camera.Transform.Position);
+    }
+
+    private static void ApplyMaterial(LitProgram program, Material m, uint texture)
+    {
+        if (texture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            var scale = m.MainTextureScale;
+            var offset = m.MainTextureOffset;
+            Uniform.Vec4(program.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        }
+        Uniform.Vec4(program.Color, m.Color.Rgba());
+        Uniform.Vec3(program.Emission, m.EmissionColor.Rgb());
+        Uniform.Int(program.Unlit, m.Unlit ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Starts a camera's pass: what stays the same for all its draws (view and projection, the light, the ambient,
+    /// the fog) is kept, and each variant of the lit shader takes it when the pass first uses it.
+    /// </summary>
+    private void BeginPass(RenderWorld world, Camera camera, FogEffect? fog, Matrix4x4 viewProjection)
+    {
+        _pass++;
+        _passFog = fog;
+        _passViewProjection = viewProjection;
+        _passViewPosition = camera.Transform.Position;
         var env = world.Environment;
         var sun = world.Sun;
-        var dir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
-        var light = sun is null ? new Color(0.9f, 0.9f, 0.9f) : sun.Color * sun.Intensity;
-        SetMatrix(_locViewProjection, viewProjection);
-        SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, light.Rgb());
-        SetVec3(_locAmbientSky, env.AmbientLight.Rgb());
-        SetVec3(_locAmbientGround, env.AmbientGroundColor.Rgb());
+        _passLightDirection = sun?.Direction ?? Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
+        _passLightColor = (sun is null ? new Color(0.9f, 0.9f, 0.9f) : sun.Color * sun.Intensity).Rgb();
+        _passAmbientSky = env.AmbientLight.Rgb();
+        _passAmbientGround = env.AmbientGroundColor.Rgb();
     }
 
     /// <summary>The camera's world-to-clip matrix in the column-vector convention the shaders use.</summary>
-    private static Matrix4x4 ViewProjection(Camera camera, int width, int height) =>
-        (camera.WorldToCameraMatrix * Camera.Perspective(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClipPlane, camera.FarClipPlane)).ToRaylib();
+    private static Matrix4x4 ViewProjection(Camera camera, int width, int height) => WorldToClip(camera, width, height).ToRaylib();
 
-    private static void SetMatrix(int location, Matrix4x4 m)
-    {
-        if (location >= 0) Rlgl.SetUniformMatrix(location, m);
-    }
-
-    private static void SetVec3(int location, Vector3 v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
-    }
-
-    private static void SetVec4(int location, Vector4 v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
-    }
-
-    private static void SetFloat(int location, float v)
-    {
-        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Float, 1);
-    }
+    /// <summary>The camera's world-to-clip matrix for a picture of <paramref name="width"/> by <paramref name="height"/> (row vectors).</summary>
+    private static Matrix4x4 WorldToClip(Camera camera, int width, int height) =>
+        camera.WorldToCameraMatrix * Camera.Perspective(camera.FieldOfView, height > 0 ? width / (float)height : 1f, camera.NearClipPlane, camera.FarClipPlane);
 
     /// <summary>One shadow quad on the ground under every renderer that casts a shadow, nudged away from the light.</summary>
     private void ShadowQuads(RenderWorld world)

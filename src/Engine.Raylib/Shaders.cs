@@ -2,89 +2,126 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The shaders of the scene (GLSL 330). The lit shader: one directional light, hemisphere ambient (sky
-/// colour from above, ground colour from below), emission added on top. Then the depth pass, the soft
+/// colour from above, ground colour from below), emission added on top, in variants with and without fog and texture. Then the depth pass, the soft
 /// blob shadows that read the camera's depth texture, and the sky. Positions and normals are in the
 /// game's left-handed world; only the view matrix mirrors it for OpenGL.
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>Where the per-instance world matrix comes in: past every attribute Raylib's meshes bind, the same in every program.</summary>
+    public const int InstanceLocation = 10;
+
     /// <summary>
     /// Every mesh is drawn instanced: each instance brings its world matrix as an attribute, so repeated meshes
-    /// with one material go in one draw and a single renderer is a draw of one instance. The light is worked
-    /// out per vertex: the town's meshes are flat-shaded, so every vertex of a face has the face's normal and
-    /// this is the face's own light, while each pixel is left with a multiply (the rasteriser's cost is per pixel).
+    /// with one material go in one draw and a single renderer is a draw of one instance. The vertex stage is
+    /// kept to the least (with a software rasteriser it runs on one thread, the pixels on all of them): the
+    /// light is worked out per pixel. Compiled in variants: FOG adds the distance fog (and the world position
+    /// it needs), TEXTURED the texture and its coordinates, so a pass pays only for what it draws.
     /// </summary>
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef FOG
+        out vec3 fragPosition;
+        #endif
 
         uniform mat4 viewProjection;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;   // the way the light travels
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform int unlit;
 
-        out vec3 fragPosition;
         out vec4 fragColor;
-        out vec2 fragTexCoord;
+        out vec3 fragNormal;
 
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec4 albedo = colDiffuse * vertexColor;
-            vec3 light = vec3(1.0);
-            if (unlit == 0)
-            {
-                // The cofactor matrix carries normals through any scale; its sign keeps mirrored instances facing out.
-                mat3 m = mat3(instanceTransform);
-                mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-                float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
-                vec3 n = normalize(cofactor * vertexNormal * handedness);
-                float diffuse = max(dot(n, -lightDirection), 0.0);
-                light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
-            }
-            fragPosition = world.xyz;
-            fragColor = vec4(albedo.rgb * light, albedo.a);
+            // The cofactor matrix carries normals through any scale; its sign keeps mirrored instances facing out.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = cofactor * vertexNormal * handedness;
+            fragColor = colDiffuse * vertexColor;
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
+        #ifdef FOG
+            fragPosition = world.xyz;
+        #endif
             gl_Position = viewProjection * world;
         }
         """;
 
+    /// <summary>One directional light and the hemisphere ambient, then the texture, the emission and the fog.</summary>
     public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
         in vec4 fragColor;
+        in vec3 fragNormal;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-
         uniform sampler2D texture0;
-        uniform int textured;          // 0: no texture to sample
-        uniform vec3 emission;
         uniform vec4 uvTransform;      // scale xy, offset zw
-        uniform int fogOn;
+        #endif
+        #ifdef FOG
+        in vec3 fragPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;         // start, end
         uniform vec3 viewPosition;
+        #endif
+
+        uniform vec3 lightDirection;   // the way the light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 emission;
+        uniform int unlit;
 
         out vec4 finalColor;
 
         void main()
         {
             vec4 color = fragColor;
-            if (textured != 0) color *= texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
-            color.rgb += emission;
-            // Linear distance fog, from each surface's own distance: no pass over the screen needed.
-            if (fogOn != 0)
+            if (unlit == 0)
             {
-                float f = clamp((distance(viewPosition, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color.rgb = mix(color.rgb, fogColor, f);
+                vec3 n = normalize(fragNormal);
+                float diffuse = max(dot(n, -lightDirection), 0.0);
+                color.rgb *= mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + lightColor * diffuse;
             }
+        #ifdef TEXTURED
+            color *= texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw);
+        #endif
+            color.rgb += emission;
+        #ifdef FOG
+            // Linear distance fog, from each surface's own distance: no pass over the screen needed.
+            float f = clamp((distance(viewPosition, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color.rgb = mix(color.rgb, fogColor, f);
+        #endif
             finalColor = color;
+        }
+        """;
+
+    /// <summary>The lit shader's source with the variant's switches in front, after the version line.</summary>
+    public static string Variant(string source, bool fog, bool textured) =>
+        "#version 330\n" + (fog ? "#define FOG\n" : "") + (textured ? "#define TEXTURED\n" : "") + source;
+
+    /// <summary>The depth pass's vertices: the world position only.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+
+        uniform mat4 viewProjection;
+
+        out vec3 fragPosition;
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            gl_Position = viewProjection * world;
         }
         """;
 

@@ -18,7 +18,8 @@ public readonly record struct ShadowCaster(Vector2 Center, float Bottom, float R
 /// grouped by (mesh, sub-mesh, material) into one instanced draw each, and the draws are sorted so that
 /// each material is set once. See-through renderers are drawn one by one from back to front, since their
 /// order matters. The lists are rebuilt every frame into buffers kept from frame to frame, so building
-/// allocates nothing once the scene has settled.
+/// allocates nothing once the scene has settled. Given the camera's <see cref="Frustum"/>, a renderer
+/// whose bounds lie outside it is left out, and so is its blob shadow unless the shadow's own square is seen.
 /// </summary>
 public sealed class DrawBatcher
 {
@@ -57,6 +58,9 @@ public sealed class DrawBatcher
     /// <summary>How many renderers the last build took in.</summary>
     public int RendererCount => _renderers;
 
+    /// <summary>How many drawable renderers the last build left out as outside the camera's view.</summary>
+    public int CulledCount { get; private set; }
+
     /// <summary>Whether <paramref name="camera"/> draws <paramref name="r"/>: enabled, visible, with vertices, on a layer the camera sees.</summary>
     public static bool Drawable(MeshRenderer r, int cullingMask) =>
         r.IsActiveAndEnabled && r.Visible && r.Mesh is { VertexCount: > 0 } && (cullingMask & (1 << (r.GameObject.Layer & 31))) != 0;
@@ -69,10 +73,14 @@ public sealed class DrawBatcher
         return false;
     }
 
-    /// <summary>Builds the draws of <paramref name="renderers"/> for a camera at <paramref name="cameraPosition"/> looking along <paramref name="forward"/>.</summary>
-    public void Build(IReadOnlyList<MeshRenderer> renderers, int cullingMask, Vector3 cameraPosition, Vector3 forward, float shadowPlaneHeight = 0f)
+    /// <summary>
+    /// Builds the draws of <paramref name="renderers"/> for a camera at <paramref name="cameraPosition"/> looking along
+    /// <paramref name="forward"/>; with a <paramref name="view"/>, only of what lies in it.
+    /// </summary>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, int cullingMask, Vector3 cameraPosition, Vector3 forward, float shadowPlaneHeight = 0f, Frustum? view = null)
     {
         _build++;
+        CulledCount = 0;
         foreach (var g in _active) g.Count = 0;
         _active.Clear();
         _materialOrder.Clear();
@@ -83,13 +91,20 @@ public sealed class DrawBatcher
         {
             var r = renderers[i];
             if (!Drawable(r, cullingMask)) continue;
-            _renderers++;
             var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorldMatrix;
-            if (r.CastShadows) AddShadow(r, mesh.Bounds.Transformed(world), shadowPlaneHeight);
+            var bounds = mesh.Bounds.Transformed(world);
+            bool seen = view is not { } frustum || frustum.Intersects(bounds);
+            if (r.CastShadows) AddShadow(r, bounds, shadowPlaneHeight, view);
+            if (!seen)
+            {
+                CulledCount++;
+                continue;
+            }
+            _renderers++;
             if (IsTransparent(r))
             {
-                float distance = Vector3.Dot(mesh.Bounds.Transformed(world).Center - cameraPosition, forward);
+                float distance = Vector3.Dot(bounds.Center - cameraPosition, forward);
                 for (int s = 0; s < mesh.SubMeshCount; s++)
                     if (r.MaterialFor(s) is { } m && mesh.GetTriangles(s).Length > 0)
                         _transparentItems.Add(new TransparentItem(mesh, s, m, world, distance, _transparentItems.Count));
@@ -144,11 +159,18 @@ public sealed class DrawBatcher
         if (_build % 120 == 0) ForgetUnused();
     }
 
-    private void AddShadow(MeshRenderer r, BoundingBox b, float plane)
+    private void AddShadow(MeshRenderer r, BoundingBox b, float plane, Frustum? view)
     {
         // Whatever reaches well below the ground (the ground itself, a basin) casts none.
         if (b.Min.Y < plane - 0.5f) return;
         float radius = r.ShadowRadius > 0 ? r.ShadowRadius : MathF.Max(b.Extents.X, b.Extents.Z) * 1.25f;
+        if (view is { } frustum)
+        {
+            // The square the shadow may cover, with room for its nudge away from the light.
+            float reach = radius * 1.2f + MathF.Max(0f, b.Min.Y - plane) * 0.5f;
+            var square = new BoundingBox(new Vector3(b.Center.X - reach, plane, b.Center.Z - reach), new Vector3(b.Center.X + reach, plane + 0.1f, b.Center.Z + reach));
+            if (!frustum.Intersects(square)) return;
+        }
         EnsureCapacity(ref _shadows, _shadowCount + 1);
         _shadows[_shadowCount++] = new ShadowCaster(new Vector2(b.Center.X, b.Center.Z), b.Min.Y, radius);
     }

@@ -45,7 +45,7 @@ public sealed class EconomyRoom : GameRoom
 
     /// <summary>Makes the stage's generated meshes (see <see cref="StationArt.Prepare"/>).</summary>
     public override void PrepareStage(IContentLoader content, StageSceneData data) =>
-        StationArt.Prepare(content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout(), data.groundColor);
+        StationArt.Prepare(content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout());
 
     private static void BuildCamera(StageBuilder stage, StageLayout layout)
     {

@@ -140,4 +140,41 @@ public class DrawBatcherTests
         Assert.Equal(2f, shadows[1].Radius);
         Assert.Equal(2.5f, shadows[1].Bottom, 3);
     }
+
+    [Fact]
+    public void Renderers_outside_the_view_are_left_out_and_a_shadow_stays_while_its_square_is_seen()
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 200f;
+        camera.Transform.Position = new Vector3(0, 10, 0);
+        // Looking straight down: the ground around the origin is seen, nothing above the camera is.
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var view = new Frustum(camera.WorldToCameraMatrix * Camera.Perspective(camera.FieldOfView, 1f, camera.NearClipPlane, camera.FarClipPlane));
+        var box = PrimitiveMesh.Box();
+        var m = new Material("Box");
+        var seen = Add(box, new Vector3(2, 0.5f, 1), m);
+        Add(box, new Vector3(80, 0.5f, 0), m);
+        Add(box, new Vector3(0, -300f, 0), m);
+        var overhead = Add(box, new Vector3(0, 15f, 0), m);
+        overhead.CastShadows = true;
+        overhead.ShadowRadius = 2f;
+        var overheadAside = Add(box, new Vector3(80, 15f, 0), m);
+        overheadAside.CastShadows = true;
+        overheadAside.ShadowRadius = 2f;
+
+        _batcher.Build(World.Renderers, ~0, camera.Transform.Position, camera.Transform.Forward, 0f, view);
+
+        var drawn = Expand(_batcher.Solid).Select(d => d.Item4.Translation).ToList();
+        Assert.Equal([seen.Transform.Position], drawn);
+        Assert.Equal(4, _batcher.CulledCount);
+        // The flying caster above the camera is not seen, but the shadow it throws on the ground below is.
+        Assert.Equal(new Vector2(0, 0), Assert.Single(_batcher.Shadows.ToArray()).Center);
+
+        // Without a view everything is drawn, as before.
+        _batcher.Build(World.Renderers, ~0, camera.Transform.Position, camera.Transform.Forward);
+        Assert.Equal(5, Expand(_batcher.Solid).Count);
+        Assert.Equal(2, _batcher.Shadows.Length);
+    }
 }

@@ -75,9 +75,9 @@ public static class StationArt
     /// Makes every mesh the stage of <paramref name="layout"/> shows (stations, slots, scenery, decor houses), so
     /// the stage build finds them made. Safe to run on another thread while the game starts.
     /// </summary>
-    public static void Prepare(StageLayout layout, Color groundColor)
+    public static void Prepare(StageLayout layout)
     {
-        TownScenery.Meshes(layout, groundColor);
+        TownScenery.Meshes(layout);
         foreach (var place in layout.stations)
         {
             BuiltMesh(place.stationType);

@@ -11,11 +11,18 @@ namespace Stations;
 /// The town around the stations, generated from the layout: the roads drawn along their splines (warm grey
 /// asphalt with pale lane marks, paved station drives, a dirt country road, the railway), the sea with its
 /// beach, and trees, bushes and lamp posts on the free ground. All of it is static and made of a handful of
-/// meshes, made once per process; the decor houses are <see cref="EnviromentHouses"/>.
+/// meshes, made once per process; the trees and bushes come in one mesh per square of ground
+/// (<see cref="PropTile"/> on a side), so a camera that sees a part of the town draws only that part's. The
+/// decor houses are <see cref="EnviromentHouses"/>.
 /// </summary>
 public static class TownScenery
 {
     private static readonly Material Shared = new("Town", Color.White);
+
+    /// <summary>The side, in metres, of the squares of ground whose trees and bushes make one mesh.</summary>
+    public const float PropTile = 20f;
+
+    private static readonly Dictionary<string, Mesh[]> Tiles = new();
 
     private static readonly Color Asphalt = Color.FromHex("#8E8882");
     private static readonly Color LaneMark = Color.FromHex("#F4EEDC");
@@ -30,16 +37,19 @@ public static class TownScenery
     public static void Build(Transform parent, StageLayout layout, Color groundColor)
     {
         var root = new GameObject("Scenery", parent).Transform;
-        foreach (var mesh in Meshes(layout, groundColor)) StationArt.AddRenderer(root, mesh, Shared);
+        foreach (var mesh in Meshes(layout)) StationArt.AddRenderer(root, mesh, Shared);
     }
 
-    /// <summary>The roads, the sea and the props of <paramref name="layout"/>, made once per process.</summary>
-    public static Mesh[] Meshes(StageLayout layout, Color groundColor) =>
-    [
-        StationArt.Cached("Roads", () => Roads(layout)),
-        StationArt.Cached("Sea", () => Sea(layout)),
-        StationArt.Cached("Props", () => Props(layout, groundColor)),
-    ];
+    /// <summary>The roads, the sea and the tiles of props of <paramref name="layout"/>, made once per process; safe on any thread.</summary>
+    public static Mesh[] Meshes(StageLayout layout)
+    {
+        Mesh[] props;
+        lock (Tiles)
+        {
+            if (!Tiles.TryGetValue("Props", out props!)) Tiles["Props"] = props = Props(layout);
+        }
+        return [StationArt.Cached("Roads", () => Roads(layout)), StationArt.Cached("Sea", () => Sea(layout)), .. props];
+    }
 
     private static Mesh Roads(StageLayout layout)
     {
@@ -129,8 +139,8 @@ public static class TownScenery
         return a.ToMesh("Sea");
     }
 
-    /// <summary>Trees, bushes and flowers on a jittered grid, kept off roads, lots, houses and water.</summary>
-    private static Mesh Props(StageLayout layout, Color groundColor)
+    /// <summary>Trees, bushes and flowers on a jittered grid, kept off roads, lots, houses and water; one mesh per tile of ground.</summary>
+    private static Mesh[] Props(StageLayout layout)
     {
         var blocked = new List<(Vector2 Point, float Radius)>();
         foreach (var road in layout.roads.splines)
@@ -149,7 +159,7 @@ public static class TownScenery
         var lots = layout.stations.Select(s => (Centre: Flat(s.Position), Harbour: s.stationType == StationType.Seaport)).ToList();
         float coast = layout.water.Count == 0 ? float.PositiveInfinity : layout.water.Min(w => w.Center.Z - w.Size.Z * 0.5f) - 3.5f;
 
-        var a = new ArtBuilder();
+        var tiles = new SortedDictionary<(int X, int Z), ArtBuilder>();
         var random = new Random(20261227);
         var leaf = new[] { Color.FromHex("#58B05A"), Color.FromHex("#6CC45E"), Color.FromHex("#4E9E4A"), Color.FromHex("#8BCB5A") };
         var trunk = Color.FromHex("#8A5A3A");
@@ -167,6 +177,8 @@ public static class TownScenery
                 bool inTown = p.X > -45f && p.X < 48f && p.Y > -6f;
                 if (inTown ? roll > 0.28 : roll > 0.72) continue;
                 var at = new Vector3(p.X, 0f, p.Y);
+                var cell = ((int)MathF.Floor(p.X / PropTile), (int)MathF.Floor(p.Y / PropTile));
+                if (!tiles.TryGetValue(cell, out var a)) tiles[cell] = a = new ArtBuilder();
                 int kind = random.Next(0, 10);
                 var green = leaf[random.Next(leaf.Length)];
                 float scale = 0.8f + (float)random.NextDouble() * 0.6f;
@@ -196,7 +208,7 @@ public static class TownScenery
                 }
             }
         }
-        return a.ToMesh("Props");
+        return tiles.Select(t => t.Value.ToMesh(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Props {t.Key.X},{t.Key.Z}"))).ToArray();
     }
 
     /// <summary>A quad seen from above, its corners in any order around it.</summary>
