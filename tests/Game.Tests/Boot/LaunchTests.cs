@@ -33,9 +33,17 @@ public class LaunchTests
         // No time at all for a frame's slice: every step of the start-up gets a frame of its own.
         var launch = sliced.Launch(TimeSpan.Zero);
         Assert.NotNull(sliced.Runtime.Scenes.FindObject(BootScreen.ObjectName));
-        bool reached = sliced.Host.StepUntil(() => launch.IsCompleted
+        bool Reached() => launch.IsCompleted
             && sliced.Runtime.Services.Find<ProjectContext>() is not null
-            && ProjectContext.Get(sliced.Runtime).Resolve<ApplicationStateMachine>().CurrentState is GameApplicationState, 20_000);
+            && ProjectContext.Get(sliced.Runtime).Resolve<ApplicationStateMachine>().CurrentState is GameApplicationState;
+        // The work handed to other cores takes real time, however many frames pass meanwhile.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Reached() && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            sliced.Host.Step();
+            Thread.Sleep(1);
+        }
+        bool reached = Reached();
         Assert.True(reached, string.Join("\n", sliced.Messages.Entries.Select(e => e.Message)));
         sliced.Host.Step();
 
