@@ -63,7 +63,10 @@ public sealed class RaylibHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
 
         string fonts = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
-        _fonts = new FontCache(runtime.Log, _options.FontPath ?? Path.Combine(fonts, "DejaVuSans.ttf"), _options.BoldFontPath ?? Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+        string? cache = runtime.Services.Find<Engine.Storage.AppPaths>()?.TemporaryCachePath;
+        _fonts = new FontCache(runtime.Log, _options.FontPath ?? Path.Combine(fonts, "DejaVuSans.ttf"), _options.BoldFontPath ?? Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+            cache is null ? null : Path.Combine(cache, "fonts.txt"));
+        _fonts.Prefetch();
         _scene = new SceneRenderer(runtime.Log, _textures);
         _overlay = new RaylibOverlayPainter(_fonts, _textures);
 
@@ -206,9 +209,15 @@ public sealed class RaylibHost : IDisposable
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
             var world = RenderWorld.Of(_runtime);
             var registry = _runtime.Services.Find<DrawRegistry>();
+            var layers = registry is null ? [] : registry.LayersInOrder().ToArray();
+            // Under a layer that hides the whole screen (the loading screen) neither the scene nor lower layers are drawn,
+            // except at the first frame: drawing the scene then readies the renderer's passes before a spinner turns,
+            // rather than at the first frame that shows the scene.
+            int covering = FrameCount == 0 ? -1 : Array.FindLastIndex(layers, l => l.CoversScreen);
             _scene.ResolutionFraction = _runtime.Platform.ResolutionFraction;
-            _scene.Draw(world, registry, w, h);
-            DrawOverlay(registry, w, h);
+            if (covering < 0) _scene.Draw(world, registry, w, h);
+            else Rl.ClearBackground(Raylib_cs.Color.Black);
+            DrawOverlay(layers.AsSpan(Math.Max(covering, 0)), w, h);
             if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
         }
         finally
@@ -224,11 +233,11 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void DrawOverlay(DrawRegistry? registry, int w, int h)
+    private void DrawOverlay(ReadOnlySpan<IOverlayLayer> layers, int w, int h)
     {
-        if (registry is null || registry.Layers.Count == 0) return;
+        if (layers.IsEmpty) return;
         _overlay.Begin(w, h);
-        foreach (var layer in registry.LayersInOrder().ToArray())
+        foreach (var layer in layers)
         {
             try
             {

@@ -52,8 +52,8 @@ public sealed class ProjectContext
         created?.Invoke(container);
         yield return null;
         foreach (var step in container.BuildInSteps(initialize: false)) yield return step;
+        // Waking and the Initialize pass go together: no Start may come between them.
         inactiveRoot?.SetActive(true);
-        yield return null;
         container.RunInitializePass();
     }
 
@@ -103,8 +103,8 @@ public static class SceneContext
         created?.Invoke(container);
         yield return null;
         foreach (var step in container.BuildInSteps(initialize: false)) yield return step;
+        // Waking and the Initialize pass go together: no Start may come between them.
         inactiveRoot?.SetActive(true);
-        yield return null;
         container.RunInitializePass();
     }
 

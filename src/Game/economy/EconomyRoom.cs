@@ -43,9 +43,12 @@ public sealed class EconomyRoom : GameRoom
         stage.Add<DeveloperBankKey>("DeveloperBankKey");
     }
 
-    /// <summary>Makes the stage's generated meshes (see <see cref="StationArt.Prepare"/>).</summary>
-    public override void PrepareStage(IContentLoader content, StageSceneData data) =>
+    /// <summary>Makes the stage's generated meshes (see <see cref="StationArt.Prepare"/>) and reads the bubbles' icons (painted as they are read).</summary>
+    public override void PrepareStage(IContentLoader content, StageSceneData data)
+    {
         StationArt.Prepare(content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout());
+        content.Load<BubbleIcons>(AssetPath.BubbleIcons);
+    }
 
     private static void BuildCamera(StageBuilder stage, StageLayout layout)
     {

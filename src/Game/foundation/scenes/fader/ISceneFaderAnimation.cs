@@ -44,6 +44,9 @@ public abstract class BaseSceneFaderAnimation : Component, ISceneFaderAnimation,
 
     public abstract void Draw(IOverlayPainter painter);
 
+    /// <summary>Whether the look hides the whole screen now; none does unless it says so.</summary>
+    public virtual bool CoversScreen => false;
+
     protected sealed override void Awake() => OnCreated();
 
     /// <summary>What the look builds or records once, when it is created.</summary>
