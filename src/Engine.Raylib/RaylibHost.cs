@@ -210,13 +210,17 @@ public sealed class RaylibHost : IDisposable
             var world = RenderWorld.Of(_runtime);
             var registry = _runtime.Services.Find<DrawRegistry>();
             var layers = registry is null ? [] : registry.LayersInOrder().ToArray();
-            // Under a layer that hides the whole screen (the loading screen) neither the scene nor lower layers are drawn,
-            // except at the first frame: drawing the scene then readies the renderer's passes before a spinner turns,
-            // rather than at the first frame that shows the scene.
-            int covering = FrameCount == 0 ? -1 : Array.FindLastIndex(layers, l => l.CoversScreen);
+            // Under a layer that hides the whole screen (the loading screen) neither the scene nor lower layers are drawn.
+            // Behind it, the second frame makes the renderer's targets and the third draws the scene once, so the driver's
+            // first-use work (a software rasteriser's takes about 100 ms) is spread over frames before the scene shows.
+            int covering = Array.FindLastIndex(layers, l => l.CoversScreen);
             _scene.ResolutionFraction = _runtime.Platform.ResolutionFraction;
-            if (covering < 0) _scene.Draw(world, registry, w, h);
-            else Rl.ClearBackground(Raylib_cs.Color.Black);
+            if (covering < 0 || FrameCount == 2) _scene.Draw(world, registry, w, h);
+            else
+            {
+                if (FrameCount == 1) _scene.PrepareTargets(world, w, h);
+                Rl.ClearBackground(Raylib_cs.Color.Black);
+            }
             DrawOverlay(layers.AsSpan(Math.Max(covering, 0)), w, h);
             if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
         }
