@@ -126,7 +126,8 @@ internal static partial class RenderRuns
 
     /// <summary>
     /// When the frame that first showed the line holding <paramref name="marker"/> was on screen, in milliseconds
-    /// since the process started: the first frame a --verbose run logs as on screen after that line.
+    /// since the process started: the first frame a --verbose run logs as on screen after that line and not all
+    /// under a loading screen.
     /// </summary>
     public static double OnScreenAfter(string output, string marker)
     {
@@ -139,7 +140,7 @@ internal static partial class RenderRuns
                 continue;
             }
             var m = OnScreenPattern().Match(line);
-            if (m.Success) return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (m.Success && !line.Contains("under a loading screen", StringComparison.Ordinal)) return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         }
         return double.NaN;
     }

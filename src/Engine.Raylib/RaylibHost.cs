@@ -43,6 +43,7 @@ public sealed class RaylibHost : IDisposable
     private Stopwatch? _wallClock;
     private X11PointerWatch? _pointerWatch;
     private bool _watchPressed;
+    private bool _covered;
     private bool _disposed;
 
     /// <summary>Opens the window and the sound device. Throws <see cref="InvalidOperationException"/> when there is no display.</summary>
@@ -193,7 +194,8 @@ public sealed class RaylibHost : IDisposable
         {
             using var process = Process.GetCurrentProcess();
             double since = (DateTime.Now - process.StartTime).TotalMilliseconds;
-            _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {frame} on screen {since:F0} ms after the process started; it held the main thread {ms:F0} ms ({_runtime.LastFrame})."));
+            string hidden = _covered ? ", all under a loading screen" : "";
+            _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {frame} on screen {since:F0} ms after the process started{hidden}; it held the main thread {ms:F0} ms ({_runtime.LastFrame})."));
             return;
         }
         if (ms <= StallMilliseconds || ++_stalls > 10) return;
@@ -214,6 +216,7 @@ public sealed class RaylibHost : IDisposable
             // Behind it, the second frame makes the renderer's targets and the third draws the scene once, so the driver's
             // first-use work (a software rasteriser's takes about 100 ms) is spread over frames before the scene shows.
             int covering = Array.FindLastIndex(layers, l => l.CoversScreen);
+            _covered = covering >= 0;
             _scene.ResolutionFraction = _runtime.Platform.ResolutionFraction;
             if (covering < 0 || FrameCount == 2) _scene.Draw(world, registry, w, h);
             else

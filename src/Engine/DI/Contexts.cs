@@ -52,7 +52,9 @@ public sealed class ProjectContext
         created?.Invoke(container);
         yield return null;
         foreach (var step in container.BuildInSteps(initialize: false)) yield return step;
-        // Waking and the Initialize pass go together: no Start may come between them.
+        // Waking the tree is the longest step: it gets a frame's slice of its own. Waking and the Initialize pass
+        // go together: no Start may come between them.
+        yield return FrameSlices.NextFrame;
         inactiveRoot?.SetActive(true);
         container.RunInitializePass();
     }
@@ -103,7 +105,9 @@ public static class SceneContext
         created?.Invoke(container);
         yield return null;
         foreach (var step in container.BuildInSteps(initialize: false)) yield return step;
-        // Waking and the Initialize pass go together: no Start may come between them.
+        // Waking the tree is the longest step: it gets a frame's slice of its own. Waking and the Initialize pass
+        // go together: no Start may come between them.
+        yield return FrameSlices.NextFrame;
         inactiveRoot?.SetActive(true);
         container.RunInitializePass();
     }
