@@ -22,6 +22,20 @@ internal static partial class RenderRuns
 
     public static string Engine => Path.Combine(Root, "src", "Game.Desktop", "bin", "Release", "net10.0", "Waystation");
 
+    /// <summary>The game as ./play builds it: Release, compiled ahead of time (scripts/publish-game.sh).</summary>
+    public static string PlayedEngine => Path.Combine(Root, ".build", "game", "Waystation");
+
+    /// <summary>Builds the game as ./play does; false when that fails.</summary>
+    public static bool PreparePlayed()
+    {
+        var publish = Process.Start(new ProcessStartInfo("bash") { ArgumentList = { Path.Combine(Root, "scripts", "publish-game.sh") }, WorkingDirectory = Root, RedirectStandardOutput = true })!;
+        publish.StandardOutput.ReadToEnd();
+        publish.WaitForExit();
+        if (publish.ExitCode == 0) return true;
+        Console.Error.WriteLine("Building the game for playing (scripts/publish-game.sh) failed.");
+        return false;
+    }
+
     public static string Floor => Path.Combine(Root, "bench", "RenderFloor", "bin", "Release", "net10.0", "RenderFloor");
 
     /// <summary>Builds both programs in Release unless asked not to; false when a build fails or there is no display.</summary>
@@ -129,6 +143,27 @@ internal static partial class RenderRuns
         return double.NaN;
     }
 
+    /// <summary>
+    /// When the frame that first showed the line holding <paramref name="marker"/> was on screen, in milliseconds
+    /// since the process started: the first frame a --verbose run logs as on screen after that line and not all
+    /// under a loading screen.
+    /// </summary>
+    public static double OnScreenAfter(string output, string marker)
+    {
+        bool seen = false;
+        foreach (string line in output.Split('\n'))
+        {
+            if (!seen)
+            {
+                seen = line.Contains(marker, StringComparison.Ordinal);
+                continue;
+            }
+            var m = OnScreenPattern().Match(line);
+            if (m.Success && !line.Contains("under a loading screen", StringComparison.Ordinal)) return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+        return double.NaN;
+    }
+
     public static string F(double v, string format = "F2") => v.ToString(format, CultureInfo.InvariantCulture);
 
     private static double Number(Regex pattern, string output)
@@ -149,6 +184,9 @@ internal static partial class RenderRuns
 
     [GeneratedRegex(@"first frame on screen ([0-9.]+) ms")]
     private static partial Regex FirstFramePattern();
+
+    [GeneratedRegex(@"frame [0-9]+ on screen ([0-9]+) ms after the process started")]
+    private static partial Regex OnScreenPattern();
 
     [GeneratedRegex(@"CPU ([0-9.]+) s over ([0-9.]+) s")]
     private static partial Regex CpuPattern();
@@ -289,19 +327,21 @@ public sealed class RenderStageBenchmark : IBenchmark
 }
 
 /// <summary>
-/// `startup [--rounds R] [--no-build]`: process start to the first frame, engine (the game) against the floor, and
-/// process start to the intro dialog on a cold cache (a fresh data folder) and on a warm one (the same folder again).
+/// `startup [--rounds R] [--no-build]`: the game as ./play builds it (Release, compiled ahead of time): process start
+/// to the first frame, against the floor, and process start to the frame that first shows the intro dialog, on a cold
+/// cache (a fresh data folder) and on a warm one (the same folder again).
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
     private const string DialogMarker = "DialogUI: ";
 
     public string Name => "startup";
-    public string Description => "windowed: start to first frame against the floor (target <= 1.5x); start to the intro dialog cold (< 2 s) and warm (< 1.2 s)";
+    public string Description => "windowed: start to first frame against the floor (target <= 1.5x); start to the intro dialog on screen, cold (< 2 s) and warm (< 1.2 s)";
 
     public int Run(string[] args)
     {
         if (!RenderRuns.Prepare(args)) return 2;
+        if (!args.Contains("--no-build") && !RenderRuns.PreparePlayed()) return 2;
         int rounds = RenderRuns.Option(args, "--rounds", 5);
         var engineFirst = new List<double>();
         var floorFirst = new List<double>();
@@ -311,17 +351,17 @@ public sealed class StartupBenchmark : IBenchmark
         {
             string dir = RenderRuns.DataDir("startup");
             double f = RenderRuns.FirstFrame(RenderRuns.Run(RenderRuns.Floor, "stage", "--frames", "30", "--size", RenderRuns.Window).Output);
-            var (coldOut, coldStart) = RenderRuns.Run(RenderRuns.Engine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
-            var (warmOut, warmStart) = RenderRuns.Run(RenderRuns.Engine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
+            var (coldOut, _) = RenderRuns.Run(RenderRuns.PlayedEngine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
+            var (warmOut, _) = RenderRuns.Run(RenderRuns.PlayedEngine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
             floorFirst.Add(f);
             engineFirst.Add(RenderRuns.FirstFrame(warmOut));
-            cold.Add(RenderRuns.MillisecondsTo(coldOut, DialogMarker, coldStart));
-            warm.Add(RenderRuns.MillisecondsTo(warmOut, DialogMarker, warmStart));
-            Console.WriteLine($"  round {round + 1}: first frame engine {RenderRuns.F(engineFirst[^1], "F0")} ms, floor {RenderRuns.F(f, "F0")} ms; intro dialog cold {RenderRuns.F(cold[^1], "F0")} ms, warm {RenderRuns.F(warm[^1], "F0")} ms");
+            cold.Add(RenderRuns.OnScreenAfter(coldOut, DialogMarker));
+            warm.Add(RenderRuns.OnScreenAfter(warmOut, DialogMarker));
+            Console.WriteLine($"  round {round + 1}: first frame engine {RenderRuns.F(engineFirst[^1], "F0")} ms, floor {RenderRuns.F(f, "F0")} ms; intro dialog on screen cold {RenderRuns.F(cold[^1], "F0")} ms, warm {RenderRuns.F(warm[^1], "F0")} ms");
         }
         double ratio = engineFirst.Median() / floorFirst.Median();
         Console.WriteLine($"first frame: engine {RenderRuns.F(engineFirst.Median(), "F0")} ms, floor {RenderRuns.F(floorFirst.Median(), "F0")} ms, ratio {RenderRuns.F(ratio)}x (target <= 1.5x)");
-        Console.WriteLine($"intro dialog: cold {RenderRuns.F(cold.Median(), "F0")} ms (target < 2000), warm {RenderRuns.F(warm.Median(), "F0")} ms (target < 1200)");
+        Console.WriteLine($"intro dialog on screen: cold {RenderRuns.F(cold.Median(), "F0")} ms (target < 2000), warm {RenderRuns.F(warm.Median(), "F0")} ms (target < 1200)");
         return ratio <= 1.5 && cold.Median() < 2000 && warm.Median() < 1200 ? 0 : 1;
     }
 }

@@ -15,6 +15,21 @@ internal static unsafe class NativeLogs
     private static Logger? _log;
     private static bool _alsaQuiet;
 
+    [ThreadStatic]
+    private static bool _quietHere;
+
+    /// <summary>Drops Raylib's warnings raised on this thread until disposed (its log level is shared by every thread).</summary>
+    public static IDisposable QuietOnThisThread()
+    {
+        _quietHere = true;
+        return new Quiet();
+    }
+
+    private sealed class Quiet : IDisposable
+    {
+        public void Dispose() => _quietHere = false;
+    }
+
     public static void Route(Logger log)
     {
         _log = log;
@@ -44,7 +59,7 @@ internal static unsafe class NativeLogs
         var message = Format(text, args);
         // Raylib's levels: 4 warning, 5 error, 6 fatal.
         if (level >= 5) log.Error("Raylib: " + message);
-        else if (level == 4) log.Info("Raylib: " + message);
+        else if (level == 4 && !_quietHere) log.Info("Raylib: " + message);
     }
 
     private static string Format(sbyte* format, sbyte* args)

@@ -38,6 +38,7 @@ public sealed class RaylibHost : IDisposable
     private int _drawAllocatedFrames;
     private int _appliedTargetFps = int.MinValue;
     private const double StallMilliseconds = 100;
+    private const int TracedFrames = 90;
     private bool _focused = true;
     private double _longestFrame;
     private int _stalls;
@@ -46,6 +47,7 @@ public sealed class RaylibHost : IDisposable
     private Stopwatch? _wallClock;
     private X11PointerWatch? _pointerWatch;
     private bool _watchPressed;
+    private bool _covered;
     private bool _disposed;
 
     /// <summary>Opens the window and the sound device. Throws <see cref="InvalidOperationException"/> when there is no display.</summary>
@@ -66,7 +68,10 @@ public sealed class RaylibHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
 
         string fonts = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts");
-        _fonts = new FontCache(runtime.Log, _options.FontPath ?? Path.Combine(fonts, "DejaVuSans.ttf"), _options.BoldFontPath ?? Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+        string? cache = runtime.Services.Find<Engine.Storage.AppPaths>()?.TemporaryCachePath;
+        _fonts = new FontCache(runtime.Log, _options.FontPath ?? Path.Combine(fonts, "DejaVuSans.ttf"), _options.BoldFontPath ?? Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+            cache is null ? null : Path.Combine(cache, "fonts.txt"));
+        _fonts.Prefetch();
         _scene = new SceneRenderer(runtime.Log, _textures);
         _overlay = new RaylibOverlayPainter(_fonts, _textures);
 
@@ -159,6 +164,7 @@ public sealed class RaylibHost : IDisposable
             _runtime.Platform.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             _runtime.Tick((float)(now - last), now, () => DrawFrame(lastFrame));
             if (FrameCount > 0) NoteFrame((now - last) * 1000.0);
+            NoteStall((clock.Elapsed.TotalSeconds - now) * 1000.0);
             last = now;
             FrameCount++;
             if (FrameCount == 1)
@@ -174,13 +180,30 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Keeps the frame's time; a frame that held the main thread past <see cref="StallMilliseconds"/> is logged (the first few).</summary>
+    /// <summary>Keeps the time since the last frame began (the frame interval the summary reports).</summary>
     private void NoteFrame(double ms)
     {
         _frameTimes.Add(ms);
         _longestFrame = Math.Max(_longestFrame, ms);
+    }
+
+    /// <summary>
+    /// A frame that held the main thread past <see cref="StallMilliseconds"/> is logged with where its time went (the
+    /// first few); with <see cref="RaylibHostOptions.TraceStart"/> so is each of the first frames, with the moment it was on screen.
+    /// </summary>
+    private void NoteStall(double ms)
+    {
+        int frame = FrameCount + 1;
+        if (_options.TraceStart && frame <= TracedFrames)
+        {
+            using var process = Process.GetCurrentProcess();
+            double since = (DateTime.Now - process.StartTime).TotalMilliseconds;
+            string hidden = _covered ? ", all under a loading screen" : "";
+            _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {frame} on screen {since:F0} ms after the process started{hidden}; it held the main thread {ms:F0} ms ({_runtime.LastFrame})."));
+            return;
+        }
         if (ms <= StallMilliseconds || ++_stalls > 10) return;
-        _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {FrameCount} took {ms:F0} ms."));
+        _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {frame} held the main thread {ms:F0} ms ({_runtime.LastFrame})."));
     }
 
     private void DrawFrame(bool lastFrame)
@@ -193,9 +216,22 @@ public sealed class RaylibHost : IDisposable
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
             var world = RenderWorld.Of(_runtime);
             var registry = _runtime.Services.Find<DrawRegistry>();
+            var layers = OrderLayers(registry);
+            // Under a layer that hides the whole screen (the loading screen) neither the scene nor lower layers are drawn.
+            // Behind it, the second frame makes the renderer's targets and the third draws the scene once, so the driver's
+            // first-use work (a software rasteriser's takes about 100 ms) is spread over frames before the scene shows.
+            int covering = -1;
+            for (int i = layers.Length - 1; i >= 0 && covering < 0; i--)
+                if (layers[i].CoversScreen) covering = i;
+            _covered = covering >= 0;
             _scene.ResolutionFraction = _runtime.Platform.ResolutionFraction;
-            _scene.Draw(world, registry, w, h);
-            DrawOverlay(registry, w, h);
+            if (covering < 0 || FrameCount == 2) _scene.Draw(world, registry, w, h);
+            else
+            {
+                if (FrameCount == 1) _scene.PrepareTargets(world, w, h);
+                Rl.ClearBackground(Raylib_cs.Color.Black);
+            }
+            DrawOverlay(layers[Math.Max(covering, 0)..], w, h);
             if (lastFrame && _options.ScreenshotPath is { } path) SaveScreenshot(path);
         }
         finally
@@ -217,15 +253,17 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void DrawOverlay(DrawRegistry? registry, int w, int h)
+    /// <summary>
+    /// The visible overlay layers by sort order, those of one order as they were added (as <see cref="DrawRegistry.LayersInOrder"/>
+    /// gives them), into a list kept from frame to frame so that drawing allocates nothing.
+    /// </summary>
+    private ReadOnlySpan<IOverlayLayer> OrderLayers(DrawRegistry? registry)
     {
-        if (registry is null || registry.Layers.Count == 0) return;
-        _overlay.Begin(w, h);
-        // The visible layers by sort order, those of one order as they were added; into a list kept from frame to frame.
         _layersInOrder.Clear();
-        var layers = registry.Layers;
-        for (int i = 0; i < layers.Count; i++)
-            if (layers[i].Visible) _layersInOrder.Add(layers[i]);
+        if (registry is null) return [];
+        var all = registry.Layers;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Visible) _layersInOrder.Add(all[i]);
         for (int i = 1; i < _layersInOrder.Count; i++)
         {
             var layer = _layersInOrder[i];
@@ -233,7 +271,14 @@ public sealed class RaylibHost : IDisposable
             for (; j >= 0 && _layersInOrder[j].SortOrder > layer.SortOrder; j--) _layersInOrder[j + 1] = _layersInOrder[j];
             _layersInOrder[j + 1] = layer;
         }
-        foreach (var layer in _layersInOrder)
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_layersInOrder);
+    }
+
+    private void DrawOverlay(ReadOnlySpan<IOverlayLayer> layers, int w, int h)
+    {
+        if (layers.IsEmpty) return;
+        _overlay.Begin(w, h);
+        foreach (var layer in layers)
         {
             try
             {

@@ -27,6 +27,9 @@ public sealed record RaylibHostOptions
     /// <summary>Draw as fast as possible whatever frame rate the runtime asks for (for measuring what a frame costs).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Log each of the first frames: when it was on screen and where its time went (for looking into start-up).</summary>
+    public bool TraceStart { get; init; }
+
     /// <summary>Open the sound device (off: silent, for runs that must not make a sound).</summary>
     public bool Audio { get; init; } = true;
 }

@@ -116,18 +116,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float ResolutionFraction { get; set; } = 1f;
 
     /// <summary>Draws every camera of <paramref name="world"/> over the current frame of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    /// <summary>
+    /// Makes the offscreen targets the next <see cref="Draw"/> of <paramref name="world"/> at this size draws into (the
+    /// smaller picture of the render scale, the multisampled one), so a frame that only readies them is cheaper than
+    /// the first frame that also draws.
+    /// </summary>
+    public void PrepareTargets(RenderWorld world, int width, int height) => EnsureTargets(world, width, height, out _, out _, out _, out _);
+
+    private void EnsureTargets(RenderWorld world, int width, int height, out int w, out int h, out bool scaled, out bool multisampled)
+    {
+        float scale = world.Quality.RenderScale * world.Quality.ResolutionScalingFixedDPIFactor * ResolutionFraction;
+        scaled = scale < 0.999f;
+        w = scaled ? Math.Max(1, (int)(width * scale)) : width;
+        h = scaled ? Math.Max(1, (int)(height * scale)) : height;
+        if (scaled) EnsureScaledTarget(w, h);
+        // Multisampling only where the level asks for it: the picture is drawn into a multisampled target and resolved.
+        int samples = world.Quality.Current.Multisampling;
+        multisampled = samples > 1 && !_multisampleUnavailable && EnsureMultisampleTarget(w, h, samples);
+    }
+
     public void Draw(RenderWorld world, DrawRegistry? registry, int width, int height)
     {
         DrawCalls = 0;
         VerticesDrawn = 0;
-        float scale = world.Quality.RenderScale * world.Quality.ResolutionScalingFixedDPIFactor * ResolutionFraction;
-        bool scaled = scale < 0.999f;
-        int w = scaled ? Math.Max(1, (int)(width * scale)) : width;
-        int h = scaled ? Math.Max(1, (int)(height * scale)) : height;
-        if (scaled) EnsureScaledTarget(w, h);
-        // Multisampling only where the level asks for it: the picture is drawn into a multisampled target and resolved.
-        int samples = world.Quality.Current.Multisampling;
-        bool multisampled = samples > 1 && !_multisampleUnavailable && EnsureMultisampleTarget(w, h, samples);
+        EnsureTargets(world, width, height, out int w, out int h, out bool scaled, out bool multisampled);
         bool offscreen = scaled || multisampled;
         var colour = multisampled ? _multisample.Target : _scaled;
 

@@ -77,7 +77,7 @@ public static class Program
         {
             if (options.Headless)
             {
-                StartContent(runtime, demo, options);
+                StartContent(runtime, demo, options, windowed: false);
                 RunLog.MarkStarted(log);
                 return RunHeadless(runtime, options);
             }
@@ -91,12 +91,27 @@ public static class Program
         }
     }
 
-    /// <summary>A demo scene when one was asked for, else the game.</summary>
-    private static void StartContent(EngineRuntime runtime, IDemo? demo, CommandLine options)
+    /// <summary>
+    /// A window's share of each frame that start-up work may take while the loading screen shows: well under the
+    /// 100 ms a frame may hold the main thread, so its spinner keeps turning.
+    /// </summary>
+    private static readonly TimeSpan StartupSlice = TimeSpan.FromMilliseconds(30);
+
+    private static Task? _launch;
+
+    /// <summary>A demo scene when one was asked for, else the game (in a window behind its loading screen, frame by frame).</summary>
+    private static void StartContent(EngineRuntime runtime, IDemo? demo, CommandLine options, bool windowed)
     {
         if (demo is null)
         {
-            GameApplication.Start(runtime);
+            if (!windowed)
+            {
+                GameApplication.Start(runtime);
+                return;
+            }
+            _launch = GameApplication.Launch(runtime, StartupSlice);
+            // A start that fails behind the loading screen ends the run as a failed start before the window did.
+            _launch.ContinueWith(_ => runtime.RequestQuit("the start failed"), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
             return;
         }
         var quality = RenderWorld.Of(runtime).Quality;
@@ -164,6 +179,7 @@ public static class Program
             Seconds = options.Seconds,
             ScreenshotPath = options.Screenshot,
             Uncapped = options.Uncapped,
+            TraceStart = options.Verbose,
         };
         RaylibHost host;
         try
@@ -179,9 +195,14 @@ public static class Program
         using (host)
         {
             // The window exists before the scene is built, so sources start on the real sound device.
-            StartContent(runtime, demo, options);
+            StartContent(runtime, demo, options, windowed: true);
             RunLog.MarkStarted(runtime.Log);
             host.Run();
+        }
+        if (_launch is { IsFaulted: true } failed)
+        {
+            runtime.Log.Exception(failed.Exception!.GetBaseException(), "The game stopped");
+            return 1;
         }
         if (options.Screenshot is { } path && !host.ScreenshotWritten)
         {

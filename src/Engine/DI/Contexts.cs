@@ -31,6 +31,17 @@ public sealed class ProjectContext
     /// <summary>Builds the container and injects the persistent tree, activates <paramref name="inactiveRoot"/>, then runs the Initialize pass.</summary>
     public static DiContainer Build(EngineRuntime runtime, GameObject? inactiveRoot, params Installer[] installers)
     {
+        DiContainer? built = null;
+        FrameSlices.RunToEnd(BuildInSteps(runtime, inactiveRoot, installers, c => built = c));
+        return built!;
+    }
+
+    /// <summary>
+    /// <see cref="Build(EngineRuntime, GameObject?, Installer[])"/> in steps (see <see cref="FrameSlices"/>);
+    /// <paramref name="created"/> is handed the container as soon as it exists.
+    /// </summary>
+    public static IEnumerable<object?> BuildInSteps(EngineRuntime runtime, GameObject? inactiveRoot, Installer[] installers, Action<DiContainer>? created = null)
+    {
         if (runtime.Services.Find<ProjectContext>() is not null)
             throw new InvalidOperationException("The application-wide container is already built.");
         var container = new DiContainer();
@@ -38,10 +49,14 @@ public sealed class ProjectContext
         foreach (var root in runtime.Scenes.PersistentScene.RootObjects.ToArray())
             foreach (var component in DiContainer.Tree(root)) container.QueueForInject(component);
         runtime.Services.Set(new ProjectContext(container));
-        container.Build(initialize: false);
+        created?.Invoke(container);
+        yield return null;
+        foreach (var step in container.BuildInSteps(initialize: false)) yield return step;
+        // Waking the tree is the longest step: it gets a frame's slice of its own. Waking and the Initialize pass
+        // go together: no Start may come between them.
+        yield return FrameSlices.NextFrame;
         inactiveRoot?.SetActive(true);
         container.RunInitializePass();
-        return container;
     }
 
     public static DiContainer Get(EngineRuntime runtime) =>
@@ -69,6 +84,17 @@ public static class SceneContext
     /// </summary>
     public static DiContainer Attach(Scene scene, DiContainer parent, GameObject? inactiveRoot, params Installer[] installers)
     {
+        DiContainer? attached = null;
+        FrameSlices.RunToEnd(AttachInSteps(scene, parent, inactiveRoot, installers, c => attached = c));
+        return attached!;
+    }
+
+    /// <summary>
+    /// <see cref="Attach(Scene, DiContainer, GameObject?, Installer[])"/> in steps (see <see cref="FrameSlices"/>);
+    /// <paramref name="created"/> is handed the container as soon as it exists.
+    /// </summary>
+    public static IEnumerable<object?> AttachInSteps(Scene scene, DiContainer parent, GameObject? inactiveRoot, Installer[] installers, Action<DiContainer>? created = null)
+    {
         if (scene.Properties.ContainsKey(PropertyKey)) throw new InvalidOperationException($"Scene {scene} already has a container.");
         var container = parent.CreateChild();
         foreach (var installer in installers) container.Install(installer);
@@ -76,10 +102,14 @@ public static class SceneContext
             foreach (var component in DiContainer.Tree(root)) container.QueueForInject(component);
         scene.Properties[PropertyKey] = container;
         scene.Unloaded += _ => container.Dispose();
-        container.Build(initialize: false);
+        created?.Invoke(container);
+        yield return null;
+        foreach (var step in container.BuildInSteps(initialize: false)) yield return step;
+        // Waking the tree is the longest step: it gets a frame's slice of its own. Waking and the Initialize pass
+        // go together: no Start may come between them.
+        yield return FrameSlices.NextFrame;
         inactiveRoot?.SetActive(true);
         container.RunInitializePass();
-        return container;
     }
 
     /// <summary>The scene's container, or null when none is attached.</summary>

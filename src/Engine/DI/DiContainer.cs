@@ -97,7 +97,14 @@ public sealed class DiContainer : IDisposable
     /// Builds the container; with <paramref name="initialize"/> false the Initialize pass waits for
     /// <see cref="RunInitializePass"/>, so a scene's objects can wake between injection and initialisation.
     /// </summary>
-    public void Build(bool initialize)
+    public void Build(bool initialize) => FrameSlices.RunToEnd(BuildInSteps(initialize));
+
+    /// <summary>
+    /// <see cref="Build(bool)"/> cut into steps (see <see cref="FrameSlices"/>): the Autofac build, then each
+    /// eager binding, each injected instance and each queued object is a step of its own. Nothing is built
+    /// until the steps run; the container counts as built from the first step on.
+    /// </summary>
+    public IEnumerable<object?> BuildInSteps(bool initialize)
     {
         ThrowIfBuilt();
         if (Parent is { IsBuilt: false }) throw new InvalidOperationException("Build the parent container before its child.");
@@ -118,14 +125,24 @@ public sealed class DiContainer : IDisposable
 
         // Eager bindings are resolved here rather than through Autofac's AutoActivate: the scope must exist first
         // (an eager object may use its container at once), the order must be the binding order, and the errors ours.
-        foreach (var binding in _bindings.Where(b => b.Eager))
+        yield return null;
+        foreach (var binding in _bindings.Where(b => b.Eager).ToArray())
         {
             if (binding.Instance is { } instance) InjectOnce(instance);
             else ResolveBinding(binding);
+            yield return null;
         }
-        foreach (var binding in _bindings)
-            if (binding.Instance is { } instance) InjectOnce(instance);
-        foreach (var queued in _queued) InjectOnce(queued);
+        foreach (var binding in _bindings.ToArray())
+        {
+            if (binding.Instance is not { } instance) continue;
+            InjectOnce(instance);
+            yield return null;
+        }
+        foreach (var queued in _queued.ToArray())
+        {
+            InjectOnce(queued);
+            yield return null;
+        }
         _queued.Clear();
 
         _initializePending = true;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Async;
 using Engine.Diagnostics;
 using Engine.Platform;
@@ -5,6 +6,16 @@ using Engine.Scenes;
 using Engine.Timing;
 
 namespace Engine.Hosting;
+
+/// <summary>
+/// Milliseconds of one frame by step: scene loads and the Start of new components; fixed steps, Update,
+/// waits and LateUpdate; drawing; the end of the frame (end-of-frame waits, destroyed objects).
+/// </summary>
+public readonly record struct FrameProfile(double Loads, double Update, double Render, double EndOfFrame)
+{
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"loads and starts {Loads:F0} ms, update {Update:F0} ms, drawing {Render:F0} ms, end of frame {EndOfFrame:F0} ms");
+}
 
 /// <summary>Points of the frame at which engine modules hook in.</summary>
 public enum FramePhase
@@ -110,11 +121,13 @@ public sealed class EngineRuntime
         }
         Clock.BeginFrame(unscaledDelta, realtimeSinceStartup);
         Input.BeginFrame();
+        long mark = Stopwatch.GetTimestamp();
 
         RunHooks(FramePhase.EarlyUpdate);
         Scenes.ProcessPendingLoads();
         Context.Pump();
         Components.RunPendingStarts();
+        double loads = Lap(ref mark);
 
         RunFixedSteps();
 
@@ -127,11 +140,25 @@ public sealed class EngineRuntime
         Components.RunLateUpdate();
         RunHooks(FramePhase.PostLateUpdate);
         RunHooks(FramePhase.PreRender);
+        double update = Lap(ref mark);
         if (render is not null) Guard(render, "rendering");
+        double rendering = Lap(ref mark);
 
         Async.ResolveEndOfFrame();
         Context.Pump();
         ProcessDestroyQueue();
+        LastFrame = new FrameProfile(loads, update, rendering, Lap(ref mark));
+    }
+
+    /// <summary>Where the last <see cref="Tick"/> spent its time, for the hosts' reports of slow frames.</summary>
+    public FrameProfile LastFrame { get; private set; }
+
+    private static double Lap(ref long mark)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double ms = Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+        mark = now;
+        return ms;
     }
 
     /// <summary>Tells every enabled component and listener that the application lost or regained focus.</summary>

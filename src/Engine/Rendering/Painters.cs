@@ -35,6 +35,12 @@ public interface IOverlayLayer
     int SortOrder { get; }
     bool Visible { get; }
     void Draw(IOverlayPainter painter);
+
+    /// <summary>
+    /// The layer paints every pixel opaquely now (a loading screen, say): the 3D scene and the layers under it are
+    /// not drawn while it does.
+    /// </summary>
+    bool CoversScreen => false;
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Hosting;
 
 namespace Engine.Scenes;
@@ -13,6 +14,7 @@ public sealed class SceneManager
     private readonly Dictionary<int, SceneDefinition> _definitions = new();
     private readonly Queue<PendingLoad> _pending = new();
     private Scene? _building;
+    private SceneBuild? _build;
 
     internal SceneManager(EngineRuntime runtime)
     {
@@ -39,8 +41,27 @@ public sealed class SceneManager
 
     public void Register(int buildIndex, string name, Action<Scene> build)
     {
+        _definitions[buildIndex] = new SceneDefinition(name, scene =>
+        {
+            build(scene);
+            return [];
+        });
+    }
+
+    /// <summary>
+    /// A scene built in steps (an iterator, see <see cref="FrameSlices"/>): with a <see cref="BuildBudget"/> the
+    /// steps are spread over frames, the scene counting as loading until the last one has run.
+    /// </summary>
+    public void Register(int buildIndex, string name, Func<Scene, IEnumerable<object?>> build)
+    {
         _definitions[buildIndex] = new SceneDefinition(name, build);
     }
+
+    /// <summary>
+    /// How much of a frame a scene build may take before the rest waits for the next frame; null (the default)
+    /// builds a whole scene within the frame its load starts.
+    /// </summary>
+    public TimeSpan? BuildBudget { get; set; }
 
     public bool IsRegistered(int buildIndex) => _definitions.ContainsKey(buildIndex);
 
@@ -90,6 +111,8 @@ public sealed class SceneManager
     /// <summary>Runs the queued loads; called by the frame loop at the start of a frame.</summary>
     internal void ProcessPendingLoads()
     {
+        long frameStart = Stopwatch.GetTimestamp();
+        if (_build is not null && !AdvanceBuild(frameStart)) return;
         while (_pending.Count > 0)
         {
             var load = _pending.Dequeue();
@@ -107,31 +130,53 @@ public sealed class SceneManager
 
             var scene = new Scene(load.BuildIndex, def.Name);
             _building = scene;
+            ActiveScene = scene;
+            _build = new SceneBuild(load, def, scene);
             try
             {
-                ActiveScene = scene;
-                def.Build(scene);
+                _build.Steps = def.Build(scene).GetEnumerator();
             }
             catch (Exception e)
             {
                 _runtime.Log.Exception(e, $"SceneManager: building scene '{def.Name}' failed");
             }
-            finally
-            {
-                _building = null;
-            }
-            scene.IsLoaded = true;
-            load.Operation.Progress = 1f;
+            if (!AdvanceBuild(frameStart)) return;
+        }
+    }
+
+    /// <summary>Runs steps of the scene being built; true once it is built (or its build failed) and loaded.</summary>
+    private bool AdvanceBuild(long frameStart)
+    {
+        var build = _build!;
+        bool built = true;
+        if (build.Steps is { } steps)
+        {
             try
             {
-                SceneLoaded?.Invoke(scene);
+                built = FrameSlices.Advance(steps, ref build.WaitingFor, BuildBudget, frameStart);
             }
             catch (Exception e)
             {
-                _runtime.Log.Exception(e, "SceneManager: a SceneLoaded handler failed");
+                _runtime.Log.Exception(e, $"SceneManager: building scene '{build.Definition.Name}' failed");
             }
-            load.Operation.Complete(scene);
         }
+        if (!built) return false;
+        build.Steps?.Dispose();
+        _build = null;
+        _building = null;
+        var scene = build.Scene;
+        scene.IsLoaded = true;
+        build.Load.Operation.Progress = 1f;
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Exception(e, "SceneManager: a SceneLoaded handler failed");
+        }
+        build.Load.Operation.Complete(scene);
+        return true;
     }
 
     /// <summary>Disables and destroys every object of a scene, as a single-mode load does.</summary>
@@ -155,7 +200,16 @@ public sealed class SceneManager
         Unload(PersistentScene);
     }
 
-    private sealed record SceneDefinition(string Name, Action<Scene> Build);
+    private sealed record SceneDefinition(string Name, Func<Scene, IEnumerable<object?>> Build);
+
+    private sealed class SceneBuild(PendingLoad load, SceneDefinition definition, Scene scene)
+    {
+        public PendingLoad Load { get; } = load;
+        public SceneDefinition Definition { get; } = definition;
+        public Scene Scene { get; } = scene;
+        public IEnumerator<object?>? Steps { get; set; }
+        public Task? WaitingFor;
+    }
 
     private sealed record PendingLoad(int BuildIndex, SceneLoadOperation Operation, Scene? UnloadTarget = null);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Content;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 using Installers;
@@ -30,14 +31,23 @@ public sealed class EconomyRoom : GameRoom
     public override void BuildPersistentTree(PersistentTreeBuilder tree) =>
         tree.Application.levelSystem = tree.Add<LevelSystem>("LevelSystem");
 
-    public override void BuildStage(StageBuilder stage)
+    public override void BuildStage(StageBuilder stage) => FrameSlices.RunToEnd(BuildStageInSteps(stage));
+
+    public override IEnumerable<object?> BuildStageInSteps(StageBuilder stage)
     {
         var layout = stage.Content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout();
         BuildCamera(stage, layout);
-        BuildStations(stage, layout);
+        foreach (var step in BuildStations(stage, layout)) yield return step;
         stage.AddInstaller<ProfitBoosterInstaller>();
         WorldUiScene.Build(stage);
         stage.Add<DeveloperBankKey>("DeveloperBankKey");
+    }
+
+    /// <summary>Makes the stage's generated meshes (see <see cref="StationArt.Prepare"/>) and reads the bubbles' icons (painted as they are read).</summary>
+    public override void PrepareStage(IContentLoader content, StageSceneData data)
+    {
+        StationArt.Prepare(content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout());
+        content.Load<BubbleIcons>(AssetPath.BubbleIcons);
     }
 
     private static void BuildCamera(StageBuilder stage, StageLayout layout)
@@ -72,12 +82,14 @@ public sealed class EconomyRoom : GameRoom
         stage.AddInstaller<CameraInstaller>().cameraController = cameraController;
     }
 
-    private static void BuildStations(StageBuilder stage, StageLayout layout)
+    private static IEnumerable<object?> BuildStations(StageBuilder stage, StageLayout layout)
     {
         var stationsController = StationsSceneBuilder.Build(stage.Root.Transform, layout);
         stage.Gameplay.stationsController = stationsController;
+        yield return null;
         TownScenery.Build(stage.Root.Transform, layout, stage.Data.groundColor);
         EnviromentHouses.Build(stage.Root.Transform, layout);
+        yield return null;
 
         var panels = new GameObject("StationPanels", stage.Root.Transform);
         var buyPanel = panels.AddComponent<BuyStationPanel>();
@@ -88,5 +100,6 @@ public sealed class EconomyRoom : GameRoom
         UpgradePanelLook.Build(upgradePanel, canvas, stage.Root.Transform);
         BuyPanelLook.Build(buyPanel, canvas);
         stage.AddInstaller<SelectionSystemInstaller>().worldSelector = stage.Add<WorldSelector>("WorldSelector");
+        yield return null;
     }
 }

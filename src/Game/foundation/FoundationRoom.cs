@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CSVLoaderSystem;
+using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Installers;
@@ -7,6 +9,7 @@ using Pooling;
 using Ravnix.DeveloperUtilities;
 using Ravnix.Modules.Haptic;
 using Ravnix.Perfomance;
+using Ravnix.SaveLoadSystem.Data;
 using Ravnix.SceneFader;
 using Ravnix.SceneLoading;
 using Ravnix.Systems.Input;
@@ -23,6 +26,10 @@ public sealed class FoundationRoom : GameRoom
 {
     /// <summary>The tracks the background music cycles through, in order.</summary>
     public static readonly IReadOnlyList<MusicName> MusicTracks = [MusicName.Ambient1, MusicName.Ambient2, MusicName.Ambient3];
+
+    /// <summary>Reads the shapes of the save records (made once, when the save files' catalog is first used).</summary>
+    public override void PreparePersistentTree(IContentLoader content) =>
+        RuntimeHelpers.RunClassConstructor(typeof(SaveRecordTypes).TypeHandle);
 
     public override void BuildPersistentTree(PersistentTreeBuilder tree)
     {

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.DI;
 using Engine.Scenes;
 using Engine.UI;
@@ -41,6 +42,9 @@ public sealed class UiRoom : GameRoom
     }
 
     public override void BuildStage(StageBuilder stage) => stage.Add<MainScreenStageLink>("MainScreenStageLink");
+
+    /// <summary>Paints the window kit's icons, which the windows of the tree show.</summary>
+    public override void PreparePersistentTree(IContentLoader content) => UiIcons.PaintAll();
 
     /// <summary>The fly-in on a canvas of its own over the windows, flying to the main screen's counters.</summary>
     public static ResourceAnimator BuildFlyIn(GameObject parent, LevelUI levelUI)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Content;
 using Engine.Navigation;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -8,6 +10,7 @@ using Ravnix.SceneLoading;
 using Stations;
 using Units;
 using Units.Staffs;
+using Units.Transport;
 
 namespace Ravnix.Boot;
 
@@ -18,6 +21,13 @@ namespace Ravnix.Boot;
 /// </summary>
 public sealed class UnitsRoom : GameRoom
 {
+    /// <summary>Makes the vehicles' and the figures' meshes (made once, when their classes are first used).</summary>
+    public override void PrepareStage(IContentLoader content, StageSceneData data)
+    {
+        RuntimeHelpers.RunClassConstructor(typeof(VehicleMeshes).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(FigureMeshes).TypeHandle);
+    }
+
     public override void BuildStage(StageBuilder stage)
     {
         BuildWalkableGround(stage);

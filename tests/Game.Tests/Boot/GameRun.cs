@@ -61,6 +61,9 @@ internal sealed class GameRun : IDisposable
 
     public IEnumerable<string> Lines(string prefix) => Messages.Entries.Select(e => e.Message).Where(m => m.StartsWith(prefix, StringComparison.Ordinal));
 
+    /// <summary>Starts the game as a window does: behind the loading screen, in slices of <paramref name="budget"/> a frame.</summary>
+    public Task Launch(TimeSpan budget) => GameApplication.Launch(Runtime, Rooms, budget, _sounds);
+
     /// <summary>Assembles the game without running a frame.</summary>
     public DiContainer Start() => Application = GameApplication.Start(Runtime, Rooms, _sounds);
 

@@ -127,6 +127,25 @@ public class SceneFaderTests
         Assert.Equal([30L, 30L], frames);
     }
 
+    [Fact]
+    public void The_black_screen_hides_what_is_under_it_only_while_fully_faded_in()
+    {
+        var (controller, look) = Build<FaderBlackScreenAnimation>();
+        Assert.True(look.CoversScreen);
+
+        controller.Hide(null);
+        _host.Step();
+        Assert.False(look.CoversScreen);
+        _host.StepUntil(() => !controller.Shown);
+        Assert.False(look.CoversScreen);
+
+        controller.Show(null);
+        _host.StepSeconds(0.25f);
+        Assert.False(look.CoversScreen);
+        _host.StepUntil(() => controller.Shown);
+        Assert.True(look.CoversScreen);
+    }
+
     [Theory]
     [InlineData(0.0, "Loading")]
     [InlineData(1.0, "Loading.")]

@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
+using Ravnix.SceneLoading;
 
 namespace Stations;
 
@@ -13,7 +15,7 @@ namespace Stations;
 /// </summary>
 public static class StationArt
 {
-    private static readonly Dictionary<string, Mesh> Meshes = new();
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh>> Meshes = new(StringComparer.Ordinal);
     private static readonly Material Shared = new("Station props", Color.White);
 
     private static readonly Color Cream = Color.FromHex("#FFF4DE");
@@ -44,9 +46,14 @@ public static class StationArt
     public static void Build(StationType type, Transform builded, Transform destructed)
     {
         // The built body has a material of its own: the upgrade flash lights only this station.
-        AddRenderer(builded, Cached("Built " + type, () => Built(type)), new Material("Station " + type, Color.White));
-        AddRenderer(destructed, Cached(type == StationType.Seaport ? "Ruin harbour" : "Ruin", () => Ruin(type == StationType.Seaport)), Shared);
+        AddRenderer(builded, BuiltMesh(type), new Material("Station " + type, Color.White));
+        AddRenderer(destructed, RuinMesh(type), Shared);
     }
+
+    public static Mesh BuiltMesh(StationType type) => Cached("Built " + type, () => Built(type));
+
+    public static Mesh RuinMesh(StationType type) =>
+        type == StationType.Seaport ? Cached("Ruin harbour", () => Ruin(harbour: true)) : Cached("Ruin", () => Ruin(harbour: false));
 
     /// <summary>The material of a station's built body, the one its upgrade flash lights up.</summary>
     public static Material? BodyMaterial(GameObject builded) => builded.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Material;
@@ -54,17 +61,32 @@ public static class StationArt
     /// <summary>The open and the locked look of a parking slot (local +z is the parked vehicle's heading) and its lock sign.</summary>
     public static void BuildSlot(Transform builded, Transform locked, Transform lockIcon, bool onRails)
     {
-        if (onRails)
+        var (open, closed, sign) = SlotMeshes(onRails);
+        AddRenderer(builded, open, Shared);
+        AddRenderer(locked, closed, Shared);
+        AddRenderer(lockIcon, sign, Shared);
+    }
+
+    public static (Mesh Open, Mesh Locked, Mesh Sign) SlotMeshes(bool onRails) => onRails
+        ? (Cached("Quay open", QuayOpen), Cached("Quay locked", QuayLocked), Cached("Slot lock", LockSign))
+        : (Cached("Slot open", SlotOpen), Cached("Slot locked", SlotLocked), Cached("Slot lock", LockSign));
+
+    /// <summary>
+    /// Makes every mesh the stage of <paramref name="layout"/> shows (stations, slots, scenery, decor houses), so
+    /// the stage build finds them made. Safe to run on another thread while the game starts.
+    /// </summary>
+    public static void Prepare(StageLayout layout)
+    {
+        TownScenery.Meshes(layout);
+        foreach (var place in layout.stations)
         {
-            AddRenderer(builded, Cached("Quay open", QuayOpen), Shared);
-            AddRenderer(locked, Cached("Quay locked", QuayLocked), Shared);
+            BuiltMesh(place.stationType);
+            RuinMesh(place.stationType);
+            SlotMeshes(place.stationType == StationType.Seaport);
         }
-        else
-        {
-            AddRenderer(builded, Cached("Slot open", SlotOpen), Shared);
-            AddRenderer(locked, Cached("Slot locked", SlotLocked), Shared);
-        }
-        AddRenderer(lockIcon, Cached("Slot lock", LockSign), Shared);
+        foreach (var group in layout.decor)
+            foreach (var house in group.houses)
+                HouseArt.Mesh(house.style, house.color);
     }
 
     public static MeshRenderer AddRenderer(Transform parent, Mesh mesh, Material material, bool shadows = false)
@@ -76,14 +98,9 @@ public static class StationArt
         return renderer;
     }
 
-    public static Mesh Cached(string key, Func<Mesh> make)
-    {
-        lock (Meshes)
-        {
-            if (!Meshes.TryGetValue(key, out var mesh)) Meshes[key] = mesh = make();
-            return mesh;
-        }
-    }
+    /// <summary>The mesh made once per process under <paramref name="key"/>; callers on several threads share one making.</summary>
+    public static Mesh Cached(string key, Func<Mesh> make) =>
+        Meshes.GetOrAdd(key, _ => new Lazy<Mesh>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     private static Mesh Built(StationType type)
     {

@@ -37,14 +37,18 @@ public static class TownScenery
     public static void Build(Transform parent, StageLayout layout, Color groundColor)
     {
         var root = new GameObject("Scenery", parent).Transform;
-        StationArt.AddRenderer(root, StationArt.Cached("Roads", () => Roads(layout)), Shared);
-        StationArt.AddRenderer(root, StationArt.Cached("Sea", () => Sea(layout)), Shared);
+        foreach (var mesh in Meshes(layout)) StationArt.AddRenderer(root, mesh, Shared);
+    }
+
+    /// <summary>The roads, the sea and the tiles of props of <paramref name="layout"/>, made once per process; safe on any thread.</summary>
+    public static Mesh[] Meshes(StageLayout layout)
+    {
         Mesh[] props;
         lock (Tiles)
         {
             if (!Tiles.TryGetValue("Props", out props!)) Tiles["Props"] = props = Props(layout);
         }
-        foreach (var tile in props) StationArt.AddRenderer(root, tile, Shared);
+        return [StationArt.Cached("Roads", () => Roads(layout)), StationArt.Cached("Sea", () => Sea(layout)), .. props];
     }
 
     private static Mesh Roads(StageLayout layout)

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Installers;
 using Ravnix.Helpers;
+using Ravnix.SceneFader;
 using Ravnix.SceneLoading;
 using Ravnix.Systems.Sounds;
 
@@ -32,10 +33,47 @@ public static class GameApplication
 
     public static DiContainer Start(EngineRuntime runtime, IReadOnlyList<GameRoom> rooms, bool sounds = true)
     {
+        DiContainer? container = null;
+        FrameSlices.RunToEnd(StartInSteps(runtime, rooms, sounds, budget: null, c => container = c));
+        return container!;
+    }
+
+    /// <summary>
+    /// Starts the game in a window: the loading screen is up from the first frame on, and the start-up runs
+    /// in slices of <paramref name="budget"/> a frame behind it, the stage build as well, so the window keeps
+    /// drawing (and its spinner turning) while the game is assembled.
+    /// </summary>
+    public static Task Launch(EngineRuntime runtime, TimeSpan budget) => Launch(runtime, GameRooms.All, budget);
+
+    public static Task Launch(EngineRuntime runtime, IReadOnlyList<GameRoom> rooms, TimeSpan budget, bool sounds = true)
+    {
         runtime.MakeCurrent();
+        BootScreen.Show(runtime);
+        runtime.Scenes.BuildBudget = budget;
+        return FrameSlices.Run(runtime, StartInSteps(runtime, rooms, sounds, budget, container: null), budget);
+    }
+
+    private static IEnumerable<object?> StartInSteps(EngineRuntime runtime, IReadOnlyList<GameRoom> rooms, bool sounds, TimeSpan? budget, Action<DiContainer>? container)
+    {
+        // The first frame shows the loading screen and nothing else.
+        yield return FrameSlices.NextFrame;
         var engine = EngineInstaller.FromRuntime(runtime);
+        var layout = engine.Content.Load<StageSceneData>(StageSceneData.Path) ?? new StageSceneData();
+        // In a window, what needs no object of the runtime (generated pictures and meshes) is made on other cores
+        // meanwhile; the builds wait for it (without holding the frames) where they need it.
+        Task? treeReady = null, stageReady = null;
+        if (budget is not null)
+        {
+            treeReady = Ahead(runtime, rooms, room => room.PreparePersistentTree(engine.Content));
+            stageReady = Ahead(runtime, rooms, room => room.PrepareStage(engine.Content, layout));
+            yield return treeReady;
+        }
         var (root, installers) = BuildPersistentTree(runtime, engine, rooms);
-        var container = ProjectContext.Build(runtime, root, [engine, .. installers]);
+        yield return null;
+        DiContainer? built = null;
+        foreach (var step in ProjectContext.BuildInSteps(runtime, root, [engine, .. installers], c => built = c)) yield return step;
+        var application = built!;
+        container?.Invoke(application);
         if (sounds) SoundController.InitializeAfterFirstScene(runtime, engine.Content, engine.Preferences);
         AnalyticsHelper.Preferences = engine.Preferences;
         AnalyticsManagment.AnalyticsManager.Preferences = engine.Preferences;
@@ -44,16 +82,15 @@ public static class GameApplication
         {
             var boot = new GameObject("Boot");
             boot.SetActive(false);
-            SceneContext.Attach(scene, container, boot, boot.AddComponent<BootInstaller>());
+            SceneContext.Attach(scene, application, boot, boot.AddComponent<BootInstaller>());
         });
-        var layout = engine.Content.Load<StageSceneData>(StageSceneData.Path) ?? new StageSceneData();
         var stages = EconomyRoom.StageCount(engine.Content);
         // Index 1 is the stage scene every stage is played in; one more per stage of the balance follows it (2, 3, 4...).
         runtime.Scenes.Register(StageSceneIndex, "Stage", BuildStage);
         for (int stage = 1; stage <= stages; stage++)
             runtime.Scenes.Register(StageSceneIndex + stage, "Stage" + stage.ToString(CultureInfo.InvariantCulture), BuildStage);
 
-        void BuildStage(Scene scene) => StageScene.Build(scene, container, engine.Content, layout, rooms);
+        IEnumerable<object?> BuildStage(Scene scene) => StageScene.BuildInSteps(scene, application, engine.Content, layout, rooms, stageReady);
 
         IDisposable? opening = null;
         opening = runtime.AddFrameHook(FramePhase.Update, () =>
@@ -63,8 +100,23 @@ public static class GameApplication
             SafeArea.Refresh();
             runtime.Scenes.LoadSceneAsync(StartSceneIndex);
         });
-        return container;
     }
+
+    /// <summary>
+    /// Runs every room's work ahead on other cores. It never fails: what it did not make, the build makes itself,
+    /// so a failure is only logged.
+    /// </summary>
+    private static Task Ahead(EngineRuntime runtime, IReadOnlyList<GameRoom> rooms, Action<GameRoom> work) => Task.Run(() =>
+    {
+        try
+        {
+            Parallel.ForEach(rooms, work);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Warning($"GameApplication: work ahead of the build failed ({e.GetBaseException().Message}); the build does it itself.");
+        }
+    });
 
     /// <summary>The objects that live for the whole run, under one inactive root that survives every scene load.</summary>
     private static (GameObject Root, Installer[] Installers) BuildPersistentTree(EngineRuntime runtime, EngineInstaller engine, IReadOnlyList<GameRoom> rooms)

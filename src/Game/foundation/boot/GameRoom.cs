@@ -25,6 +25,32 @@ public abstract class GameRoom
     public virtual void BuildStage(StageBuilder stage)
     {
     }
+
+    /// <summary>
+    /// Work of <see cref="BuildPersistentTree"/> that needs no object of the runtime (generated pictures, say),
+    /// done ahead of it on another thread while a window shows the loading screen.
+    /// </summary>
+    public virtual void PreparePersistentTree(IContentLoader content)
+    {
+    }
+
+    /// <summary>
+    /// Work of the stage build that needs no scene (generated meshes, say), done ahead of it on another thread
+    /// while the game starts; it must touch no object of the runtime.
+    /// </summary>
+    public virtual void PrepareStage(IContentLoader content, StageSceneData data)
+    {
+    }
+
+    /// <summary>
+    /// <see cref="BuildStage"/> in steps, for a window that keeps drawing while the stage is built (see
+    /// <see cref="FrameSlices"/>): a room with a long stage part yields between its pieces.
+    /// </summary>
+    public virtual IEnumerable<object?> BuildStageInSteps(StageBuilder stage)
+    {
+        BuildStage(stage);
+        yield break;
+    }
 }
 
 /// <summary>The rooms of the game in the order they build: each room may use what the rooms before it built.</summary>

@@ -73,6 +73,9 @@ public sealed class FaderBlackScreenAnimation : BaseSceneFaderAnimation
         return text + new string('.', Math.Clamp(dots, 0, 3));
     }
 
+    /// <summary>Fully faded in, the black background hides everything under it.</summary>
+    public override bool CoversScreen => content.Alpha >= 1f && _background.Alpha >= 1f && _background.Color.A >= 1f;
+
     public override void Draw(IOverlayPainter painter)
     {
         _background.Draw(painter, content.Alpha);

@@ -33,7 +33,8 @@ public abstract class BaseSceneFaderAnimation : Component, ISceneFaderAnimation,
 
     private CancellationTokenSource? _routine;
 
-    public int SortOrder => FaderSortOrder;
+    /// <summary>Where the look draws among the overlay layers; <see cref="FaderSortOrder"/> unless set.</summary>
+    public int SortOrder { get; set; } = FaderSortOrder;
     public bool Visible => IsActiveAndEnabled;
 
     public abstract void Hide(Action? callback);
@@ -42,6 +43,9 @@ public abstract class BaseSceneFaderAnimation : Component, ISceneFaderAnimation,
     public abstract void ShowImmediately();
 
     public abstract void Draw(IOverlayPainter painter);
+
+    /// <summary>Whether the look hides the whole screen now; none does unless it says so.</summary>
+    public virtual bool CoversScreen => false;
 
     protected sealed override void Awake() => OnCreated();
 

@@ -40,6 +40,9 @@ public static class UiIcons
 
     public static Sprite Get(UiIcon icon) => Cache[(int)icon].Value;
 
+    /// <summary>Paints every icon now, on as many cores as are free; safe on any thread.</summary>
+    public static void PaintAll() => Parallel.ForEach(Cache, icon => _ = icon.Value);
+
     /// <summary>The icon of a resource: the coin for Money, the gem for Gems, a star for anything else.</summary>
     public static Sprite For(Resource resource) => Get(IconOf(resource));
 
@@ -76,28 +79,52 @@ public static class UiIcons
     /// <summary>
     /// Paints a square sprite of <paramref name="resolution"/> pixels from a shading function over -1..1 across
     /// and -1..1 down (y grows downwards like the image rows), smoothed with <paramref name="samples"/> squared
-    /// samples a pixel; every generated icon of the game is made this way.
+    /// samples a pixel; every generated icon of the game is made this way. A pixel whose four corners shade alike
+    /// (inside a flat or gently shaded area) takes their mean; only the others, along edges, are sampled in full.
     /// </summary>
     public static Sprite Paint(string name, string textureName, Func<Vector2, Color> shade, int resolution, int samples)
     {
         var texture = new Texture2D(resolution, resolution, textureName);
         var px = texture.Pixels;
         float n = samples * samples;
+        int side = resolution + 1;
+        var corners = new Color[side * side];
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+                corners[y * side + x] = shade(new Vector2(x / (float)resolution * 2f - 1f, y / (float)resolution * 2f - 1f));
         for (int y = 0; y < resolution; y++)
             for (int x = 0; x < resolution; x++)
             {
                 // Premultiplied sum of the samples, then back to straight alpha.
                 float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < samples; sy++)
-                    for (int sx = 0; sx < samples; sx++)
+                Color c00 = corners[y * side + x], c10 = corners[y * side + x + 1], c01 = corners[(y + 1) * side + x], c11 = corners[(y + 1) * side + x + 1];
+                if (Alike(c00, c10) && Alike(c00, c01) && Alike(c00, c11))
+                {
+                    foreach (var c in (ReadOnlySpan<Color>)[c00, c10, c01, c11])
                     {
-                        var p = new Vector2((x + (sx + 0.5f) / samples) / resolution * 2f - 1f, (y + (sy + 0.5f) / samples) / resolution * 2f - 1f);
-                        var c = shade(p);
                         r += c.R * c.A;
                         g += c.G * c.A;
                         b += c.B * c.A;
                         a += c.A;
                     }
+                    a *= n / 4f;
+                    r *= n / 4f;
+                    g *= n / 4f;
+                    b *= n / 4f;
+                }
+                else
+                {
+                    for (int sy = 0; sy < samples; sy++)
+                        for (int sx = 0; sx < samples; sx++)
+                        {
+                            var p = new Vector2((x + (sx + 0.5f) / samples) / resolution * 2f - 1f, (y + (sy + 0.5f) / samples) / resolution * 2f - 1f);
+                            var c = shade(p);
+                            r += c.R * c.A;
+                            g += c.G * c.A;
+                            b += c.B * c.A;
+                            a += c.A;
+                        }
+                }
                 int i = (y * resolution + x) * 4;
                 px[i] = ToByte(a > 0 ? r / a : 0);
                 px[i + 1] = ToByte(a > 0 ? g / a : 0);
@@ -106,6 +133,13 @@ public static class UiIcons
             }
         texture.Apply();
         return new Sprite(texture, name: name);
+    }
+
+    /// <summary>Two shades closer than a few steps of a byte in every channel.</summary>
+    private static bool Alike(Color p, Color q)
+    {
+        const float Near = 4f / 255f;
+        return MathF.Abs(p.A - q.A) < Near && MathF.Abs(p.R - q.R) < Near && MathF.Abs(p.G - q.G) < Near && MathF.Abs(p.B - q.B) < Near;
     }
 
     private static byte ToByte(float v) => (byte)Math.Round(Mathf.Clamp01(v) * 255f);
