@@ -183,8 +183,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rl.EndTextureMode();
             if (multisampled) _multisample.Resolve(scaled ? _scaled.Id : 0);
-            // Drawn smaller and stretched: the cheap way to cut fill cost.
-            if (scaled) Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+            // Drawn smaller and stretched: the cheap way to cut fill cost. A framebuffer copy stretches it with no shading
+            // or blending; without one, a textured quad does.
+            if (scaled && !MultisampleTarget.Stretch(_scaled.Id, w, h, 0, width, height))
+                Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         }
         _meshes.EndFrame();
     }
