@@ -160,7 +160,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // The depth pass has a target of its own; the colours go on where they were afterwards.
                 if (inTarget) Rl.EndTextureMode();
                 inTarget = false;
-                DrawDepthPass(camera, instances, w, h);
+                DrawDepthPass(camera, world, instances, w, h);
                 depth = true;
             }
             if (offscreen && !inTarget)
@@ -335,22 +335,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The solid renderers' distances into the depth texture; see-through ones do not count.</summary>
-    private void DrawDepthPass(Camera camera, int instances, int width, int height)
+    /// <summary>
+    /// The solid renderers' distances into the depth texture; see-through ones do not count. Only the soft shadows
+    /// read it, so only the pixels their squares may cover are drawn (a scissor), and only the draws whose boxes
+    /// reach into those pixels.
+    /// </summary>
+    private void DrawDepthPass(Camera camera, RenderWorld world, int instances, int width, int height)
     {
+        var clip = WorldToClip(camera, width, height);
+        bool limited = ShadowArea(world, clip, width, height, out var area);
+        if (limited) area = area.Grown(2).Within(width, height);
         Rl.BeginTextureMode(_depth);
+        if (limited)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(area.X, area.Y, Math.Max(1, area.Width), Math.Max(1, area.Height));
+        }
         Rl.ClearBackground(new RColor(255, 255, 255, 255));
         Begin3D(camera, width, height);
         Rlgl.EnableShader(_depthShader.Id);
-        Uniform.Matrix(_locDepthViewProjection, ViewProjection(camera, width, height));
+        Uniform.Matrix(_locDepthViewProjection, clip.ToRaylib());
         Uniform.Vec3(_locDepthViewPos, camera.Transform.Position);
         Uniform.Float(_locDepthFar, camera.FarClipPlane);
-        foreach (ref readonly var b in _batcher.Solid)
+        var solid = _batcher.Solid;
+        var bounds = _batcher.SolidBounds;
+        for (int i = 0; i < solid.Length; i++)
         {
-            var mesh = _meshes.Get(b.Mesh);
-            if (b.SubMesh < mesh.Parts.Length && mesh.Parts[b.SubMesh].VertexCount > 0) DrawBatch(b, mesh.Parts[b.SubMesh], instances);
+            if (limited && PixelRect.Of(bounds[i], clip, width, height, out var r) && !r.Overlaps(area)) continue;
+            var mesh = _meshes.Get(solid[i].Mesh);
+            if (solid[i].SubMesh < mesh.Parts.Length && mesh.Parts[solid[i].SubMesh].VertexCount > 0) DrawBatch(solid[i], mesh.Parts[solid[i].SubMesh], instances);
         }
         EndBatches();
         End3D();
+        if (limited) Rlgl.DisableScissorTest();
         Rl.EndTextureMode();
     }
 
@@ -566,10 +583,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ShadowQuads(RenderWorld world)
     {
         var env = world.Environment;
-        var sun = world.Sun;
-        var lightDir = sun?.Direction ?? new Vector3(0.4f, -1f, 0.6f);
-        var flat = new Vector2(lightDir.X, lightDir.Z);
-        var nudge = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
+        var nudge = ShadowNudge(world);
         float y = env.ShadowPlaneHeight + ShadowLift;
         var color = env.ShadowColor.ToRaylib();
 
@@ -577,8 +591,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (ref readonly var shadow in _batcher.Shadows)
         {
             float radius = shadow.Radius;
-            float lift = MathF.Max(0f, shadow.Bottom - env.ShadowPlaneHeight);
-            var c = shadow.Center + nudge * (radius * 0.2f + lift * 0.5f);
+            var c = ShadowCentre(shadow, nudge, env.ShadowPlaneHeight);
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - radius, y, c.Y - radius);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - radius, y, c.Y + radius);
@@ -586,6 +599,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + radius, y, c.Y - radius);
         }
         Rlgl.End();
+    }
+
+    /// <summary>The way shadows are pushed over the ground: away from the light, flat.</summary>
+    private static Vector2 ShadowNudge(RenderWorld world)
+    {
+        var lightDir = world.Sun?.Direction ?? new Vector3(0.4f, -1f, 0.6f);
+        var flat = new Vector2(lightDir.X, lightDir.Z);
+        return flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
+    }
+
+    /// <summary>The middle of a caster's shadow square on the ground: under it, nudged away from the light the more the higher it floats.</summary>
+    private static Vector2 ShadowCentre(in ShadowCaster shadow, Vector2 nudge, float plane) =>
+        shadow.Center + nudge * (shadow.Radius * 0.2f + MathF.Max(0f, shadow.Bottom - plane) * 0.5f);
+
+    /// <summary>
+    /// The pixels of a <paramref name="width"/> by <paramref name="height"/> picture (from its bottom left, as the device
+    /// counts them) that the shadow squares may cover; false when one of them reaches behind the camera, and so may cover any.
+    /// </summary>
+    private bool ShadowArea(RenderWorld world, in Matrix4x4 worldToClip, int width, int height, out PixelRect area)
+    {
+        var env = world.Environment;
+        var nudge = ShadowNudge(world);
+        float y = env.ShadowPlaneHeight + ShadowLift;
+        area = PixelRect.Empty;
+        foreach (ref readonly var shadow in _batcher.Shadows)
+        {
+            var c = ShadowCentre(shadow, nudge, env.ShadowPlaneHeight);
+            var square = new Engine.Rendering.BoundingBox(new Vector3(c.X - shadow.Radius, y, c.Y - shadow.Radius), new Vector3(c.X + shadow.Radius, y, c.Y + shadow.Radius));
+            if (!PixelRect.Of(square, worldToClip, width, height, out var r)) return false;
+            area = area.Union(r);
+        }
+        return true;
     }
 
     /// <summary>Without a depth texture: hard discs on the ground, hidden by the depth test wherever something stands in front.</summary>

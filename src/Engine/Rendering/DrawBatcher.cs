@@ -31,6 +31,7 @@ public sealed class DrawBatcher
     private readonly List<TransparentItem> _transparentItems = new();
     private readonly List<GroupKey> _forget = new();
     private DrawBatch[] _solid = [];
+    private BoundingBox[] _solidBounds = [];
     private DrawBatch[] _transparent = [];
     private Matrix4x4[] _transforms = new Matrix4x4[64];
     private ShadowCaster[] _shadows = new ShadowCaster[16];
@@ -45,6 +46,9 @@ public sealed class DrawBatcher
 
     /// <summary>The solid draws, those of one material next to each other.</summary>
     public ReadOnlySpan<DrawBatch> Solid => _solid.AsSpan(0, _solidCount);
+
+    /// <summary>The world box around all the instances of each solid draw, in the order of <see cref="Solid"/>.</summary>
+    public ReadOnlySpan<BoundingBox> SolidBounds => _solidBounds.AsSpan(0, _solidCount);
 
     /// <summary>The see-through draws from the farthest to the nearest, one renderer's sub-mesh each.</summary>
     public ReadOnlySpan<DrawBatch> Transparent => _transparent.AsSpan(0, _transparentCount);
@@ -131,18 +135,20 @@ public sealed class DrawBatcher
                     g.LastBuild = _build;
                     _active.Add(g);
                 }
-                g.Add(world);
+                g.Add(world, bounds);
             }
         }
 
         _active.Sort(ByMaterial);
         EnsureCapacity(ref _solid, _active.Count);
+        EnsureCapacity(ref _solidBounds, _active.Count);
         foreach (var g in _active)
         {
             int start = _transformCount;
             EnsureCapacity(ref _transforms, start + g.Count);
             g.Items.AsSpan(0, g.Count).CopyTo(_transforms.AsSpan(start));
             _transformCount += g.Count;
+            _solidBounds[_solidCount] = g.Bounds;
             _solid[_solidCount++] = new DrawBatch(g.Key.Mesh, g.Key.SubMesh, g.Key.Material, start, g.Count);
         }
 
@@ -214,8 +220,12 @@ public sealed class DrawBatcher
         public int Sequence;
         public long LastBuild;
 
-        public void Add(in Matrix4x4 m)
+        /// <summary>The world box around every instance added since the group was last emptied.</summary>
+        public BoundingBox Bounds;
+
+        public void Add(in Matrix4x4 m, in BoundingBox bounds)
         {
+            Bounds = Count == 0 ? bounds : new BoundingBox(Vector3.Min(Bounds.Min, bounds.Min), Vector3.Max(Bounds.Max, bounds.Max));
             if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
             Items[Count++] = m;
         }

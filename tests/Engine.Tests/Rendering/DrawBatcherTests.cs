@@ -88,6 +88,12 @@ public class DrawBatcherTests
         Assert.Equal(solid.Select(b => (b.Mesh, b.SubMesh, b.Material)).Distinct().Count(), solid.Length);
         var materialRuns = solid.Select(b => b.Material).Where((m, i) => i == 0 || !ReferenceEquals(m, solid[i - 1].Material)).ToList();
         Assert.Equal(materialRuns.Distinct().Count(), materialRuns.Count);
+        // Each draw's box holds every one of its instances, and no more than they reach.
+        for (int i = 0; i < solid.Length; i++)
+        {
+            var instances = Enumerable.Range(solid[i].Start, solid[i].Count).Select(k => solid[i].Mesh.Bounds.Transformed(_batcher.Transforms[k])).ToList();
+            Assert.Equal(instances.Aggregate((x, y) => new BoundingBox(Vector3.Min(x.Min, y.Min), Vector3.Max(x.Max, y.Max))), _batcher.SolidBounds[i]);
+        }
     }
 
     [Fact]
