@@ -11,7 +11,8 @@ namespace Engine.Raylib;
 /// triangle lists (no index buffer, so meshes of any size fit and flat shading keeps its own
 /// vertices). A mesh is uploaded again when its version changes and freed when it has not been
 /// drawn for a while. Each sub-mesh also says whether it is flat: every triangle's three corners share one
-/// normal and one colour, so drawing it with those values held over the face gives the same picture for less.
+/// normal and one colour, so drawing it with those values held over the face gives the same picture for less;
+/// and whether it is opaque: every vertex colour fully so, so with an opaque material nothing behind it shows through.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -60,6 +61,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         var parts = new RMesh[mesh.SubMeshCount];
         var flat = new bool[mesh.SubMeshCount];
+        var opaque = new bool[mesh.SubMeshCount];
         var verts = mesh.Vertices;
         var normals = mesh.Normals.Length == verts.Length ? mesh.Normals : null;
         var colors = mesh.Colors.Length == verts.Length ? mesh.Colors : null;
@@ -84,18 +86,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 col[i] = colors is null ? new Raylib_cs.Color(255, 255, 255, 255) : colors[v].ToRaylib();
                 tex[i] = uv is null ? Vector2.Zero : uv[v];
             }
-            bool same = true;
+            bool same = true, solid = true;
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 var face = normals is null ? Engine.Rendering.Mesh.FaceNormal(pos[i], pos[i + 1], pos[i + 2]) : Vector3.Zero;
                 for (int k = 0; k < 3; k++) nor[i + k] = normals is null ? face : normals[tris[i + k]];
                 same = same && nor[i] == nor[i + 1] && nor[i] == nor[i + 2] && col[i].Equals(col[i + 1]) && col[i].Equals(col[i + 2]);
+                solid = solid && col[i].A == 255 && col[i + 1].A == 255 && col[i + 2].A == 255;
             }
             Raylib_cs.Raylib.UploadMesh(ref m, false);
             parts[s] = m;
             flat[s] = same;
+            opaque[s] = solid;
         }
-        return new Uploaded(parts, flat);
+        return new Uploaded(parts, flat, opaque);
     }
 
     private static void Unload(Entry e)
@@ -104,11 +108,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (m.VertexCount > 0) Raylib_cs.Raylib.UnloadMesh(m);
     }
 
-    /// <summary>The uploaded sub-meshes and, for each, whether it is flat (see the class).</summary>
-    public sealed class Uploaded(RMesh[] parts, bool[] flat)
+    /// <summary>The uploaded sub-meshes and, for each, whether it is flat and whether it is opaque (see the class).</summary>
+    public sealed class Uploaded(RMesh[] parts, bool[] flat, bool[] opaque)
     {
         public RMesh[] Parts { get; } = parts;
         public bool[] Flat { get; } = flat;
+        public bool[] Opaque { get; } = opaque;
     }
 
     private sealed class Entry(Uploaded mesh, int version)

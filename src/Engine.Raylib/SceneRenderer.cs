@@ -375,7 +375,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Begin3D(camera, width, height);
         BeginPass(world, camera, features.Fog ? world.Fog : null, ViewProjection(camera, width, height));
-        DrawBatches(_batcher.Solid, instances);
+        DrawBatches(_batcher.Solid, instances, solid: true);
         EndBatches();
         if (_skyPending) DrawSky();
 
@@ -388,7 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            DrawBatches(_batcher.Transparent, instances);
+            DrawBatches(_batcher.Transparent, instances, solid: false);
             EndBatches();
             Rlgl.EnableDepthMask();
         }
@@ -455,13 +455,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// The draws in order with the lit shader's variant each needs (its material's fog and texture, its mesh's flat
     /// faces), setting each material once for the run of draws that share it and that variant, and each variant's
-    /// per-frame uniforms once for the pass.
+    /// per-frame uniforms once for the pass. Among the <paramref name="solid"/> draws, those that cannot let anything
+    /// through (an untextured opaque material on a mesh whose colours are all opaque) are drawn without blending,
+    /// which gives the same pixels without reading what is behind them.
     /// </summary>
-    private void DrawBatches(ReadOnlySpan<DrawBatch> batches, int instances)
+    private void DrawBatches(ReadOnlySpan<DrawBatch> batches, int instances, bool solid)
     {
         Material? current = null;
         LitProgram? program = null;
         uint texture = 0;
+        bool blending = true;
         foreach (ref readonly var b in batches)
         {
             var mesh = _meshes.Get(b.Mesh);
@@ -480,8 +483,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 materialChanged = true;
             }
             if (materialChanged) ApplyMaterial(program, current!, texture);
+            bool blend = !solid || texture != 0 || current!.IsTransparent || !mesh.Opaque[b.SubMesh];
+            if (blend != blending)
+            {
+                blending = blend;
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+            }
             DrawBatch(b, mesh.Parts[b.SubMesh], instances);
         }
+        if (!blending) Rlgl.EnableColorBlend();
     }
 
     /// <summary>One instanced draw: the sub-mesh's vertex array with the batch's matrices as a per-instance attribute.</summary>
