@@ -22,6 +22,47 @@ public class LaunchTests
             foreach (var line in Walk(child.GameObject, path + "/" + child.GameObject.Name, depth + 1)) yield return line;
     }
 
+    private static bool InGame(GameRun run) =>
+        run.Runtime.Services.Find<ProjectContext>() is not null
+        && ProjectContext.Get(run.Runtime).Resolve<ApplicationStateMachine>().CurrentState is GameApplicationState;
+
+    /// <summary>Steps until <paramref name="condition"/> holds; the work handed to other cores takes real time, however many frames pass.</summary>
+    private static bool StepUntil(GameRun run, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            run.Host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void A_stage_loaded_again_in_a_launched_game_is_built_over_frames_behind_the_fader_and_played()
+    {
+        using var run = new GameRun();
+        var launch = run.Launch(TimeSpan.FromMilliseconds(1));
+        Assert.True(StepUntil(run, () => launch.IsCompleted && InGame(run)));
+        var first = SceneContext.Find(run.Runtime.Scenes.ActiveScene);
+        var fader = ProjectContext.Get(run.Runtime).Resolve<SceneFaderController>();
+
+        ProjectContext.Get(run.Runtime).Resolve<GameProgressController>().NextStage();
+        long before = run.Runtime.Clock.FrameCount;
+        bool loading = false;
+        Assert.True(StepUntil(run, () =>
+        {
+            loading |= run.Runtime.Scenes.IsLoading && fader.Shown;
+            return loading && !run.Runtime.Scenes.IsLoading && InGame(run);
+        }));
+
+        Assert.True(run.Runtime.Clock.FrameCount - before > 3, "the second build took a single frame");
+        Assert.NotSame(first, SceneContext.Find(run.Runtime.Scenes.ActiveScene));
+        Assert.True(first!.IsDisposed);
+        Assert.NotNull(run.Runtime.Scenes.FindObject("Stage"));
+        Assert.DoesNotContain(run.Messages.Entries, e => e.Level >= LogLevel.Error);
+    }
+
     [Fact]
     public void A_game_launched_a_step_a_frame_behind_its_loading_screen_ends_where_a_start_at_once_does()
     {
@@ -33,17 +74,7 @@ public class LaunchTests
         // No time at all for a frame's slice: every step of the start-up gets a frame of its own.
         var launch = sliced.Launch(TimeSpan.Zero);
         Assert.NotNull(sliced.Runtime.Scenes.FindObject(BootScreen.ObjectName));
-        bool Reached() => launch.IsCompleted
-            && sliced.Runtime.Services.Find<ProjectContext>() is not null
-            && ProjectContext.Get(sliced.Runtime).Resolve<ApplicationStateMachine>().CurrentState is GameApplicationState;
-        // The work handed to other cores takes real time, however many frames pass meanwhile.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Reached() && clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            sliced.Host.Step();
-            Thread.Sleep(1);
-        }
-        bool reached = Reached();
+        bool reached = StepUntil(sliced, () => launch.IsCompleted && InGame(sliced));
         Assert.True(reached, string.Join("\n", sliced.Messages.Entries.Select(e => e.Message)));
         sliced.Host.Step();
 
