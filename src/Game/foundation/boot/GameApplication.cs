@@ -17,7 +17,9 @@ namespace Ravnix.Boot;
 /// fader already covers the screen), the start scene, whose container runs the start-up sequence. The
 /// sound controller is no part of the containers: it sets itself up once the first scene has loaded.
 /// What each room of the game adds to the persistent tree and the stage is its own
-/// (<see cref="GameRoom"/>); this class only calls the rooms in order.
+/// (<see cref="GameRoom"/>); this class only calls the rooms in order. <see cref="Start(EngineRuntime, bool)"/>
+/// does it all at once (tests, headless runs); <see cref="Launch(EngineRuntime, TimeSpan)"/> does the same steps
+/// over frames behind a loading screen (a window).
 /// </summary>
 public static class GameApplication
 {
