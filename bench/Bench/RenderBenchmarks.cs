@@ -73,18 +73,17 @@ internal static partial class RenderRuns
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 
-    /// <summary>One run of a program: what it printed and when it was started (UTC).</summary>
-    public static (string Output, DateTime Started) Run(string program, params string[] args)
+    /// <summary>One run of a program: what it printed.</summary>
+    public static string Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(program)! };
         foreach (string a in args) start.ArgumentList.Add(a);
-        var started = DateTime.UtcNow;
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(180_000)) process.Kill(entireProcessTree: true);
         _ = error.Result;
-        return (output, started);
+        return output;
     }
 
     /// <summary>A fresh data folder for one engine run, so no run leans on what another left behind.</summary>
@@ -128,19 +127,6 @@ internal static partial class RenderRuns
         if (!m.Success) return double.NaN;
         double cpu = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), wall = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         return wall > 0 ? cpu / wall * 60.0 : double.NaN;
-    }
-
-    /// <summary>Milliseconds from <paramref name="started"/> to the log line holding <paramref name="marker"/> (the log's times are UTC).</summary>
-    public static double MillisecondsTo(string output, string marker, DateTime started)
-    {
-        foreach (string line in output.Split('\n'))
-        {
-            if (!line.Contains(marker, StringComparison.Ordinal) || line.Length < 12) continue;
-            if (!TimeSpan.TryParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture, out var at)) continue;
-            double ms = (at - started.TimeOfDay).TotalMilliseconds;
-            return ms < -12 * 3600_000 ? ms + 24 * 3600_000 : ms;
-        }
-        return double.NaN;
     }
 
     /// <summary>
@@ -223,9 +209,9 @@ public sealed class RenderBenchmark : IBenchmark
         string count = boxes.ToString(CultureInfo.InvariantCulture), frameCount = frames.ToString(CultureInfo.InvariantCulture);
         for (int round = 0; round < rounds; round++)
         {
-            double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, "boxes", count, "--frames", frameCount, "--size", RenderRuns.Window).Output);
+            double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, "boxes", count, "--frames", frameCount, "--size", RenderRuns.Window));
             double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--demo", "bench", "--boxes", count, "--quality", quality, "--frames", frameCount,
-                "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("render")).Output);
+                "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("render")));
             if (!double.IsNaN(f)) floor.Add(f);
             if (!double.IsNaN(e)) engine.Add(e);
             if (!double.IsNaN(e) && !double.IsNaN(f)) ratios.Add(e / f);
@@ -299,9 +285,9 @@ public sealed class RenderStageBenchmark : IBenchmark
                 var ratios = new List<double>();
                 for (int round = 0; round < rounds; round++)
                 {
-                    double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, floorScene, "--fps", "0", "--frames", "400", "--size", RenderRuns.Window).Output);
+                    double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, floorScene, "--fps", "0", "--frames", "400", "--size", RenderRuns.Window));
                     double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine,
-                        [.. engineArgs, "--verbose", "--uncapped", "--frames", "400", "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage", quality)]).Output);
+                        [.. engineArgs, "--verbose", "--uncapped", "--frames", "400", "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage", quality)]));
                     floor.Add(f);
                     engine.Add(e);
                     ratios.Add(e / f);
@@ -311,9 +297,9 @@ public sealed class RenderStageBenchmark : IBenchmark
                 var floorCpu = new List<double>();
                 for (int round = 0; round < Math.Max(1, rounds / 2); round++)
                 {
-                    floorCpu.Add(RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Floor, floorScene, "--fps", "60", "--seconds", seconds, "--size", RenderRuns.Window).Output));
+                    floorCpu.Add(RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Floor, floorScene, "--fps", "60", "--seconds", seconds, "--size", RenderRuns.Window)));
                     engineCpu.Add(RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Engine,
-                        [.. engineArgs, "--verbose", "--seconds", seconds, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage-idle", quality)]).Output));
+                        [.. engineArgs, "--verbose", "--seconds", seconds, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage-idle", quality)])));
                     Console.WriteLine($"  {label} at {quality}, idle round {round + 1}: engine {RenderRuns.F(engineCpu[^1])} CPU s a minute, floor {RenderRuns.F(floorCpu[^1])}");
                 }
                 double ratio = ratios.Median();
@@ -350,9 +336,9 @@ public sealed class StartupBenchmark : IBenchmark
         for (int round = 0; round < rounds; round++)
         {
             string dir = RenderRuns.DataDir("startup");
-            double f = RenderRuns.FirstFrame(RenderRuns.Run(RenderRuns.Floor, "stage", "--frames", "30", "--size", RenderRuns.Window).Output);
-            var (coldOut, _) = RenderRuns.Run(RenderRuns.PlayedEngine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
-            var (warmOut, _) = RenderRuns.Run(RenderRuns.PlayedEngine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
+            double f = RenderRuns.FirstFrame(RenderRuns.Run(RenderRuns.Floor, "stage", "--frames", "30", "--size", RenderRuns.Window));
+            string coldOut = RenderRuns.Run(RenderRuns.PlayedEngine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
+            string warmOut = RenderRuns.Run(RenderRuns.PlayedEngine, "--verbose", "--seconds", "4", "--size", RenderRuns.Window, "--data-dir", dir);
             floorFirst.Add(f);
             engineFirst.Add(RenderRuns.FirstFrame(warmOut));
             cold.Add(RenderRuns.OnScreenAfter(coldOut, DialogMarker));

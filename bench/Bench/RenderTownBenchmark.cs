@@ -24,9 +24,9 @@ public sealed class RenderTownBenchmark : IBenchmark
         var floor = new List<double>();
         for (int round = 0; round < rounds; round++)
         {
-            double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, "town", "--frames", frames, "--size", RenderRuns.Window).Output);
+            double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, "town", "--frames", frames, "--size", RenderRuns.Window));
             double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--uncapped", "--demo", "town", "--quality", quality, "--frames", frames,
-                "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("town")).Output);
+                "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("town")));
             if (!double.IsNaN(f)) floor.Add(f);
             if (!double.IsNaN(e)) engine.Add(e);
             Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms");
