@@ -32,6 +32,10 @@ public sealed class RaylibHost : IDisposable
     private readonly List<double> _frameTimes = new();
     private readonly List<IOverlayLayer> _layersInOrder = new();
     private readonly Stopwatch _phase = new();
+    private readonly FramePresenter _presenter = new();
+    private double _lastInterval = double.NaN;
+    private string? _pendingTrace;
+    private int _pendingTraceFrame;
     private double _drawMs, _presentMs;
     private const int SettlingFrames = 30;
     private long _drawAllocated;
@@ -143,6 +147,8 @@ public sealed class RaylibHost : IDisposable
         int? frames = _options.Frames;
         if (_options.ScreenshotPath is not null && frames is null && _options.Seconds is null) frames = 30;
         RunLoop(frames, _options.Seconds);
+        _presenter.ShowPending();
+        TraceShown();
         if (!_runtime.IsQuitting) _runtime.Quit();
         LogFrameTimes();
         return FrameCount;
@@ -159,11 +165,13 @@ public sealed class RaylibHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             bool lastFrame = (frames is { } f && FrameCount + 1 >= f) || (seconds is { } s && now >= s);
             ApplyTargetFps();
+            // Raylib polls inside EndDrawing; the frames here end through the presenter, so input is polled as a frame begins.
+            Rl.PollInputEvents();
             ReadInput();
             ReadFocus();
             _runtime.Platform.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             _runtime.Tick((float)(now - last), now, () => DrawFrame(lastFrame));
-            if (FrameCount > 0) NoteFrame((now - last) * 1000.0);
+            if (FrameCount > 0) NoteFrame(_lastInterval = (now - last) * 1000.0);
             NoteStall((clock.Elapsed.TotalSeconds - now) * 1000.0);
             last = now;
             FrameCount++;
@@ -196,19 +204,34 @@ public sealed class RaylibHost : IDisposable
         int frame = FrameCount + 1;
         if (_options.TraceStart && frame <= TracedFrames)
         {
-            using var process = Process.GetCurrentProcess();
-            double since = (DateTime.Now - process.StartTime).TotalMilliseconds;
             string hidden = _covered ? ", all under a loading screen" : "";
-            _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {frame} on screen {since:F0} ms after the process started{hidden}; it held the main thread {ms:F0} ms ({_runtime.LastFrame})."));
+            // A frame handed over to be shown later is logged when it is shown.
+            _pendingTrace = string.Create(CultureInfo.InvariantCulture, $"{hidden}; it held the main thread {ms:F0} ms ({_runtime.LastFrame}).");
+            _pendingTraceFrame = frame;
+            if (!_presenter.Pending) TraceShown();
             return;
         }
         if (ms <= StallMilliseconds || ++_stalls > 10) return;
         _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {frame} held the main thread {ms:F0} ms ({_runtime.LastFrame})."));
     }
 
+    /// <summary>Logs the traced frame that waited to be shown, now that it is on screen.</summary>
+    private void TraceShown()
+    {
+        if (_pendingTrace is not { } rest) return;
+        _pendingTrace = null;
+        using var process = Process.GetCurrentProcess();
+        double since = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"RaylibHost: frame {_pendingTraceFrame} on screen {since:F0} ms after the process started{rest}"));
+    }
+
     private void DrawFrame(bool lastFrame)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        // The last frame, if it was handed over, goes on screen before this one draws (its pixels were made meanwhile).
+        double shown = _presenter.ShowPending();
+        if (FrameCount > 0) _presentMs += shown;
+        TraceShown();
         _phase.Restart();
         Rl.BeginDrawing();
         try
@@ -237,12 +260,12 @@ public sealed class RaylibHost : IDisposable
         finally
         {
             double drawn = _phase.Elapsed.TotalMilliseconds;
-            Rl.EndDrawing();
+            double presented = _presenter.End(FrameCount > 0 ? _lastInterval : double.NaN);
             _textures.EndFrame();
             if (FrameCount > 0)
             {
-                _drawMs += drawn;
-                _presentMs += _phase.Elapsed.TotalMilliseconds - drawn;
+                _drawMs += _phase.Elapsed.TotalMilliseconds - presented;
+                _presentMs += presented;
             }
             // The first frames load fonts, shaders and meshes; what a settled frame's drawing allocates is counted after them.
             if (FrameCount >= SettlingFrames)
@@ -328,7 +351,7 @@ public sealed class RaylibHost : IDisposable
         int target = _options.Uncapped ? 0 : _runtime.Clock.TargetFrameRate;
         if (target == _appliedTargetFps) return;
         _appliedTargetFps = target;
-        Rl.SetTargetFPS(target > 0 ? target : 0);
+        _presenter.TargetFps = target > 0 ? target : 0;
     }
 
     private void ReadInput()
