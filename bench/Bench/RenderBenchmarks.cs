@@ -253,7 +253,9 @@ public sealed class RenderScaleBenchmark : IBenchmark
 /// (b) the real stage at the intro (the game itself, its lots, roads, props and buildings) against the floor's
 /// `stage-town`, which draws the very meshes the game's stage holds at the intro, one DrawMesh each, from the
 /// game's camera, and the same panel. The floor draws everything it is given (no culling, no multisampling, no
-/// shadows, no fog), as a small bare Raylib program would.
+/// shadows, no fog), as a small bare Raylib program would;
+/// (c) at High only, the empty stage against the floor's `stage --msaa`: High multisamples the 3D picture 4x, and a
+/// bare Raylib program that wants the same asks for a multisampled window.
 /// Each engine run gets a fresh data folder holding only the player's graphics choice (the quality, automatic
 /// quality off), so the game keeps that quality for the whole run. Then both programs of each comparison run at
 /// the 60 fps cap for the CPU seconds a minute of idling costs.
@@ -274,18 +276,22 @@ public sealed class RenderStageBenchmark : IBenchmark
         bool met = true;
         foreach (string quality in qualities)
         {
-            foreach (var (label, floorScene, engineArgs) in new[]
+            var comparisons = new List<(string Label, string[] Floor, string[] Engine)>
             {
-                ("empty stage", "stage", new[] { "--demo", "stage" }),
-                ("real stage", "stage-town", Array.Empty<string>()),
-            })
+                ("empty stage", ["stage"], ["--demo", "stage"]),
+                ("real stage", ["stage-town"], []),
+            };
+            // High multisamples the 3D picture 4x; bare Raylib's way to the same is a multisampled window.
+            if (quality.Equals("High", StringComparison.OrdinalIgnoreCase)) comparisons.Insert(1, ("empty stage, both multisampled", ["stage", "--msaa"], ["--demo", "stage"]));
+            foreach (var (label, floorArgs, engineArgs) in comparisons)
             {
+                string floorScene = string.Join(' ', floorArgs);
                 var engine = new List<double>();
                 var floor = new List<double>();
                 var ratios = new List<double>();
                 for (int round = 0; round < rounds; round++)
                 {
-                    double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, floorScene, "--fps", "0", "--frames", "400", "--size", RenderRuns.Window));
+                    double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, [.. floorArgs, "--fps", "0", "--frames", "400", "--size", RenderRuns.Window]));
                     double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine,
                         [.. engineArgs, "--verbose", "--uncapped", "--frames", "400", "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage", quality)]));
                     floor.Add(f);
@@ -297,7 +303,7 @@ public sealed class RenderStageBenchmark : IBenchmark
                 var floorCpu = new List<double>();
                 for (int round = 0; round < Math.Max(1, rounds / 2); round++)
                 {
-                    floorCpu.Add(RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Floor, floorScene, "--fps", "60", "--seconds", seconds, "--size", RenderRuns.Window)));
+                    floorCpu.Add(RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Floor, [.. floorArgs, "--fps", "60", "--seconds", seconds, "--size", RenderRuns.Window])));
                     engineCpu.Add(RenderRuns.CpuPerMinute(RenderRuns.Run(RenderRuns.Engine,
                         [.. engineArgs, "--verbose", "--seconds", seconds, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("stage-idle", quality)])));
                     Console.WriteLine($"  {label} at {quality}, idle round {round + 1}: engine {RenderRuns.F(engineCpu[^1])} CPU s a minute, floor {RenderRuns.F(floorCpu[^1])}");

@@ -17,7 +17,8 @@ namespace RenderFloor;
 ///   RenderFloor stage-town  what the game's stage shows at the intro (its meshes, one DrawMesh per renderer, from the
 ///                           game's camera) and the intro dialog's panel with text, uncapped
 ///
-/// Options: --frames N, --seconds S, --fps N (0: uncapped), --size WxH (720x1280), --screenshot FILE (the last frame, PNG).
+/// Options: --frames N, --seconds S, --fps N (0: uncapped), --size WxH (720x1280), --screenshot FILE (the last frame, PNG),
+/// --msaa (the window 4x multisampled, Raylib's own way to smooth edges, for comparisons with the game's High quality).
 /// The last line printed holds the figures the bench runner reads: median and mean frame time, the
 /// first frame's time since the process started, and the CPU time the run spent after it.
 /// </summary>
@@ -83,6 +84,7 @@ public static class Program
         if (frames is null && seconds is null) frames = 300;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
+        if (args.Contains("--msaa")) SetConfigFlags(ConfigFlags.Msaa4xHint);
         InitWindow(width, height, "Render floor");
         SetTargetFPS(fps);
         var run = scene switch
