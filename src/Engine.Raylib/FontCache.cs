@@ -26,6 +26,8 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly Logger _log;
     private readonly string?[] _paths;
     private readonly Dictionary<(bool Bold, int Size), Font> _fonts = new();
+    /// <summary>Sizes uploaded ahead that no text has asked for yet: the first ask still goes on the run's list.</summary>
+    private readonly HashSet<(bool Bold, int Size)> _uploadedAhead = new();
     private readonly Dictionary<(bool Bold, int Size), Task<Rasterised?>> _prefetched = new();
     private readonly List<(bool Bold, int Size)> _asked = new();
     private readonly bool[] _warned = new bool[2];
@@ -45,11 +47,33 @@ internal sealed unsafe class FontCache : IDisposable
         int bucket = Sizes[^1];
         foreach (int s in Sizes)
             if (s >= size) { bucket = s; break; }
-        if (_fonts.TryGetValue((bold, bucket), out var font)) return font;
+        if (_fonts.TryGetValue((bold, bucket), out var font))
+        {
+            if (_uploadedAhead.Count > 0 && _uploadedAhead.Remove((bold, bucket))) _asked.Add((bold, bucket));
+            return font;
+        }
         _asked.Add((bold, bucket));
         font = _prefetched.Remove((bold, bucket), out var ready) ? Finish(bold, bucket, ready.GetAwaiter().GetResult()) : Load(bold, bucket);
         _fonts[(bold, bucket)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Uploads one size that was rasterised ahead and is ready (an atlas upload takes a software rasteriser up to about
+    /// 10 ms), so the host can spread them over frames the loading screen hides instead of the first frame that needs
+    /// them. False when none is ready.
+    /// </summary>
+    public bool UploadOneReady()
+    {
+        foreach (var (key, ready) in _prefetched)
+        {
+            if (!ready.IsCompleted) continue;
+            _prefetched.Remove(key);
+            _fonts[key] = Finish(key.Bold, key.Size, ready.GetAwaiter().GetResult());
+            _uploadedAhead.Add(key);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Starts rasterising the sizes of the last run's list (or the common ones) on another thread.</summary>

@@ -252,6 +252,8 @@ public sealed class RaylibHost : IDisposable
             else
             {
                 if (FrameCount == 1) _scene.PrepareTargets(world, w, h);
+                // Fonts rasterised ahead go up one a frame while hidden, not all on the first frame that shows the stage.
+                else if (FrameCount > 2) _fonts.UploadOneReady();
                 Rl.ClearBackground(Raylib_cs.Color.Black);
             }
             DrawOverlay(layers[Math.Max(covering, 0)..], w, h);
