@@ -70,8 +70,9 @@ public static class GameApplication
             stageReady = Ahead(runtime, rooms, room => room.PrepareStage(engine.Content, layout));
             yield return treeReady;
         }
-        var (root, installers) = BuildPersistentTree(runtime, engine, rooms);
-        yield return null;
+        GameObject root = null!;
+        Installer[] installers = [];
+        foreach (var step in BuildPersistentTree(runtime, engine, rooms, (r, i) => (root, installers) = (r, i))) yield return step;
         DiContainer? built = null;
         foreach (var step in ProjectContext.BuildInSteps(runtime, root, [engine, .. installers], c => built = c)) yield return step;
         var application = built!;
@@ -120,15 +121,23 @@ public static class GameApplication
         }
     });
 
-    /// <summary>The objects that live for the whole run, under one inactive root that survives every scene load.</summary>
-    private static (GameObject Root, Installer[] Installers) BuildPersistentTree(EngineRuntime runtime, EngineInstaller engine, IReadOnlyList<GameRoom> rooms)
+    /// <summary>
+    /// The objects that live for the whole run, under one inactive root that survives every scene load: a step per
+    /// room, then <paramref name="built"/> gets the root and the installers.
+    /// </summary>
+    private static IEnumerable<object?> BuildPersistentTree(EngineRuntime runtime, EngineInstaller engine, IReadOnlyList<GameRoom> rooms,
+        Action<GameObject, Installer[]> built)
     {
         var root = new GameObject(runtime, "[Application]");
         root.SetActive(false);
         GameObject.DontDestroyOnLoad(root);
         var application = root.AddComponent<ApplicationInstaller>();
         var tree = new PersistentTreeBuilder(runtime, root, engine.Content, engine.Paths, application);
-        foreach (var room in rooms) room.BuildPersistentTree(tree);
-        return (root, [application, .. tree.Installers]);
+        foreach (var room in rooms)
+        {
+            room.BuildPersistentTree(tree);
+            yield return null;
+        }
+        built(root, [application, .. tree.Installers]);
     }
 }
