@@ -17,7 +17,9 @@ namespace Engine.Raylib;
 /// (the mouse), the wheel and the keys into <see cref="EngineRuntime.Input"/>, pass focus changes on,
 /// set the screen size, then <see cref="EngineRuntime.Tick"/>, whose render step draws the 3D scene
 /// (<see cref="SceneRenderer"/>, at the quality level's render scale) and then, at full sharpness, the overlay layers of the <see cref="DrawRegistry"/> in
-/// sort order. Closing the window runs the runtime's quit before the window goes.
+/// sort order. The frame is put on screen by a <see cref="FramePresenter"/>, which, when nothing holds the frame rate
+/// back, shows it only once the next frame's update has run, while its pixels were being made. Closing the window runs
+/// the runtime's quit before the window goes.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
