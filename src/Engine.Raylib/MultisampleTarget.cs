@@ -15,7 +15,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 {
     private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlRenderbuffer = 0x8D41;
     private const uint GlRgba8 = 0x8058, GlDepth24 = 0x81A6, GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00;
-    private const uint GlFramebufferComplete = 0x8CD5, GlColorBufferBit = 0x4000, GlNearest = 0x2600;
+    private const uint GlFramebufferComplete = 0x8CD5, GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlLinear = 0x2601;
 
     private static Functions? _gl;
     private static bool _looked;
@@ -79,6 +79,21 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         gl.BindFramebuffer(GlDrawFramebuffer, destination);
         gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit, GlNearest);
         gl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// Copies the colours of framebuffer <paramref name="source"/> (<paramref name="sourceWidth"/> by <paramref name="sourceHeight"/>)
+    /// over the whole of <paramref name="destination"/> (0: the window), filtered; false when the device has no framebuffer copy.
+    /// </summary>
+    public static bool Stretch(uint source, int sourceWidth, int sourceHeight, uint destination, int width, int height)
+    {
+        if (Gl is not { } gl) return false;
+        Rlgl.DrawRenderBatchActive();
+        gl.BindFramebuffer(GlReadFramebuffer, source);
+        gl.BindFramebuffer(GlDrawFramebuffer, destination);
+        gl.BlitFramebuffer(0, 0, sourceWidth, sourceHeight, 0, 0, width, height, GlColorBufferBit, GlLinear);
+        gl.BindFramebuffer(GlFramebuffer, destination);
+        return true;
     }
 
     public void Dispose() => Release();
