@@ -47,8 +47,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _depthShader;
     private readonly Shader _softShadowShader;
     private readonly Shader _skyShader;
-    private readonly Shader _stretchShader;
-    private readonly bool _stretchReady;
     private readonly RTexture _softBlob;
     private readonly RTexture _hardBlob;
     private readonly int _locDepthViewPos, _locDepthFar;
@@ -94,8 +92,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _skyShader = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         _skyReady = Compiled(_skyShader);
-        _stretchShader = LoadShader(Shaders.StretchVertex, Shaders.StretchFragment, "stretch");
-        _stretchReady = Compiled(_stretchShader);
         _depthShadersReady = Compiled(_depthShader) && Compiled(_softShadowShader);
 
         // The soft blob is opaque in the middle and fades out to the rim; the hard one is a plain disc.
@@ -187,40 +183,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rl.EndTextureMode();
             if (multisampled) _multisample.Resolve(scaled ? _scaled.Id : 0);
-            if (scaled) Stretch(w, h, width, height);
+            // Drawn smaller and stretched: the cheap way to cut fill cost. A framebuffer copy stretches it with no shading
+            // or blending; without one, a textured quad does.
+            if (scaled && !MultisampleTarget.Stretch(_scaled.Id, w, h, 0, width, height))
+                Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         }
         _meshes.EndFrame();
-    }
-
-    /// <summary>
-    /// The smaller picture of a render scale below 1 stretched over the window (the cheap way to cut fill cost): a
-    /// filtered quad that replaces what is under it, without blending. Not a framebuffer copy, which costs the same a
-    /// frame: a software rasteriser (Mesa's llvmpipe) compiles its copy programs anew in every process, some 60 ms on
-    /// the first frame that shows the stage, while the driver keeps a shader of ours in its cache between runs.
-    /// </summary>
-    private void Stretch(int w, int h, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (!_stretchReady)
-        {
-            Rl.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
-            return;
-        }
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableBackfaceCulling();
-        Rl.BeginShaderMode(_stretchShader);
-        Rlgl.SetTexture(_scaled.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rl.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
@@ -237,7 +205,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadShader(_depthShader);
         Rl.UnloadShader(_softShadowShader);
         Rl.UnloadShader(_skyShader);
-        Rl.UnloadShader(_stretchShader);
     }
 
     private Shader LoadShader(string vertex, string fragment, string name)

@@ -223,36 +223,4 @@ internal static class Shaders
             finalColor = fragColor;
         }
         """;
-
-    /// <summary>
-    /// The smaller picture of a render scale below 1 over the whole window: a quad in clip coordinates, each pixel
-    /// the filtered texel under it and nothing else (no colour, no blending).
-    /// </summary>
-    public const string StretchVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-
-        out vec2 fragTexCoord;
-
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
-        }
-        """;
-
-    public const string StretchFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-
-        uniform sampler2D texture0;
-
-        out vec4 finalColor;
-
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord);
-        }
-        """;
 }
