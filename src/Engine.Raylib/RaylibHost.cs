@@ -36,6 +36,8 @@ public sealed class RaylibHost : IDisposable
     private readonly Stopwatch _phase = new();
     private readonly FramePresenter _presenter = new();
     private double _lastInterval = double.NaN;
+    private long _frameStarted;
+    private const double LightFrameMilliseconds = 12;
     private string? _pendingTrace;
     private int _pendingTraceFrame;
     private double _drawMs, _presentMs;
@@ -165,6 +167,7 @@ public sealed class RaylibHost : IDisposable
         while (!Rl.WindowShouldClose() && !_runtime.IsQuitting)
         {
             double now = clock.Elapsed.TotalSeconds;
+            _frameStarted = Stopwatch.GetTimestamp();
             bool lastFrame = (frames is { } f && FrameCount + 1 >= f) || (seconds is { } s && now >= s);
             ApplyTargetFps();
             // Raylib polls inside EndDrawing; the frames here end through the presenter, so input is polled as a frame begins.
@@ -254,8 +257,14 @@ public sealed class RaylibHost : IDisposable
             else
             {
                 if (FrameCount == 1) _scene.PrepareTargets(world, w, h);
-                // Fonts rasterised ahead go up one a frame while hidden, not all on the first frame that shows the stage.
-                else if (FrameCount > 2) _fonts.UploadOneReady();
+                // One more piece of first-use work a frame while hidden, not all on the first frame that shows the stage:
+                // the renderer's (up to some 80 ms, so only in a frame the build has left light), then the fonts
+                // rasterised ahead.
+                else if (FrameCount > 2)
+                {
+                    bool light = Stopwatch.GetElapsedTime(_frameStarted).TotalMilliseconds < LightFrameMilliseconds;
+                    if (!(light && _scene.WarmUpStep(world, w, h))) _fonts.UploadOneReady();
+                }
                 Rl.ClearBackground(Raylib_cs.Color.Black);
             }
             DrawOverlay(layers[Math.Max(covering, 0)..], w, h);

@@ -69,6 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MultisampleTarget _multisample = new();
     private bool _multisampleUnavailable;
     private RenderTexture2D _scaled;
+    private (int W, int H) _stretchWarmed;
     private RenderTexture2D _depth;
     private bool _depthUnavailable;
     private static readonly GlClear? ClearDepthOnly = LoadGlClear();
@@ -122,6 +123,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// the first frame that also draws.
     /// </summary>
     public void PrepareTargets(RenderWorld world, int width, int height) => EnsureTargets(world, width, height, out _, out _, out _, out _);
+
+    /// <summary>
+    /// For a frame hidden under a loading screen, one piece of the work a quality level's first frame would otherwise
+    /// do, so that it is done before the stage shows: once the level draws the picture smaller, its target is made and
+    /// stretched over the window once (a software rasteriser compiles the copy program for that on first use, in every
+    /// process, for some 80 ms); once the level draws shadows with effects (where the cameras keep a depth texture),
+    /// the depth texture is made and cleared. Returns whether it did anything.
+    /// </summary>
+    public bool WarmUpStep(RenderWorld world, int width, int height)
+    {
+        EnsureTargets(world, width, height, out int w, out int h, out bool scaled, out _);
+        if (scaled && _stretchWarmed != (w, h))
+        {
+            _stretchWarmed = (w, h);
+            MultisampleTarget.Stretch(_scaled.Id, w, h, 0, width, height);
+            return true;
+        }
+        if (world.Quality.Current is { Shadows: true, Effects: true } && _depth.Id == 0 && !_depthUnavailable)
+        {
+            if (DepthTargetReady(w, h))
+            {
+                Rl.BeginTextureMode(_depth);
+                Rl.ClearBackground(new RColor(255, 255, 255, 255));
+                Rl.EndTextureMode();
+            }
+            return true;
+        }
+        return false;
+    }
 
     private void EnsureTargets(RenderWorld world, int width, int height, out int w, out int h, out bool scaled, out bool multisampled)
     {
