@@ -10,8 +10,10 @@ namespace Engine.Raylib;
 /// <summary>
 /// Paints the 2D overlay with Raylib in window pixels, top-left origin. Texture source rectangles are
 /// in UV units (0..1) from the image's top left. Clipping uses the scissor test: each pushed
-/// rectangle is intersected with the one around it. Text goes to Raylib line by line through one UTF-8
-/// buffer kept from call to call, so drawing and measuring text allocates nothing.
+/// rectangle is intersected with the one around it. A shape that lies wholly outside the window or the
+/// current clip is left out before Raylib makes its vertices (a list scrolled far, a label of a lot off
+/// screen). Text goes to Raylib line by line through one UTF-8 buffer kept from call to call, so drawing
+/// and measuring text allocates nothing.
 /// </summary>
 internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
 {
@@ -48,11 +50,15 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void FillRect(Rect rect, Color color) => Rl.DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
+    public void FillRect(Rect rect, Color color)
+    {
+        if (Unseen(rect)) return;
+        Rl.DrawRectangleRec(rect.ToRaylib(), color.ToRaylib());
+    }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
-        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (rect.Width <= 0 || rect.Height <= 0 || Unseen(rect)) return;
         if (radius <= 0.5f)
         {
             FillRect(rect, color);
@@ -63,19 +69,19 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
-        if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0) return;
+        if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0 || Unseen(Grown(rect, thickness))) return;
         Rl.DrawRectangleRoundedLinesEx(rect.ToRaylib(), Roundness(rect, radius), Segments(radius), thickness, color.ToRaylib());
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
-        if (radius <= 0) return;
+        if (radius <= 0 || Unseen(new Rect(center.X - radius, center.Y - radius, 2f * radius, 2f * radius))) return;
         Rl.DrawCircleSector(center, radius, 0, 360, Math.Clamp((int)(radius * 0.75f), 12, 96), color.ToRaylib());
     }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color, bool strip = false)
     {
-        if (points.Length < 3) return;
+        if (points.Length < 3 || Unseen(Bounds(points))) return;
         fixed (Vector2* p = points)
         {
             if (strip) Rl.DrawTriangleStrip(p, points.Length, color.ToRaylib());
@@ -83,11 +89,18 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
         }
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Rl.DrawLineEx(from, to, thickness, color.ToRaylib());
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        if (Unseen(Grown(Rect.MinMax(MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y)), thickness))) return;
+        Rl.DrawLineEx(from, to, thickness, color.ToRaylib());
+    }
 
     public void DrawTexture(ITexture texture, Rect destination, Rect sourceUv, Color tint)
     {
-        if (!_textures.TryGet(texture, out var t)) return;
+        // A flipped picture has a negative size: its bounds are taken from its real corners.
+        var corners = Rect.MinMax(MathF.Min(destination.XMin, destination.XMax), MathF.Min(destination.YMin, destination.YMax),
+            MathF.Max(destination.XMin, destination.XMax), MathF.Max(destination.YMin, destination.YMax));
+        if (Unseen(corners) || !_textures.TryGet(texture, out var t)) return;
         var src = new Rectangle(sourceUv.X * t.Width, sourceUv.Y * t.Height, sourceUv.Width * t.Width, sourceUv.Height * t.Height);
         Rl.DrawTexturePro(t, src, destination.ToRaylib(), Vector2.Zero, 0f, tint.ToRaylib());
     }
@@ -103,7 +116,8 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
         foreach (var line in text.AsSpan().Split('\n'))
         {
             var chars = text.AsSpan(line);
-            if (chars.Length > 0)
+            // A bound that no glyph passes: twice the size a character wide, the line box high.
+            if (chars.Length > 0 && !Unseen(new Rect(position.X - size, y - size, (chars.Length + 1) * size * 2f, lineHeight + 2f * size)))
             {
                 fixed (byte* utf8 = Utf8(chars)) Rl.DrawTextEx(font, (sbyte*)utf8, new Vector2(MathF.Round(position.X), MathF.Round(y)), size, 0f, c);
             }
@@ -157,6 +171,29 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
         Rl.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Whether <paramref name="bounds"/> lies wholly outside the window or the current clip, so nothing of it could show.</summary>
+    private bool Unseen(Rect bounds)
+    {
+        if (bounds.XMax < 0 || bounds.YMax < 0 || bounds.X > ScreenWidth || bounds.Y > ScreenHeight) return true;
+        if (_clips.Count == 0) return false;
+        var clip = _clips.Peek();
+        return bounds.XMax < clip.X || bounds.YMax < clip.Y || bounds.X > clip.XMax || bounds.Y > clip.YMax;
+    }
+
+    private static Rect Grown(Rect rect, float by) => new(rect.X - by, rect.Y - by, rect.Width + 2f * by, rect.Height + 2f * by);
+
+    private static Rect Bounds(ReadOnlySpan<Vector2> points)
+    {
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
     }
 
     private static float Roundness(Rect rect, float radius) => Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);

@@ -16,7 +16,7 @@ public sealed class QualityLevels
     private readonly List<QualityLevel> _levels =
     [
         new("Low", 0.7f, Shadows: false, Effects: false),
-        new("Medium", 0.85f, Shadows: true, Effects: false),
+        new("Medium", 1f, Shadows: true, Effects: false),
         new("High", 1f, Shadows: true, Effects: true, Multisampling: 4),
     ];
 

@@ -111,8 +111,8 @@ public class AdaptivePerformanceTests : IDisposable
         Assert.Equal((2, 1f, true, true), (Quality.CurrentIndex, Quality.RenderScale, Quality.ShadowsEnabled, Quality.EffectsEnabled));
 
         _controller.SetMediumSettings();
-        Assert.Equal((1, 0.85f, true, false), (Quality.CurrentIndex, Quality.RenderScale, Quality.ShadowsEnabled, Quality.EffectsEnabled));
-        Assert.Equal((850, 1700), _controller.RenderResolution);
+        Assert.Equal((1, 1f, true, false), (Quality.CurrentIndex, Quality.RenderScale, Quality.ShadowsEnabled, Quality.EffectsEnabled));
+        Assert.Equal((1000, 2000), _controller.RenderResolution);
 
         _controller.SetLowSettings();
         Assert.Equal((0, 0.7f, false, false), (Quality.CurrentIndex, Quality.RenderScale, Quality.ShadowsEnabled, Quality.EffectsEnabled));
@@ -149,7 +149,7 @@ public class AdaptivePerformanceTests : IDisposable
         _host.StepSeconds(0.2f);
         Assert.Equal(30f, _controller.avgFPS, 2);
         Assert.Equal(1, _record.QualitySettings);
-        Assert.Equal(0.85f, Quality.RenderScale);
+        Assert.Equal(1, Quality.CurrentIndex);
 
         _host.StepSeconds(10f);
         Assert.Equal(0, _record.QualitySettings);

@@ -34,8 +34,11 @@ public sealed class AdaptivePerformanceController : Component
     public int setDownSettingsOffset = 15;
 
     public PresetSettings highQualityPreset = new() { qualityLevel = 2, screenResolutionPercent = 1f, depth = true };
-    // Each step down saves a cost: Medium drops the depth pass (and with it fog and soft shadows) and the effects, Low the shadows too.
-    public PresetSettings mediumQualityPreset = new() { qualityLevel = 1, screenResolutionPercent = 0.85f, depth = false };
+    // Each step down saves a cost: Medium drops the multisampling, the depth pass (and with it fog and soft shadows) and the
+    // effects; Low the shadows too, and draws the 3D picture smaller. Medium keeps the full resolution: stretching a smaller
+    // picture over the window is a full-window pass of its own, which costs a software rasteriser more than it saves
+    // on a light scene.
+    public PresetSettings mediumQualityPreset = new() { qualityLevel = 1, screenResolutionPercent = 1f, depth = false };
     public PresetSettings lowQualityPreset = new() { qualityLevel = 0, screenResolutionPercent = 0.7f, depth = false };
 
     /// <summary>Lengths in seconds of game time of the successive windows; the last one repeats.</summary>
