@@ -38,6 +38,8 @@ public sealed class RaylibHost : IDisposable
     private double _lastInterval = double.NaN;
     private long _frameStarted;
     private const double LightFrameMilliseconds = 12;
+    /// <summary>Past this much of a frame spent on the build, no font atlas is uploaded in it (one takes up to some 20 ms).</summary>
+    private const double FontUploadFrameMilliseconds = 50;
     private string? _pendingTrace;
     private int _pendingTraceFrame;
     private double _drawMs, _presentMs;
@@ -259,11 +261,12 @@ public sealed class RaylibHost : IDisposable
                 if (FrameCount == 1) _scene.PrepareTargets(world, w, h);
                 // One more piece of first-use work a frame while hidden, not all on the first frame that shows the stage:
                 // the renderer's (up to some 80 ms, so only in a frame the build has left light), then the fonts
-                // rasterised ahead.
+                // rasterised ahead (not after a long build step: what is not uploaded here is uploaded at its first use).
                 else if (FrameCount > 2)
                 {
-                    bool light = Stopwatch.GetElapsedTime(_frameStarted).TotalMilliseconds < LightFrameMilliseconds;
-                    if (!(light && _scene.WarmUpStep(world, w, h))) _fonts.UploadOneReady();
+                    double spent = Stopwatch.GetElapsedTime(_frameStarted).TotalMilliseconds;
+                    if (!(spent < LightFrameMilliseconds && _scene.WarmUpStep(world, w, h)) && spent < FontUploadFrameMilliseconds)
+                        _fonts.UploadOneReady();
                 }
                 Rl.ClearBackground(Raylib_cs.Color.Black);
             }
