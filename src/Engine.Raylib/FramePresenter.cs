@@ -51,15 +51,33 @@ internal sealed unsafe class FramePresenter
     }
 
     /// <summary>Shows the frame handed over by the last <see cref="End"/>, if any; the milliseconds it took (0: none waited).</summary>
-    public double ShowPending() => Pending ? Show() : 0;
+    public double ShowPending()
+    {
+        if (!Pending) return 0;
+        double ms = Show(pacedAfterLateShow: false);
+        // Shown only now, a whole interval into this frame (its update was long): nobody waited for it, and the frame being
+        // made need not wait an interval after it either.
+        _lateShow = TargetFps > 0 && _shownAt - _frameBegan >= 1.0 / TargetFps;
+        return ms;
+    }
 
-    private double Show()
+    /// <summary>Notes that a new frame begins (before its update).</summary>
+    public void BeginFrame()
+    {
+        _frameBegan = _clock.Elapsed.TotalSeconds;
+        _lateShow = false;
+    }
+
+    private double _frameBegan = double.NegativeInfinity;
+    private bool _lateShow;
+
+    private double Show(bool pacedAfterLateShow = true)
     {
         double start = _clock.Elapsed.TotalSeconds;
         Pending = false;
         Rl.SwapScreenBuffer();
         double now = _clock.Elapsed.TotalSeconds;
-        if (TargetFps > 0)
+        if (TargetFps > 0 && !(pacedAfterLateShow && _lateShow))
         {
             double next = _shownAt + 1.0 / TargetFps;
             if (next > now)

@@ -170,6 +170,7 @@ public sealed class RaylibHost : IDisposable
         {
             double now = clock.Elapsed.TotalSeconds;
             _frameStarted = Stopwatch.GetTimestamp();
+            _presenter.BeginFrame();
             bool lastFrame = (frames is { } f && FrameCount + 1 >= f) || (seconds is { } s && now >= s);
             ApplyTargetFps();
             // Raylib polls inside EndDrawing; the frames here end through the presenter, so input is polled as a frame begins.

@@ -112,9 +112,13 @@ public sealed class SceneManager
     internal void ProcessPendingLoads()
     {
         long frameStart = Stopwatch.GetTimestamp();
-        if (_build is not null && !AdvanceBuild(frameStart)) return;
+        bool built = _build is not null;
+        if (built && !AdvanceBuild(frameStart)) return;
         while (_pending.Count > 0)
         {
+            // A build that finished past the frame's budget leaves the next one for the next frame: starting it would add
+            // its first step (always run) to a frame that is already long.
+            if (built && _pending.Peek().UnloadTarget is null && BuildBudget is { } budget && Stopwatch.GetElapsedTime(frameStart) >= budget) return;
             var load = _pending.Dequeue();
             if (load.UnloadTarget is { } target)
             {
@@ -140,6 +144,7 @@ public sealed class SceneManager
             {
                 _runtime.Log.Exception(e, $"SceneManager: building scene '{def.Name}' failed");
             }
+            built = true;
             if (!AdvanceBuild(frameStart)) return;
         }
     }

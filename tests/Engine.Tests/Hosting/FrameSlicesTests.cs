@@ -119,4 +119,38 @@ public class FrameSlicesTests
             _ = new GameObject("Church");
         }
     }
+
+    [Fact]
+    public void A_load_queued_by_a_build_that_ran_past_the_budget_starts_on_the_next_frame()
+    {
+        var scenes = _host.Runtime.Scenes;
+        scenes.BuildBudget = TimeSpan.FromMilliseconds(1);
+        scenes.Register(0, "Start", BuildStart);
+        scenes.Register(1, "Town", BuildTown);
+
+        scenes.LoadSceneAsync(0);
+        _host.Step();
+        // The start scene's last step ran long and queued the town: the town waits for a frame of its own.
+        Assert.Equal("Start", scenes.ActiveScene.Name);
+        Assert.Equal(["slow start"], _done);
+        Assert.True(scenes.IsLoading);
+
+        _host.Step();
+        Assert.Equal("Town", scenes.ActiveScene.Name);
+        Assert.Equal(["slow start", "town"], _done);
+
+        IEnumerable<object?> BuildStart(Scene scene)
+        {
+            Thread.Sleep(5);
+            _done.Add("slow start");
+            scenes.LoadSceneAsync(1);
+            yield break;
+        }
+
+        IEnumerable<object?> BuildTown(Scene scene)
+        {
+            _done.Add("town");
+            yield break;
+        }
+    }
 }
