@@ -254,6 +254,9 @@ public sealed class RaylibHost : IDisposable
             int covering = -1;
             for (int i = layers.Length - 1; i >= 0 && covering < 0; i--)
                 if (layers[i].CoversScreen) covering = i;
+            // The first frame a loading screen uncovers shows a new scene: its first use of the depth and soft-shadow
+            // programs waits a frame, so not all of the driver's readying falls in one frame (the cover is still fading).
+            _scene.DeferDepthPass = _covered && covering < 0;
             _covered = covering >= 0;
             _scene.ResolutionFraction = _runtime.Platform.ResolutionFraction;
             if (covering < 0 || FrameCount == 2) _scene.Draw(world, registry, w, h);

@@ -113,6 +113,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The vertices the last frame's mesh draws sent through the vertex shader (all passes, instances counted).</summary>
     public long VerticesDrawn { get; private set; }
 
+    /// <summary>
+    /// Draws the next frames without the depth pass, so with hard shadows instead of soft ones. The host sets it for the first frame a loading screen uncovers, where the driver readies its programs for a whole new
+    /// scene at once; the depth pass and the soft shadows then get theirs a frame later.
+    /// </summary>
+    public bool DeferDepthPass { get; set; }
+
     /// <summary>The resolution the game asked to draw at, as a fraction of the window (1: the window's own).</summary>
     public float ResolutionFraction { get; set; } = 1f;
 
@@ -185,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int instances = UploadInstances();
             bool depth = false;
             // Only the soft shadows read the depth texture: a frame without a caster skips the pass.
-            if (features.DepthPass && _batcher.Shadows.Length > 0 && DepthTargetReady(w, h))
+            if (features.DepthPass && !DeferDepthPass && _batcher.Shadows.Length > 0 && DepthTargetReady(w, h))
             {
                 // The depth pass has a target of its own; the colours go on where they were afterwards.
                 if (inTarget) Rl.EndTextureMode();
