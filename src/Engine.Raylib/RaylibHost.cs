@@ -35,6 +35,7 @@ public sealed class RaylibHost : IDisposable
     private readonly List<IOverlayLayer> _layersInOrder = new();
     private readonly Stopwatch _phase = new();
     private readonly FramePresenter _presenter = new();
+    private readonly CollectionHold _collectionHold;
     private double _lastInterval = double.NaN;
     private long _frameStarted;
     private const double LightFrameMilliseconds = 12;
@@ -84,6 +85,7 @@ public sealed class RaylibHost : IDisposable
         _fonts.Prefetch();
         _scene = new SceneRenderer(runtime.Log, _textures);
         _overlay = new RaylibOverlayPainter(_fonts, _textures);
+        _collectionHold = new CollectionHold(runtime.Log);
 
         if (runtime.Clock.TargetFrameRate < 0) runtime.Clock.TargetFrameRate = 60;
         runtime.Platform.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
@@ -258,6 +260,9 @@ public sealed class RaylibHost : IDisposable
             // programs waits a frame, so not all of the driver's readying falls in one frame (the cover is still fading).
             _scene.DeferDepthPass = _covered && covering < 0;
             _covered = covering >= 0;
+            // The start-up's loading screen is up from the first frame: the collector waits until it lifts.
+            if (FrameCount == 0 && _covered) _collectionHold.Begin();
+            else if (!_covered) _collectionHold.End();
             _scene.ResolutionFraction = _runtime.Platform.ResolutionFraction;
             if (covering < 0 || FrameCount == 2) _scene.Draw(world, registry, w, h);
             else
@@ -494,6 +499,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _collectionHold.End();
         _pointerWatch?.Dispose();
         if (_audioBackend is not null)
         {
