@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Content;
+using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -28,11 +29,16 @@ public sealed class UnitsRoom : GameRoom
         RuntimeHelpers.RunClassConstructor(typeof(FigureMeshes).TypeHandle);
     }
 
-    public override void BuildStage(StageBuilder stage)
+    public override void BuildStage(StageBuilder stage) => FrameSlices.RunToEnd(BuildStageInSteps(stage));
+
+    /// <summary>The walkable ground, the staff and the traffic, a step each (together they take a loading screen's frame too long).</summary>
+    public override IEnumerable<object?> BuildStageInSteps(StageBuilder stage)
     {
         BuildWalkableGround(stage);
+        yield return null;
         var installer = BuildStaff(stage);
         stage.AddInstaller(installer);
+        yield return null;
         BuildTraffic(stage);
     }
 
