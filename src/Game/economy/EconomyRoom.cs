@@ -1,4 +1,6 @@
 using System.Numerics;
+using BoostersSystem;
+using DialogSystem;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -43,9 +45,17 @@ public sealed class EconomyRoom : GameRoom
         stage.Add<DeveloperBankKey>("DeveloperBankKey");
     }
 
-    /// <summary>Makes the stage's generated meshes (see <see cref="StationArt.Prepare"/>) and reads the bubbles' icons (painted as they are read).</summary>
+    /// <summary>
+    /// Reads the configurations that the first injections use (the stages' balance with its shipped tables, the player
+    /// levels, the booster, the stations' dialog lines), so they find them ready; then makes the stage's generated meshes (see
+    /// <see cref="StationArt.Prepare"/>) and reads the bubbles' icons (painted as they are read).
+    /// </summary>
     public override void PrepareStage(IContentLoader content, StageSceneData data)
     {
+        new ResourcesAssetProvider(content).Load<StagesConfig>(AssetPath.StagesConfig);
+        content.Load<PlayerLevelsConfigData>(AssetPath.PlayerLevelsConfigData);
+        content.Load<BoosterConfig>(AssetPath.BoosterConfig);
+        content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig);
         StationArt.Prepare(content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout());
         content.Load<BubbleIcons>(AssetPath.BubbleIcons);
     }

@@ -29,4 +29,41 @@ public sealed class ShippedTablesTests : IDisposable
         Assert.False(tables.Apply(stations, "Tables/Other"));
         Assert.Contains("Failed read shipped table Tables/Other.tsv", Assert.Single(sink.Entries).Message);
     }
+
+    [Fact]
+    public async Task An_asset_filled_from_two_threads_at_once_is_filled_once_and_both_get_it_filled()
+    {
+        File.WriteAllText(Path.Combine(_root, "Tables", "Stations.tsv"), "StationType\tNeedLevel\tBaseDuration\r\nSnack\t1\t2.5\r\n");
+        var tables = new ShippedTables(_root, new Logger());
+        for (int round = 0; round < 50; round++)
+        {
+            var asset = new SlowTableAsset();
+            using var start = new Barrier(2);
+            var fills = Enumerable.Range(0, 2).Select(_ => Task.Run(() =>
+            {
+                start.SignalAndWait();
+                tables.Fill(asset);
+                // Whoever returns first, the asset is filled by then.
+                return asset.Balance.GetRow(SampleKind.Snack).Duration;
+            })).ToArray();
+
+            float[] durations = await Task.WhenAll(fills);
+            Assert.Equal(new[] { 2.5f, 2.5f }, durations);
+            Assert.Equal(1, asset.Fills);
+        }
+    }
+
+    /// <summary>A table asset whose fill takes a while, so a second caller comes while the first one fills.</summary>
+    private sealed class SlowTableAsset : ITableAsset
+    {
+        public SampleBalance Balance { get; } = new();
+        public int Fills;
+
+        public IEnumerable<(ParseSOBase Reciver, string ResourcePath)> GetTables()
+        {
+            Interlocked.Increment(ref Fills);
+            Thread.Sleep(2);
+            yield return (Balance, "Tables/Stations");
+        }
+    }
 }

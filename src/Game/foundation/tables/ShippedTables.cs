@@ -54,12 +54,19 @@ public sealed class ShippedTables
     /// <summary>
     /// Applies every table of <paramref name="asset"/>, each on its own: one that is missing or does
     /// not parse leaves its part as the asset file made it, and the others are still applied. An asset
-    /// is filled once per run; later calls leave it alone.
+    /// is filled once per run; later calls leave it alone. Safe to call from any thread.
     /// </summary>
     public void Fill(ITableAsset asset)
     {
-        if (Filled.TryGetValue(asset, out _)) return;
-        Filled.Add(asset, this);
-        foreach (var (reciver, resourcePath) in asset.GetTables()) Apply(reciver, resourcePath);
+        // One fill at a time, whatever the thread (the start-up reads tables ahead on other cores): a caller that comes
+        // while another fills the same asset waits and gets it filled, never half-filled or filled twice.
+        lock (FillLock)
+        {
+            if (Filled.TryGetValue(asset, out _)) return;
+            Filled.Add(asset, this);
+            foreach (var (reciver, resourcePath) in asset.GetTables()) Apply(reciver, resourcePath);
+        }
     }
+
+    private static readonly object FillLock = new();
 }
