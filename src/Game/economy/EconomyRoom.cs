@@ -47,18 +47,23 @@ public sealed class EconomyRoom : GameRoom
 
     /// <summary>
     /// Reads the configurations that the first injections use (the stages' balance with its shipped tables, the player
-    /// levels, the booster, the stations' dialog lines), so they find them ready; then makes the stage's generated meshes (see
-    /// <see cref="StationArt.Prepare"/>) and reads the bubbles' icons (painted as they are read).
+    /// levels, the booster, the stations' dialog lines), so they find them ready, and beside that makes the stage's
+    /// generated meshes (see <see cref="StationArt.Prepare"/>) and reads the bubbles' icons (painted as they are read),
+    /// which the stage's build waits for.
     /// </summary>
-    public override void PrepareStage(IContentLoader content, StageSceneData data)
-    {
-        new ResourcesAssetProvider(content).Load<StagesConfig>(AssetPath.StagesConfig);
-        content.Load<PlayerLevelsConfigData>(AssetPath.PlayerLevelsConfigData);
-        content.Load<BoosterConfig>(AssetPath.BoosterConfig);
-        content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig);
-        StationArt.Prepare(content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout());
-        content.Load<BubbleIcons>(AssetPath.BubbleIcons);
-    }
+    public override void PrepareStage(IContentLoader content, StageSceneData data) => Parallel.Invoke(
+        () =>
+        {
+            new ResourcesAssetProvider(content).Load<StagesConfig>(AssetPath.StagesConfig);
+            content.Load<PlayerLevelsConfigData>(AssetPath.PlayerLevelsConfigData);
+            content.Load<BoosterConfig>(AssetPath.BoosterConfig);
+            content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig);
+        },
+        () =>
+        {
+            StationArt.Prepare(content.Load<StageLayout>(StageLayout.Path) ?? new StageLayout());
+            content.Load<BubbleIcons>(AssetPath.BubbleIcons);
+        });
 
     private static void BuildCamera(StageBuilder stage, StageLayout layout)
     {
