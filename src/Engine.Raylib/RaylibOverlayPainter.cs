@@ -91,16 +91,14 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
-        if (Unseen(Grown(Rect.MinMax(MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y)), thickness))) return;
+        if (Unseen(Grown(Bounds([from, to]), thickness))) return;
         Rl.DrawLineEx(from, to, thickness, color.ToRaylib());
     }
 
     public void DrawTexture(ITexture texture, Rect destination, Rect sourceUv, Color tint)
     {
-        // A flipped picture has a negative size: its bounds are taken from its real corners.
-        var corners = Rect.MinMax(MathF.Min(destination.XMin, destination.XMax), MathF.Min(destination.YMin, destination.YMax),
-            MathF.Max(destination.XMin, destination.XMax), MathF.Max(destination.YMin, destination.YMax));
-        if (Unseen(corners) || !_textures.TryGet(texture, out var t)) return;
+        // A flipped picture has a negative size: its bounds are taken from its corners.
+        if (Unseen(Bounds([destination.Min, destination.Max])) || !_textures.TryGet(texture, out var t)) return;
         var src = new Rectangle(sourceUv.X * t.Width, sourceUv.Y * t.Height, sourceUv.Width * t.Width, sourceUv.Height * t.Height);
         Rl.DrawTexturePro(t, src, destination.ToRaylib(), Vector2.Zero, 0f, tint.ToRaylib());
     }

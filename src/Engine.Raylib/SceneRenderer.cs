@@ -114,8 +114,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public long VerticesDrawn { get; private set; }
 
     /// <summary>
-    /// Draws the next frames without the depth pass, so with hard shadows instead of soft ones. The host sets it for the first frame a loading screen uncovers, where the driver readies its programs for a whole new
-    /// scene at once; the depth pass and the soft shadows then get theirs a frame later.
+    /// Draws the next frames without the depth pass, so with hard shadows instead of soft ones. The host sets it for the
+    /// first frame a loading screen uncovers, where the driver readies its programs for a whole new scene at once; the
+    /// depth pass and the soft shadows then get theirs a frame later.
     /// </summary>
     public bool DeferDepthPass { get; set; }
 

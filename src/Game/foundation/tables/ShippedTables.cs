@@ -16,6 +16,7 @@ public sealed class ShippedTables
     // The assets already filled, by identity, whoever filled them: a second fill would replace rows
     // that holders already refer to (a shop row is known by its object) or undo a downloaded sheet.
     private static readonly ConditionalWeakTable<ITableAsset, object> Filled = new();
+    private static readonly object FillLock = new();
 
     private readonly string _contentRoot;
     private readonly Logger? _log;
@@ -67,6 +68,4 @@ public sealed class ShippedTables
             foreach (var (reciver, resourcePath) in asset.GetTables()) Apply(reciver, resourcePath);
         }
     }
-
-    private static readonly object FillLock = new();
 }
