@@ -31,7 +31,7 @@ public sealed class EconomyRoom : GameRoom
         Math.Max(1, content.Load<StagesConfig>(AssetPath.StagesConfig)?.stages.Count ?? 0);
 
     public override void BuildPersistentTree(PersistentTreeBuilder tree) =>
-        tree.Application.levelSystem = tree.Add<LevelSystem>("LevelSystem");
+        tree.SetSceneInstance(tree.Add<LevelSystem>("LevelSystem"));
 
     public override void BuildStage(StageBuilder stage) => FrameSlices.RunToEnd(BuildStageInSteps(stage));
 
@@ -100,7 +100,7 @@ public sealed class EconomyRoom : GameRoom
     private static IEnumerable<object?> BuildStations(StageBuilder stage, StageLayout layout)
     {
         var stationsController = StationsSceneBuilder.Build(stage.Root.Transform, layout);
-        stage.Gameplay.stationsController = stationsController;
+        stage.SetSceneInstance(stationsController);
         yield return null;
         TownScenery.Build(stage.Root.Transform, layout, stage.Data.groundColor);
         EnviromentHouses.Build(stage.Root.Transform, layout);
@@ -108,9 +108,9 @@ public sealed class EconomyRoom : GameRoom
 
         var panels = new GameObject("StationPanels", stage.Root.Transform);
         var buyPanel = panels.AddComponent<BuyStationPanel>();
-        stage.Gameplay.buyStationPanel = buyPanel;
+        stage.SetSceneInstance(buyPanel);
         var upgradePanel = panels.AddComponent<UpgradeStationPanel>();
-        stage.Gameplay.upgradeStationPanel = upgradePanel;
+        stage.SetSceneInstance(upgradePanel);
         var canvas = UiKit.Canvas(panels, StationPanelsSortOrder);
         UpgradePanelLook.Build(upgradePanel, canvas, stage.Root.Transform);
         BuyPanelLook.Build(buyPanel, canvas);

@@ -37,27 +37,19 @@ public sealed class FoundationRoom : GameRoom
         SceneFaderController.AddTouchBlocking(faderObject);
         var fader = faderObject.AddComponent<SceneFaderController>();
         fader.androidFader = tree.Add<FaderBlackScreenAnimation>("BlackScreen", faderObject);
-        tree.Application.sceneFaderController = fader;
+        tree.SetSceneInstance(fader);
 
         var inputSystem = tree.Add<InputSystem>("Input");
         var swipeSystem = inputSystem.GameObject.AddComponent<SwipeSystem>();
         swipeSystem.Construct(inputSystem);
-        tree.Application.inputSystem = inputSystem;
-        tree.Application.swipeSystem = swipeSystem;
+        tree.SetSceneInstance(inputSystem);
+        tree.SetSceneInstance(swipeSystem);
 
         var csvLoader = tree.Add<CSVLoader>("CSVLoader");
         csvLoader.PersistentDataPath = tree.Paths.PersistentDataPath;
-        tree.Application.adaptivePerformanceController = tree.Add<AdaptivePerformanceController>("AdaptivePerformance");
+        tree.SetSceneInstance(tree.Add<AdaptivePerformanceController>("AdaptivePerformance"));
         tree.Add<BackgroundMusicHelper>("BackgroundMusic").RaceNames = [.. MusicTracks];
 
-        var access = tree.Content.Load<DeveloperToolsConfig>(DeveloperToolsConfig.Path);
-        var tools = DeveloperToolsBuilder.Build(tree.Root, access?.accessCode ?? "");
-        tree.Application.developerPanel = tools.Panel;
-        tree.Application.qaConsole = tools.Console;
-        tree.Application.perfomanceTester = tools.Tester;
-        tree.Application.debugConsole = tools.DebugConsole;
-        DeveloperToolsBuilder.RegisterFpsCounterTemplate(tree.Content);
-        FpsCounterActivator.InitializeAfterFirstScene(tree.Runtime, tree.Content);
 
         tree.AddInstaller<PoolInstaller>().PoolService = tree.Add<PoolService>("PoolService");
         tree.AddInstaller<CSVLoaderInstaller>().csvLoader = csvLoader;
@@ -76,17 +68,14 @@ public sealed class FoundationRoom : GameRoom
         light.Color = data.sunColor;
         light.Intensity = data.sunIntensity;
         light.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(StageSceneData.ToVector(data.sunDirection)));
-        light.GameObject.AddComponent<PerfomanceDirectionalLight>();
 
         var environment = RenderWorld.Of(stage.Runtime).Environment;
         environment.AmbientLight = data.ambientLight;
         environment.AmbientGroundColor = data.ambientGroundColor;
-        // The haze is the stage's render volume, so the performance tester can switch it.
+        // The haze is the stage's render volume, so the developer tools' performance tester can switch it.
         environment.Fog = false;
         var volume = stage.Add<RenderVolume>("Global Volume");
         if (data.fog)
             volume.profile.components.Add(new FogEffect { color = data.fogColor, startDistance = data.fogStartDistance, endDistance = data.fogEndDistance });
-        volume.GameObject.AddComponent<PerfomancePPVolume>();
-        stage.Add<SceneCheatsHelper>("SceneCheats");
     }
 }

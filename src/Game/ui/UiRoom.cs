@@ -33,8 +33,8 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<LevelUpUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<InterstitialOverTimeUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<UpgradesUI>(ui, w => w.Build()));
-        tree.Application.menuUI = menu;
-        tree.Application.rewardPopUpManager = tree.Add<RewardPopUpManager>("RewardPopUpManager", ui);
+        tree.SetSceneInstance(menu);
+        tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
 
         var animator = BuildFlyIn(ui, levelUI);
         menu.canvasRect = animator.container;

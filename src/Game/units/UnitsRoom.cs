@@ -69,7 +69,7 @@ public sealed class UnitsRoom : GameRoom
             if (water.Center.Z > layout.ground.Center.Z) max.Z = MathF.Min(max.Z, water.Center.Z - water.Size.Z / 2f);
 
         var buildings = new List<(Vector2 Min, Vector2 Max)>();
-        foreach (var station in stage.Gameplay.stationsController?.stations ?? [])
+        foreach (var station in stage.SceneInstance<StationsController>()?.stations ?? [])
             foreach (var body in station.buildedContainer?.GetComponentsInChildren<MeshRenderer>(includeInactive: true) ?? [])
                 if (Footprint(body) is { } footprint) buildings.Add(footprint);
 

@@ -3,6 +3,7 @@ using BoostersSystem;
 using Engine.DI;
 using GlobalMapSystem;
 using LevelSystems;
+using Ravnix.Boot;
 using Ravnix.DeveloperUtilities;
 using Ravnix.Features.SettingsUI;
 using Ravnix.Perfomance;
@@ -35,6 +36,22 @@ public sealed class ApplicationInstaller : Installer
     public QAConsole? qaConsole;
     public PerfomanceTester? perfomanceTester;
     public DebugConsole? debugConsole;
+
+    /// <summary>Sets the scene instances above from the objects the rooms handed over while they built the persistent tree.</summary>
+    public void TakeSceneInstances(RoomBuilder tree)
+    {
+        menuUI = tree.SceneInstance<MenuUI>();
+        inputSystem = tree.SceneInstance<InputSystem>();
+        swipeSystem = tree.SceneInstance<SwipeSystem>();
+        levelSystem = tree.SceneInstance<LevelSystem>();
+        sceneFaderController = tree.SceneInstance<SceneFaderController>();
+        rewardPopUpManager = tree.SceneInstance<RewardPopUpManager>();
+        adaptivePerformanceController = tree.SceneInstance<AdaptivePerformanceController>();
+        developerPanel = tree.SceneInstance<DeveloperPanel>();
+        qaConsole = tree.SceneInstance<QAConsole>();
+        perfomanceTester = tree.SceneInstance<PerfomanceTester>();
+        debugConsole = tree.SceneInstance<DebugConsole>();
+    }
 
     public override void InstallBindings()
     {

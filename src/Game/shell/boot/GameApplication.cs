@@ -132,12 +132,13 @@ public static class GameApplication
         root.SetActive(false);
         GameObject.DontDestroyOnLoad(root);
         var application = root.AddComponent<ApplicationInstaller>();
-        var tree = new PersistentTreeBuilder(runtime, root, engine.Content, engine.Paths, application);
+        var tree = new PersistentTreeBuilder(runtime, root, engine.Content, engine.Paths);
         foreach (var room in rooms)
         {
             room.BuildPersistentTree(tree);
             yield return null;
         }
+        application.TakeSceneInstances(tree);
         built(root, [application, .. tree.Installers]);
     }
 }

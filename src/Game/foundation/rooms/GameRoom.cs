@@ -53,27 +53,13 @@ public abstract class GameRoom
     }
 }
 
-/// <summary>The rooms of the game in the order they build: each room may use what the rooms before it built.</summary>
-public static class GameRooms
-{
-    public static IReadOnlyList<GameRoom> All { get; } =
-    [
-        new FoundationRoom(),
-        new EconomyRoom(),
-        new UnitsRoom(),
-        new ProgressionRoom(),
-        new UiRoom(),
-        new PublisherRoom(),
-        new CrossPromoRoom(),
-    ];
-}
-
 /// <summary>What a room builds into: a root object, and the installers that bind the objects under it, in order.</summary>
 public abstract class RoomBuilder
 {
     private readonly List<Installer> _installers = new();
+    private readonly Dictionary<Type, object> _sceneInstances = new();
 
-    private protected RoomBuilder(EngineRuntime runtime, GameObject root, IContentLoader content)
+    protected RoomBuilder(EngineRuntime runtime, GameObject root, IContentLoader content)
     {
         Runtime = runtime;
         Root = root;
@@ -105,38 +91,44 @@ public abstract class RoomBuilder
 
     /// <summary>An installer made in code (it needs no object), installed after the ones added before it.</summary>
     public void AddInstaller(Installer installer) => _installers.Add(installer);
+
+    /// <summary>
+    /// Hands <paramref name="instance"/> to the composition root, whose installer binds it as the scene instance of
+    /// <typeparamref name="T"/> once every room has built; returns it. A room names only its own objects this way,
+    /// never the composition root's installers, which sit above every room.
+    /// </summary>
+    public T SetSceneInstance<T>(T instance) where T : class
+    {
+        _sceneInstances[typeof(T)] = instance;
+        return instance;
+    }
+
+    /// <summary>The scene instance of <typeparamref name="T"/> a room handed over so far, or null.</summary>
+    public T? SceneInstance<T>() where T : class => _sceneInstances.TryGetValue(typeof(T), out var instance) ? (T)instance : null;
 }
 
 /// <summary>The persistent tree: the objects and application-wide bindings that outlive every scene load.</summary>
 public sealed class PersistentTreeBuilder : RoomBuilder
 {
-    internal PersistentTreeBuilder(EngineRuntime runtime, GameObject root, IContentLoader content, AppPaths paths, ApplicationInstaller application)
+    public PersistentTreeBuilder(EngineRuntime runtime, GameObject root, IContentLoader content, AppPaths paths)
         : base(runtime, root, content)
     {
         Paths = paths;
-        Application = application;
     }
 
     /// <summary>The data folders of this run.</summary>
     public AppPaths Paths { get; }
-
-    /// <summary>The application-wide composition root's installer; a room sets the scene instances of its own there.</summary>
-    public ApplicationInstaller Application { get; }
 }
 
 /// <summary>One load of the stage scene: its data, its objects and its scene container's installers.</summary>
 public sealed class StageBuilder : RoomBuilder
 {
-    internal StageBuilder(EngineRuntime runtime, GameObject root, IContentLoader content, StageSceneData data, GameplayInstaller gameplay)
+    public StageBuilder(EngineRuntime runtime, GameObject root, IContentLoader content, StageSceneData data)
         : base(runtime, root, content)
     {
         Data = data;
-        Gameplay = gameplay;
     }
 
     /// <summary>The layout of the stage ("Scenes/Stage").</summary>
     public StageSceneData Data { get; }
-
-    /// <summary>The stage's composition root installer; a room sets the scene instances of its own there.</summary>
-    public GameplayInstaller Gameplay { get; }
 }

@@ -15,6 +15,14 @@ public sealed class GameplayInstaller : Installer
     public BuyStationPanel? buyStationPanel;
     public UpgradeStationPanel? upgradeStationPanel;
 
+    /// <summary>Sets the scene instances above from the objects the rooms handed over while they built the stage.</summary>
+    public void TakeSceneInstances(RoomBuilder stage)
+    {
+        stationsController = stage.SceneInstance<StationsController>();
+        buyStationPanel = stage.SceneInstance<BuyStationPanel>();
+        upgradeStationPanel = stage.SceneInstance<UpgradeStationPanel>();
+    }
+
     public override void InstallBindings()
     {
         SetupGameplayStateMachine();

@@ -1,0 +1,30 @@
+using Engine.Rendering;
+using Ravnix.DeveloperUtilities;
+
+namespace Ravnix.Boot;
+
+/// <summary>
+/// The shell's own objects, built after every other room: the developer tools in the persistent tree, and in the
+/// stage the hooks that hand the stage's light and render volume to the performance tester, and the scene cheats.
+/// </summary>
+public sealed class ShellRoom : GameRoom
+{
+    public override void BuildPersistentTree(PersistentTreeBuilder tree)
+    {
+        var access = tree.Content.Load<DeveloperToolsConfig>(DeveloperToolsConfig.Path);
+        var tools = DeveloperToolsBuilder.Build(tree.Root, access?.accessCode ?? "");
+        tree.SetSceneInstance(tools.Panel);
+        tree.SetSceneInstance(tools.Console);
+        tree.SetSceneInstance(tools.Tester);
+        tree.SetSceneInstance(tools.DebugConsole);
+        DeveloperToolsBuilder.RegisterFpsCounterTemplate(tree.Content);
+        FpsCounterActivator.InitializeAfterFirstScene(tree.Runtime, tree.Content);
+    }
+
+    public override void BuildStage(StageBuilder stage)
+    {
+        foreach (var light in stage.Root.GetComponentsInChildren<DirectionalLight>(true)) light.GameObject.AddComponent<PerfomanceDirectionalLight>();
+        foreach (var volume in stage.Root.GetComponentsInChildren<RenderVolume>(true)) volume.GameObject.AddComponent<PerfomancePPVolume>();
+        stage.Add<SceneCheatsHelper>("SceneCheats");
+    }
+}
