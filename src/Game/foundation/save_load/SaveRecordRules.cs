@@ -48,7 +48,7 @@ public static class SaveRecordRules
                 progress.Stars = fixes.Count(progress.Stars, 0, "Stars");
                 break;
             case BuildingsData buildings:
-                buildings.Stations = fixes.Items(buildings.Stations, "Stations", Station);
+                buildings.Stations = fixes.Items(buildings.Stations, "Stations", StationRecord);
                 break;
             case StageUpgradesData upgrades:
                 upgrades.UpgradeDatas = fixes.Items(upgrades.UpgradeDatas, "UpgradeDatas", Upgrade);
@@ -137,7 +137,7 @@ public static class SaveRecordRules
         }
     }
 
-    private static bool Station(StationData station, Fixes fixes, string name)
+    private static bool StationRecord(StationData station, Fixes fixes, string name)
     {
         if (!Enum.IsDefined(station.StationType)) return fixes.Drop(name, "an unknown station kind " + Number((int)station.StationType));
         name += " " + station.StationType;

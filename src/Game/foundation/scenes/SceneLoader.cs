@@ -20,6 +20,9 @@ namespace Ravnix.SceneLoading;
 /// </summary>
 public sealed class SceneLoader : IInitializable
 {
+    /// <summary>The build index of the stage scene every stage is played in; the start scene is 0.</summary>
+    public const int StageSceneIndex = 1;
+
     [Inject] private SceneFaderController _sceneFaderController = null!;
 
     private readonly SceneManager _scenes;

@@ -24,7 +24,7 @@ namespace Ravnix.Boot;
 public static class GameApplication
 {
     public const int StartSceneIndex = 0;
-    public const int StageSceneIndex = 1;
+    public const int StageSceneIndex = SceneLoader.StageSceneIndex;
 
     /// <summary>
     /// Builds the application in <paramref name="runtime"/>; the start scene opens at the first frame.

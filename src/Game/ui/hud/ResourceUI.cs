@@ -32,7 +32,7 @@ public sealed class ResourceUI : BaseUIBehaviour
 }
 
 /// <summary>A counter's pulse and light sweep whenever its balance rises; a balance that falls or stays gives none.</summary>
-public sealed class ResourcePulseUI : Component
+public sealed class ResourcePulseUI : Component, ICounterPulse
 {
     public Resource resource;
     public Transform[] pulseObjects = [];

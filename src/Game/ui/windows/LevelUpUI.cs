@@ -179,7 +179,7 @@ public sealed class LevelUpUI : BaseUIBehaviour
         var renovation = UiKit.Box("Renovation", body, UiTheme.Inset, UiTheme.RowRadius);
         renovation.Rect.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(-100, 150));
         renovationContainer = renovation.GameObject;
-        renovationImage = UiKit.Icon("Icon", renovation.Rect, UiIcon.Station, 110);
+        renovationImage = UiKit.Icon("Icon", renovation.Rect, UiIcon.Building, 110);
         renovationImage.Rect.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(110, 110));
         UiKit.Label("Unlocked", renovation.Rect, "New station unlocked", UiTheme.SmallText, UiTheme.SoftInk, alignment: Alignment.LowerLeft)
             .Rect.Place(new Vector2(0, 0.5f), Vector2.One, Vector2.Zero, new Vector2(160, 4), new Vector2(-180, -16));

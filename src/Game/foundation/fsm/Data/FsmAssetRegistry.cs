@@ -12,9 +12,9 @@ public sealed class FsmAssetRegistry
     private readonly Dictionary<string, Actions.Action> _actions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Subscribtion> _subscriptions = new(StringComparer.Ordinal);
 
-    public IEnumerable<string> DecisionNames => _decisions.Keys.Order(StringComparer.Ordinal);
-    public IEnumerable<string> ActionNames => _actions.Keys.Order(StringComparer.Ordinal);
-    public IEnumerable<string> SubscriptionNames => _subscriptions.Keys.Order(StringComparer.Ordinal);
+    public IEnumerable<string> DecisionNames => _decisions.Keys.OrderBy(name => name, StringComparer.Ordinal);
+    public IEnumerable<string> ActionNames => _actions.Keys.OrderBy(name => name, StringComparer.Ordinal);
+    public IEnumerable<string> SubscriptionNames => _subscriptions.Keys.OrderBy(name => name, StringComparer.Ordinal);
 
     public FsmAssetRegistry Add(Decision decision) => Add(_decisions, decision.Name, decision, "decision");
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Scenes;
-using Ravnix.Boot;
+using Ravnix.SceneLoading;
 
 namespace Ravnix.SceneFader;
 
@@ -26,7 +26,7 @@ public static class BootScreen
 
         void OnLoaded(Scene scene)
         {
-            if (scene.BuildIndex < GameApplication.StageSceneIndex) return;
+            if (scene.BuildIndex < SceneLoader.StageSceneIndex) return;
             runtime.Scenes.SceneLoaded -= OnLoaded;
             GameObject.Destroy(screen);
         }

@@ -15,7 +15,7 @@ public enum UiIcon
     Video,
     Close,
     Lock,
-    Station,
+    Building,
     Settings,
     Map,
     Gift,
@@ -63,7 +63,7 @@ public static class UiIcons
             UiIcon.StarEmpty => p => Star(p, UiTheme.StarEmpty, UiTheme.StarEmptyDark),
             UiIcon.Video => Video,
             UiIcon.Close => Close,
-            UiIcon.Station => Station,
+            UiIcon.Building => Building,
             UiIcon.Settings => Gear,
             UiIcon.Map => Map,
             UiIcon.Gift => Gift,
@@ -242,7 +242,7 @@ public static class UiIcons
         return Color.Clear;
     }
 
-    private static Color Station(Vector2 p)
+    private static Color Building(Vector2 p)
     {
         // A shop with a striped awning and a door.
         var wall = UiTheme.Panel;

@@ -85,7 +85,7 @@ public sealed class StarResourceItem : ResourceItem
 public sealed class ResourceGlow : Component
 {
     public Image? whiteResource;
-    public ResourcePulseUI? resourcePulseUI;
+    public ICounterPulse? resourcePulseUI;
 
     public void PlayReaction()
     {
