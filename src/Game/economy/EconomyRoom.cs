@@ -57,7 +57,6 @@ public sealed class EconomyRoom : GameRoom
             new ResourcesAssetProvider(content).Load<StagesConfig>(AssetPath.StagesConfig);
             content.Load<PlayerLevelsConfigData>(AssetPath.PlayerLevelsConfigData);
             content.Load<BoosterConfig>(AssetPath.BoosterConfig);
-            content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig);
         },
         () =>
         {

@@ -1,7 +1,10 @@
 using DailyGiftSystem;
 using DialogSystem;
+using Engine.Content;
 using Installers;
 using OfflineAwardsSystem;
+using Ravnix.Modules.AssetProvider;
+using Ravnix.SceneLoading;
 using TasksSystem;
 using TutorialSystem;
 
@@ -15,6 +18,10 @@ public sealed class ProgressionRoom : GameRoom
 {
     public override void BuildPersistentTree(PersistentTreeBuilder tree) =>
         tree.AddInstaller<DailyGiftInstaller>().dailyGiftManager = tree.Add<DailyGiftManager>("DailyGift");
+
+    /// <summary>Reads the stations' dialog lines ahead, on another thread while the game starts.</summary>
+    public override void PrepareStage(IContentLoader content, StageSceneData data) =>
+        content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig);
 
     public override void BuildStage(StageBuilder stage)
     {

@@ -1,5 +1,7 @@
+using Engine.DI;
 using Engine.Rendering;
 using Ravnix.DeveloperUtilities;
+using Ravnix.StateMachine;
 
 namespace Ravnix.Boot;
 
@@ -19,6 +21,7 @@ public sealed class ShellRoom : GameRoom
         tree.SetSceneInstance(tools.DebugConsole);
         DeveloperToolsBuilder.RegisterFpsCounterTemplate(tree.Content);
         FpsCounterActivator.InitializeAfterFirstScene(tree.Runtime, tree.Content);
+        tree.AddInstaller<ShellInstaller>();
     }
 
     public override void BuildStage(StageBuilder stage)
@@ -27,4 +30,10 @@ public sealed class ShellRoom : GameRoom
         foreach (var volume in stage.Root.GetComponentsInChildren<RenderVolume>(true)) volume.GameObject.AddComponent<PerfomancePPVolume>();
         stage.Add<SceneCheatsHelper>("SceneCheats");
     }
+}
+
+/// <summary>Binds what the rooms ask of the shell through interfaces of their own: the loading of a stage.</summary>
+public sealed class ShellInstaller : Installer
+{
+    public override void InstallBindings() => Container.Bind<IStageLoading>().To<StageLoading>().AsSingle();
 }

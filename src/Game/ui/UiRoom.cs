@@ -7,6 +7,7 @@ using Installers;
 using Ravnix.Systems.Sounds;
 using Ravnix.UI;
 using Ravnix.UI.Kit;
+using Stations;
 
 namespace Ravnix.Boot;
 
@@ -34,14 +35,20 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<InterstitialOverTimeUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<UpgradesUI>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
-        tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
+        var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
 
         var animator = BuildFlyIn(ui, levelUI);
         menu.canvasRect = animator.container;
-        tree.AddInstaller<UiInstaller>().resourceAnimator = animator;
+        var installer = tree.AddInstaller<UiInstaller>();
+        installer.resourceAnimator = animator;
+        installer.rewardPopUps = rewardPopUps;
     }
 
-    public override void BuildStage(StageBuilder stage) => stage.Add<MainScreenStageLink>("MainScreenStageLink");
+    public override void BuildStage(StageBuilder stage)
+    {
+        stage.Add<MainScreenStageLink>("MainScreenStageLink");
+        stage.AddInstaller<StationRequestsInstaller>();
+    }
 
     /// <summary>Paints the window kit's icons, which the windows of the tree show.</summary>
     public override void PreparePersistentTree(IContentLoader content) => UiIcons.PaintAll();
@@ -70,11 +77,15 @@ public sealed class UiRoom : GameRoom
     }
 }
 
-/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through.</summary>
+/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, and the reward offers as the panels see them.</summary>
 public sealed class UiInstaller : Installer
 {
     public ResourceAnimatorBase? resourceAnimator;
+    public RewardPopUpManager? rewardPopUps;
 
-    public override void InstallBindings() =>
+    public override void InstallBindings()
+    {
         Container.Bind<ResourceAnimatorBase>().FromInstance(SceneInstances.Required(resourceAnimator, this)).NonLazy();
+        Container.Bind<IRewardPopUps>().FromInstance(SceneInstances.Required(rewardPopUps, this));
+    }
 }

@@ -144,6 +144,7 @@ public class StartUpServicesTests
         container.Bind<CSVLoader>().FromInstance(new GameObject("CSV").AddComponent<CSVLoader>());
         container.Bind<ApplicationStatesFactory>().AsSingle();
         container.Bind<ApplicationStateMachine>().AsSingle();
+        container.Bind<IStageLoading>().To<StageLoading>().AsSingle();
         container.Bind<GameProgressController>().AsSingle();
         container.Bind<AdsDataController>().AsSingle();
         BindPlatformAndQuality(container, host);

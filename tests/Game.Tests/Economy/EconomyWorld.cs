@@ -57,6 +57,7 @@ public sealed class EconomyWorld : IDisposable
         Container.Bind<SceneLoader>().AsSingle();
         Container.Bind<ApplicationStatesFactory>().AsSingle();
         Container.Bind<ApplicationStateMachine>().AsSingle();
+        Container.Bind<IStageLoading>().To<StageLoading>().AsSingle();
         Container.Bind<LevelSystem>().FromInstance(levelSystem);
         Container.Bind<ResourcesDataController>().AsSingle().NonLazy();
         Container.Bind<GameProgressController>().AsSingle().NonLazy();

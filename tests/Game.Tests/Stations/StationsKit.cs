@@ -72,7 +72,9 @@ public sealed class StationsKit : Installer
         container.Bind<UpgradeStationPanel>().FromInstance(UpgradePanel);
         container.Bind<MenuUI>().FromInstance(Menu);
         container.Bind<RewardPopUpManager>().FromInstance(RewardPopUps);
+        container.Bind<IRewardPopUps>().FromInstance(RewardPopUps);
         container.Bind<DialogManager>().FromInstance(Dialogs);
+        container.Bind<IStationDialogs>().To<StationDialogs>().AsSingle();
         if (_bindHaptics) container.Bind<IHapticService>().FromInstance(new HapticService(new Device(Pulses)));
         container.Bind<ResourceAnimatorBase>().FromInstance(Animator);
         container.Bind<IAdsManager>().FromInstance(Ads);

@@ -77,6 +77,7 @@ internal sealed class ScreenWorld : IDisposable
 
         Container = Economy.Container.CreateChild();
         Container.Bind<MenuUI>().FromInstance(Menu);
+        Container.Bind<global::Stations.ILevelUpWindow>().To<LevelUpWindowOpener>().AsSingle();
         Container.Bind<ResourceAnimatorBase>().FromInstance(Animator);
         Container.Bind<IAdsManager>().FromInstance(Ads);
         Container.Bind<IHapticService>().FromInstance(Haptics);

@@ -97,7 +97,7 @@ public sealed class StageUiRig : IDisposable
         Scene = World.Container.CreateChild();
         stationsKit.BindInto(Scene, bindHaptics: false, bindNotifier: false);
         Scene.Bind<AdsDataController>().AsSingle();
-        Scene.Bind<TasksSystem.TaskSystem>().AsSingle();
+        Scene.BindInterfacesAndSelfTo<TasksSystem.TaskSystem>().AsSingle();
         Scene.Bind<CameraController>().FromInstance(CameraRig);
         Scene.Bind<WorldItemSpawnerBase>().FromInstance(Spawner);
         Scene.Bind<ParticlePool>().FromInstance(Particles);

@@ -15,7 +15,7 @@ public sealed class GameProgressController
     public const int StageSceneIndex = 1;
 
     [Inject] private ISaveLoadSystem _saveLoadSystem = null!;
-    [Inject] private ApplicationStateMachine _applicationStateMachine = null!;
+    [Inject] private IStageLoading _applicationStateMachine = null!;
     [Inject(Optional = true)] private SceneManager? _scenes = null;
 
     private int _currentStage;
@@ -110,7 +110,7 @@ public sealed class GameProgressController
     {
         _currentStage = level;
         OnProressChanged?.Invoke();
-        _applicationStateMachine.Enter<LoadingGameApplicationState, int>(StageSceneIndex);
+        _applicationStateMachine.LoadStage(StageSceneIndex);
     }
 
     public void NextStage() => ToStage(CurrentStage + 1);

@@ -41,14 +41,12 @@ public class Station : Component, IWorldSelection
     [Inject] private GameProgressController _progressController = null!;
     [Inject] private UpgradeStationPanel _stationPanel = null!;
     [Inject] private BuyStationPanel _buyStationPanel = null!;
-    [Inject] private MenuUI _menuUI = null!;
-    [Inject] private DialogManager _dialogManager = null!;
+    [Inject] private IStationDialogs _dialogs = null!;
     [Inject] private CameraController _cameraController = null!;
 
     /// <summary>Fills the queue of a station built during play; a scene without traffic has none.</summary>
-    [Inject(Optional = true)] private Units.CarsManager? _carsManager = null;
+    [Inject(Optional = true)] private IStationTraffic? _carsManager = null;
     private StagesConfig? _stagesConfig;
-    private StationReplicsConfig? _replicasConfig;
 
     /// <summary>Raised by <see cref="Select"/> when a panel opened for the station.</summary>
     public event Action? OnSelected;
@@ -69,7 +67,6 @@ public class Station : Component, IWorldSelection
     {
         _buildingController = buildingController;
         _stagesConfig = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
-        _replicasConfig = assetProvider.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig);
         buildingController.OnUpgrade += OnUpgrade;
         buildingController.OnBuilded += OnBuilded;
     }
@@ -162,12 +159,8 @@ public class Station : Component, IWorldSelection
         particleBuildingStation?.Play();
         CheckSlots();
         CheckBodies();
-        if (_replicasConfig?.GetReplics(type) is { Replics.Count: > 0 } replics)
-        {
-            SoundController.PlaySoundWithSoundDelay(SoundName.ConstructionTheStation, 0f);
-            if (_menuUI.GetPanel<DialogUI>() is { } viewer) _dialogManager.Play<SheriffCharacter>(viewer, replics.Replics, null);
-        }
-        if (type != StationType.SnackBar && type != StationType.Seaport) _carsManager?.SpawnQueue(type).Forget();
+        _dialogs.PlayBuiltLines(type);
+        if (type != StationType.SnackBar && type != StationType.Seaport) _carsManager?.SpawnQueue(type);
     }
 
     /// <summary>Opens the first slots the record allows; slots never close again.</summary>

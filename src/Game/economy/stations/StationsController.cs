@@ -23,7 +23,7 @@ public sealed class StationsController : Component
 
     // Left unset where no windows are bound (tests of the stage without its screen).
     [Inject(Optional = true)] private GameProgressController? _progressController = null;
-    [Inject(Optional = true)] private MenuUI? _menuUI = null;
+    [Inject(Optional = true)] private ILevelUpWindow? _levelUpWindow = null;
     [Inject(Optional = true)] private CameraController? _cameraController = null;
 
     [Inject]
@@ -46,9 +46,8 @@ public sealed class StationsController : Component
     /// <summary>Once the level bar has filled and the stars are back at 0, the level-up window opens; closing it shows the station the level unlocked.</summary>
     private void ShowLevelUp()
     {
-        if (_progressController is not { CurrentStars: 0 } progress || _menuUI is null) return;
-        var window = _menuUI.Show<Ravnix.UI.LevelUpUI>();
-        window?.SetCloseCallback(() =>
+        if (_progressController is not { CurrentStars: 0 } progress || _levelUpWindow is null) return;
+        _levelUpWindow.Open(() =>
         {
             var unlocked = StagesConfig?.GetStageBalance(progress.CurrentStage).StationsConfig.GetStationByLevel(progress.CurrentLevel);
             var station = unlocked is null ? null : stations.FirstOrDefault(s => s.Type == unlocked.StationType);

@@ -2,18 +2,6 @@ using Engine.DI;
 
 namespace TasksSystem;
 
-/// <summary>The quest kinds; stored by number.</summary>
-public enum TaskType
-{
-    IncomeFromFirstClient = 0,
-    UpgradeStation = 1,
-    HireEmployee = 2,
-    MakeMoney = 3,
-    InviteVisitors = 4,
-    ServeVisitors = 5,
-    BuildStation = 6,
-}
-
 /// <summary>What a live quest tells the quest list: its kind, its station and whether it is still short of its target.</summary>
 public interface ILiveTask
 {
@@ -26,7 +14,7 @@ public interface ILiveTask
 /// The live quests of the stage, in the order they were added. Until the quest catalogue and its loader
 /// come, nothing adds a quest, so no quest is ever open and the list stays empty.
 /// </summary>
-public sealed class TaskSystem
+public sealed class TaskSystem : ITaskAvailability
 {
     private readonly List<ILiveTask> _activeTasks = new();
 
@@ -49,5 +37,5 @@ public sealed class TaskSystem
 /// <summary>Binds the stage's quest list as one instance, made when first asked for.</summary>
 public sealed class TaskSystemInstaller : Installer
 {
-    public override void InstallBindings() => Container.Bind<TaskSystem>().AsSingle();
+    public override void InstallBindings() => Container.BindInterfacesAndSelfTo<TaskSystem>().AsSingle();
 }

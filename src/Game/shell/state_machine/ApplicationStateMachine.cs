@@ -19,3 +19,9 @@ public sealed class ApplicationStateMachine : StateMachine
         _states = _applicationStatesFactory.CreateStates();
     }
 }
+
+/// <summary>The rooms' loading of a stage scene: the application machine enters its loading state for it.</summary>
+public sealed class StageLoading(ApplicationStateMachine machine) : IStageLoading
+{
+    public void LoadStage(int sceneIndex) => machine.Enter<LoadingGameApplicationState, int>(sceneIndex);
+}

@@ -1,5 +1,6 @@
 using Engine.Async;
 using Engine.Scenes;
+using Stations;
 
 namespace Ravnix.UI;
 
@@ -7,7 +8,7 @@ namespace Ravnix.UI;
 /// The scheduler of the timed reward offers: played on every entry of the station world, stopped on
 /// every exit. The offers come with the popups; until then Play only takes a new cancellation source for the routine.
 /// </summary>
-public sealed class RewardPopUpManager : Component
+public sealed class RewardPopUpManager : Component, IRewardPopUps
 {
     private CancellationTokenSource? _cancellationTokenSource;
 

@@ -183,7 +183,7 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
 }
 
 /// <summary>Sends the cars; a station that has just been built asks it to fill its queue.</summary>
-public sealed class CarsManager : VehicleGenerator<Car>
+public sealed class CarsManager : VehicleGenerator<Car>, IStationTraffic
 {
     public void SpawnCar() => Spawn();
 
@@ -192,6 +192,9 @@ public sealed class CarsManager : VehicleGenerator<Car>
     public void SpawnCarInQueue(StationType kind, QueuePath path, double position) => SpawnInQueue(kind, path, position);
 
     public Task CarsSpawner() => Spawner();
+
+    /// <summary>A station built during play fills its queue at once.</summary>
+    void IStationTraffic.SpawnQueue(StationType type) => SpawnQueue(type).Forget();
 }
 
 /// <summary>Sends the horse wagons, exactly as the cars are sent.</summary>

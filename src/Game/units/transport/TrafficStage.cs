@@ -4,6 +4,7 @@ using Engine.Scenes;
 using FSM.Data;
 using NavigationSplinesSystem;
 using Ravnix.SceneLoading;
+using Stations;
 using Units;
 using Units.Transport;
 
@@ -51,6 +52,7 @@ public sealed class TrafficInstaller : Installer
         Container.Bind<NavigationSplinesController>().FromInstance(SceneInstances.Required(navigationSplinesController, this));
         Container.Bind<DriversManager>().FromInstance(SceneInstances.Required(driversManager, this));
         Container.Bind<CarsManager>().FromInstance(SceneInstances.Required(carsManager, this));
+        Container.Bind<IStationTraffic>().FromInstance(carsManager!);
         Container.Bind<HorseWagonsManager>().FromInstance(SceneInstances.Required(horseWagonsManager, this));
         Container.Bind<TrainManager>().FromInstance(SceneInstances.Required(trainManager, this));
     }

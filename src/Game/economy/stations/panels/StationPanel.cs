@@ -35,7 +35,7 @@ public abstract class StationPanel : Component
     [Inject] protected CameraController _cameraController = null!;
     [Inject] protected GameBuildingsController _buildingsController = null!;
     [Inject] protected MenuUI _menuUI = null!;
-    [Inject] protected RewardPopUpManager _rewardPopUpManager = null!;
+    [Inject] protected IRewardPopUps _rewardPopUpManager = null!;
 
     protected Station? _currentStation;
     protected Vector3 _targetPosition;

@@ -85,7 +85,7 @@ public sealed class UpgradeRVButton : Component
     public LayoutElement? layoutElement;
     public RectTransform? buttonTransform;
     public RectTransform? adsIconTransform;
-    [Inject] private TaskSystem _taskSystem = null!;
+    [Inject] private ITaskAvailability _taskSystem = null!;
     [Inject] private GameProgressController _progressController = null!;
     [Inject] private GameProgressController _gameProgress = null!;
     [Inject] private AdsDataController _adsDataController = null!;
