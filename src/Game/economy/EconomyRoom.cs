@@ -41,6 +41,7 @@ public sealed class EconomyRoom : GameRoom
         BuildCamera(stage, layout);
         foreach (var step in BuildStations(stage, layout)) yield return step;
         stage.AddInstaller<ProfitBoosterInstaller>();
+        stage.AddInstaller<StationLevelInstaller>();
         WorldUiScene.Build(stage);
         stage.Add<DeveloperBankKey>("DeveloperBankKey");
     }

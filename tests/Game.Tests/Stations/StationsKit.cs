@@ -70,6 +70,7 @@ public sealed class StationsKit : Installer
         if (_bindCamera) container.Bind<CameraController>().FromInstance(CameraController);
         container.Bind<BuyStationPanel>().FromInstance(BuyPanel);
         container.Bind<UpgradeStationPanel>().FromInstance(UpgradePanel);
+        container.Bind<StationLevelController>().AsSingle();
         container.Bind<MenuUI>().FromInstance(Menu);
         container.Bind<RewardPopUpManager>().FromInstance(RewardPopUps);
         container.Bind<IRewardPopUps>().FromInstance(RewardPopUps);

@@ -65,6 +65,7 @@ public sealed class UpgradeStationPanel : StationPanel
     public Dictionary<ParticleEmitter, int> upgradeParticles = new();
 
     [Inject] private StationUpgradesController _upgradesController = null!;
+    [Inject] private StationLevelController _stationLevels = null!;
     [Inject] private ProfitBoosterManager _profitBoosterManager = null!;
     [Inject] private BoosterDataController _boosterDataController = null!;
     [Inject] private ResourceAnimatorBase _resourceAnimator = null!;
@@ -180,13 +181,7 @@ public sealed class UpgradeStationPanel : StationPanel
     private void Upgrade(Station station)
     {
         OnUpgrade?.Invoke();
-        station.Upgrade();
-        var type = station.Type;
-        var balance = BalanceOf(type);
-        int starCount = _buildingsController.GetStars(type);
-        int starLevel = _buildingsController.GetStarLevel(type);
-        var step = balance.GetLevelByStar(starCount);
-        if (starLevel + 1 >= step.LevelCount) GrantStepReward(type, step);
+        if (_stationLevels.Upgrade(station, BalanceOf(station.Type)) is { } reward) FlyStepReward(reward);
         upgradeRV?.Config(TargetStation);
         var at = station.UiPoint.Position;
         foreach (var (emitter, count) in upgradeParticles)
@@ -197,14 +192,11 @@ public sealed class UpgradeStationPanel : StationPanel
         AnimateProfit();
     }
 
-    private void GrantStepReward(StationType type, StationStar step)
+    /// <summary>The star step's reward flies from the panel into its counter and is credited as it lands.</summary>
+    private void FlyStepReward(StationStar step)
     {
-        if (step.AddNewSlot) _buildingsController.AddSlot(type);
-        if (step.RewardCount <= 0) return;
-        var resource = step.RewardResource;
-        int count = step.RewardCount;
         var from = windowTransform is not null ? windowTransform.ScreenRect.Center : Vector2.Zero;
-        _resourceAnimator.Animate(from, resource, count, () => _resourceController.AddResource(resource, count));
+        _resourceAnimator.Animate(from, step.RewardResource, step.RewardCount, () => _stationLevels.CreditStepReward(step));
     }
 
     /// <summary>One paid upgrade: the price shown is charged after the level is raised.</summary>
@@ -213,7 +205,7 @@ public sealed class UpgradeStationPanel : StationPanel
         if (_currentStation is null) return;
         double price = GetPrice;
         Upgrade(_currentStation);
-        _resourceController.AddResource(Resource.Money, -price);
+        _stationLevels.ChargeUpgrade(price);
         FillWindow();
         Squash();
     }
