@@ -120,7 +120,7 @@ public sealed class StationSceneTests : IDisposable
             return;
         }
 
-        BuyPanel.OnClickOpen();
+        new PointerDriver(_run.Host).Tap(BuyPanel.buttonOpen!.Rect);
         _run.StepSeconds(1f);
         Assert.False(BuyPanel.IsShowed);
         Assert.True(Buildings.IsBuilded(StationType.CarPaintStation));
@@ -144,7 +144,7 @@ public sealed class StationSceneTests : IDisposable
         Assert.Equal(StationType.SnackBar, BuyPanel.TargetStation);
         Assert.True(BuyPanel.CanBuy);
 
-        BuyPanel.OnClickOpen();
+        new PointerDriver(_run.Host).Tap(BuyPanel.buttonOpen!.Rect);
         Assert.True(Buildings.IsBuilded(StationType.SnackBar));
         Assert.True(snackBar.IsActiveAndEnabled);
         Assert.Null(snackBar.GetComponent<StationLevelBloker>()!.Marker);
