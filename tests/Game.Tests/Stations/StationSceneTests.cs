@@ -154,4 +154,17 @@ public sealed class StationSceneTests : IDisposable
         Assert.True(UpgradePanel.IsShowed);
         Assert.False(BuyPanel.IsShowed);
     }
+
+    [Fact]
+    public void While_its_markers_are_disabled_a_station_built_gets_no_bank_item_from_them()
+    {
+        var paint = Stations.GetStation(StationType.CarPaintStation)!;
+        var items = paint.GetComponent<StationTakeProfit>()!;
+        items.Enabled = false;
+
+        Buildings.SetAsBuilded(StationType.CarPaintStation, 0);
+        _run.StepSeconds(0.5f);
+
+        Assert.Null(items.BankItem);
+    }
 }
