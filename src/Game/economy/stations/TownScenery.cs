@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Numerics;
-using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -12,7 +14,7 @@ namespace Stations;
 /// The town around the stations, generated from the layout: the roads drawn along their splines (warm grey
 /// asphalt with pale lane marks, paved station drives, a dirt country road, the railway), the sea with its
 /// beach, and trees, bushes and lamp posts on the free ground. All of it is static and made of a handful of
-/// meshes, made once per layout; the trees and bushes come in one mesh per square of ground
+/// meshes, made once per layout in the process; the trees and bushes come in one mesh per square of ground
 /// (<see cref="PropTile"/> on a side), so a camera that sees a part of the town draws only that part's. The
 /// decor houses are <see cref="EnviromentHouses"/>.
 /// </summary>
@@ -23,9 +25,10 @@ public static class TownScenery
     /// <summary>The side, in metres, of the squares of ground whose trees and bushes make one mesh.</summary>
     public const float PropTile = 20f;
 
-    // The meshes of each layout, kept as long as the layout is: a stage loaded again finds them made, and two
-    // layouts (or two runtimes' copies of one) each get their own town.
-    private static readonly ConditionalWeakTable<StageLayout, Lazy<Mesh[]>> Towns = new();
+    // The meshes are made from the layout alone, so they are kept by what the layout holds (its text): a stage
+    // loaded again, or another runtime's copy of the same layout, finds them made, and a different layout gets
+    // its own town.
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh[]>> Towns = new(StringComparer.Ordinal);
 
     private static readonly Color Asphalt = Color.FromHex("#8E8882");
     private static readonly Color LaneMark = Color.FromHex("#F4EEDC");
@@ -45,7 +48,8 @@ public static class TownScenery
 
     /// <summary>The roads, the sea and the tiles of props of <paramref name="layout"/>, made once per layout; safe on any thread.</summary>
     public static Mesh[] Meshes(StageLayout layout) =>
-        Towns.GetValue(layout, l => new Lazy<Mesh[]>(() => [Roads(l), Sea(l), .. Props(l)], LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        Towns.GetOrAdd(JsonSerializer.Serialize(layout, ContentJson.Options),
+            _ => new Lazy<Mesh[]>(() => [Roads(layout), Sea(layout), .. Props(layout)], LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     private static Mesh Roads(StageLayout layout)
     {
