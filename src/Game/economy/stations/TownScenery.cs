@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Engine.Content;
 using Engine.Core;
@@ -30,6 +31,10 @@ public static class TownScenery
     // its own town.
     private static readonly ConcurrentDictionary<string, Lazy<Mesh[]>> Towns = new(StringComparer.Ordinal);
 
+    // A layout seen before goes straight to its meshes: its text is written once, on the core that prepares the
+    // stage, not again in the stage's build on the main thread.
+    private static readonly ConditionalWeakTable<StageLayout, Mesh[]> Seen = new();
+
     private static readonly Color Asphalt = Color.FromHex("#8E8882");
     private static readonly Color LaneMark = Color.FromHex("#F4EEDC");
     private static readonly Color Drive = Color.FromHex("#A39C94");
@@ -48,8 +53,8 @@ public static class TownScenery
 
     /// <summary>The roads, the sea and the tiles of props of <paramref name="layout"/>, made once per layout; safe on any thread.</summary>
     public static Mesh[] Meshes(StageLayout layout) =>
-        Towns.GetOrAdd(JsonSerializer.Serialize(layout, ContentJson.Options),
-            _ => new Lazy<Mesh[]>(() => [Roads(layout), Sea(layout), .. Props(layout)], LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        Seen.GetValue(layout, l => Towns.GetOrAdd(JsonSerializer.Serialize(l, ContentJson.Options),
+            _ => new Lazy<Mesh[]>(() => [Roads(l), Sea(l), .. Props(l)], LazyThreadSafetyMode.ExecutionAndPublication)).Value);
 
     private static Mesh Roads(StageLayout layout)
     {
