@@ -242,4 +242,26 @@ public class StartUpServicesTests
             ["buy_building: Gym", "upgrade_building: Barber 3lvl", "buy_upgrade_item: Profit_SnackBar_1.3", "game_start: {\"load_time\":\"0\"}"],
             messages.Entries.Select(e => e.Message));
     }
+
+    [Fact]
+    public void Each_runtime_reports_its_load_time_once_even_when_another_reports_between_its_calls()
+    {
+        var first = new MemoryLogSink();
+        var second = new MemoryLogSink();
+        var firstLog = new Logger();
+        var secondLog = new Logger();
+        firstLog.AddSink(first);
+        secondLog.AddSink(second);
+        var a = new HeadlessHost(new EngineRuntime(firstLog));
+        var b = new HeadlessHost(new EngineRuntime(secondLog));
+
+        foreach (var host in new[] { a, b, a, b })
+        {
+            host.Runtime.MakeCurrent();
+            AnalyticsManager.LogGameLoadTime();
+        }
+
+        Assert.Equal((1, 1), (first.Entries.Count(e => e.Message.StartsWith("game_start", StringComparison.Ordinal)),
+            second.Entries.Count(e => e.Message.StartsWith("game_start", StringComparison.Ordinal))));
+    }
 }

@@ -57,6 +57,17 @@ public sealed class PlayerLevelsTests
         Assert.Equal(1, world.Progress.CurrentStars);
     }
 
+    [Fact]
+    public void While_the_level_system_is_off_a_station_star_makes_no_player_star()
+    {
+        using var world = new EconomyWorld().Start();
+        world.LevelSystemObject.SetActive(false);
+
+        world.Buildings.AddLevel(StationType.SnackBar, 1, 10);
+
+        Assert.Equal(0, world.Progress.CurrentStars);
+    }
+
     [Theory]
     [InlineData(-3, 3)]
     [InlineData(0, 3)]

@@ -99,6 +99,29 @@ public class AdaptivePerformanceTests : IDisposable
     }
 
     [Fact]
+    public void A_step_down_is_heard_by_the_listeners_of_its_own_runtime_only()
+    {
+        var elsewhere = new List<int>();
+        var other = new HeadlessHost();
+        AdaptivePerformanceController.OnQualityChangeEvent += elsewhere.Add;
+        try
+        {
+            Start(savedLevel: 2);
+            _controller.avgFPS = 20f;
+            _controller.ChoseSettings();
+        }
+        finally
+        {
+            other.Runtime.MakeCurrent();
+            AdaptivePerformanceController.OnQualityChangeEvent -= elsewhere.Add;
+            _host.Runtime.MakeCurrent();
+        }
+
+        Assert.Equal(new[] { 1 }, _events);
+        Assert.Empty(elsewhere);
+    }
+
+    [Fact]
     public void Presets_set_the_engine_level_render_scale_shadows_and_camera_depth()
     {
         var camera = new FakeCamera();

@@ -120,7 +120,7 @@ public sealed class StationSceneTests : IDisposable
             return;
         }
 
-        BuyPanel.OnClickOpen();
+        new PointerDriver(_run.Host).Tap(BuyPanel.buttonOpen!.Rect);
         _run.StepSeconds(1f);
         Assert.False(BuyPanel.IsShowed);
         Assert.True(Buildings.IsBuilded(StationType.CarPaintStation));
@@ -144,7 +144,7 @@ public sealed class StationSceneTests : IDisposable
         Assert.Equal(StationType.SnackBar, BuyPanel.TargetStation);
         Assert.True(BuyPanel.CanBuy);
 
-        BuyPanel.OnClickOpen();
+        new PointerDriver(_run.Host).Tap(BuyPanel.buttonOpen!.Rect);
         Assert.True(Buildings.IsBuilded(StationType.SnackBar));
         Assert.True(snackBar.IsActiveAndEnabled);
         Assert.Null(snackBar.GetComponent<StationLevelBloker>()!.Marker);
@@ -153,5 +153,18 @@ public sealed class StationSceneTests : IDisposable
         Tap(snackBar);
         Assert.True(UpgradePanel.IsShowed);
         Assert.False(BuyPanel.IsShowed);
+    }
+
+    [Fact]
+    public void While_its_markers_are_disabled_a_station_built_gets_no_bank_item_from_them()
+    {
+        var paint = Stations.GetStation(StationType.CarPaintStation)!;
+        var items = paint.GetComponent<StationTakeProfit>()!;
+        items.Enabled = false;
+
+        Buildings.SetAsBuilded(StationType.CarPaintStation, 0);
+        _run.StepSeconds(0.5f);
+
+        Assert.Null(items.BankItem);
     }
 }

@@ -30,4 +30,18 @@ public class TownSceneryTests
         }
         Assert.Equal(props.Count, props.Select(r => r.Mesh).Distinct().Count());
     }
+
+    [Fact]
+    public void Each_layout_gets_its_own_roads_and_sea_and_the_same_layout_gets_its_meshes_again()
+    {
+        _ = new HeadlessHost();
+        var shipped = new ContentLoader(ContentLoader.DefaultRoot, new Logger()).Load<StageLayout>(StageLayout.Path)!;
+        var town = TownScenery.Meshes(shipped);
+        var bare = TownScenery.Meshes(new StageLayout());
+
+        Assert.True(town.Single(m => m.Name == "Roads").VertexCount > 0);
+        Assert.True(town.Single(m => m.Name == "Sea").VertexCount > 0);
+        Assert.Equal((0, 0), (bare.Single(m => m.Name == "Roads").VertexCount, bare.Single(m => m.Name == "Sea").VertexCount));
+        Assert.Equal(town.Length, TownScenery.Meshes(shipped).Zip(town, ReferenceEquals).Count(same => same));
+    }
 }

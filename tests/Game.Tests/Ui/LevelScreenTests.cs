@@ -82,10 +82,11 @@ public sealed class LevelScreenTests
         Assert.Equal("x5", window.rewardBonusMultiplierText!.Content);
 
         var button = bonus ? window.buttonClaimBonus! : window.buttonClaim!;
-        button.Press();
+        var finger = new Engine.Hosting.PointerDriver(world.Host);
+        finger.Tap(button.Rect);
         // A second press while the window scales out takes nothing more.
         world.Host.Step();
-        button.Press();
+        finger.Tap(button.Rect);
         int most = 0;
         while (world.Animator.PendingFlights > 0)
         {

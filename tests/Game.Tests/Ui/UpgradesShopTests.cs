@@ -28,7 +28,7 @@ public sealed class UpgradesShopTests
         world.Resources.AddResource(Resource.Money, 300);
         var finger = new PointerDriver(world.Host);
 
-        world.LevelUI.upgradeButton!.OnClick();
+        finger.Tap(world.LevelUI.upgradeButton!.button!.Rect);
         var shop = world.Shop;
         Assert.True(shop.IsShowed);
         Assert.Equal([0, 2, 3, -1, -1], shop.ShownUpgrades);

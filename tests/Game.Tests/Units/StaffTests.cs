@@ -115,7 +115,7 @@ public sealed class StaffTests : IDisposable
     /// <summary>Taps the claim bubble and waits for the thrown workers to land.</summary>
     private void Claim(NewPurchase bubble)
     {
-        bubble.OnClickClaim();
+        new Engine.Hosting.PointerDriver(_world.Economy.Host).Tap(bubble.buttonClaim!.Rect);
         _world.Run(2f);
     }
 

@@ -80,7 +80,15 @@ public sealed class UnitsWorld : IDisposable
         Root.SetActive(false);
         StationsController = Add<StationsController>("Stations");
         CameraRig = Add<CameraController>("CameraRig");
+        // A main camera over the town and a canvas under the world items, so a test's finger can tap a bubble.
+        Economy.Host.Runtime.Platform.SetScreenSize(720, 1280);
+        var eye = Add<Engine.Rendering.Camera>("Main Camera");
+        eye.GameObject.Tag = Engine.Rendering.Camera.MainCameraTag;
+        CameraRig.cameraTransform = eye.Transform;
+        CameraRig.SetCameraPosition(Vector3.Zero, 0.2f);
         Spawner = Add<WorldItemSpawner>("WorldUI");
+        Spawner.GameObject.AddComponent<Engine.UI.CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        Spawner.canvasRect = Spawner.GameObject.AddComponent<Engine.UI.Canvas>().Rect;
         Particles = Add<ParticlePool>("Particles");
         OrdersManager = Add<OrdersManager>("Orders");
         UnitsManager = Add<UnitsManager>("Units");

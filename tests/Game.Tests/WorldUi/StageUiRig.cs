@@ -104,8 +104,9 @@ public sealed class StageUiRig : IDisposable
         Scene.Bind<UINotifier>().FromInstance(Notifier);
         Scene.Bind<IHapticService>().FromInstance(Haptics);
         if (status is not null) Scene.Bind<Engine.Storage.StorageStatus>().FromInstance(status);
+        // Queued as a scene's components are, so a component also bound by instance is injected once.
+        foreach (var component in Root.GetComponentsInChildren<Component>(includeInactive: true)) Scene.QueueForInject(component);
         Scene.Build();
-        Scene.InjectGameObject(Root);
         Root.SetActive(true);
         Host.Step();
     }

@@ -57,7 +57,7 @@ public sealed class UpgradePanelTests : IDisposable
         _journal.Clear();
         for (int level = 2; level <= 5; level++)
         {
-            Panel.OnCLickUpgrade();
+            new PointerDriver(_rig.Host).Tap(Panel.buttonUpgrade!.Rect);
             _rig.Seconds(0.3f);
         }
 
@@ -81,7 +81,7 @@ public sealed class UpgradePanelTests : IDisposable
         Open(Snack);
         Money(Panel.GetPrice);
         Assert.True(Panel.buttonUpgrade!.Interactable);
-        Panel.OnCLickUpgrade();
+        new PointerDriver(_rig.Host).Tap(Panel.buttonUpgrade.Rect);
         Assert.Equal(0, _rig.World.Resources.GetCount(Resource.Money));
         Assert.Equal(2, _rig.World.Buildings.GetLevel(Snack));
         Assert.False(Panel.buttonUpgrade.Interactable);
@@ -150,8 +150,10 @@ public sealed class UpgradePanelTests : IDisposable
     {
         Money(0);
         for (int level = 1; level < 3; level++) _rig.World.Buildings.AddLevel(Gym, 5, 1);
+        // The offer shows from the second player level on.
+        _rig.World.Progress.CurrentLevel = 2;
         Open(Gym);
-        Panel.OnClickUpgradeRV();
+        new PointerDriver(_rig.Host).Tap(Panel.buttonUpgradeRV!.Rect);
         Assert.Equal(4, _rig.World.Buildings.GetLevel(Gym));
 
         // The player opens the snack bar while the free levels are still coming.

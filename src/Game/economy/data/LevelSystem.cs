@@ -22,12 +22,10 @@ public sealed class LevelSystem : Component
         _levelsConfig = assetProvider.Load<PlayerLevelsConfigData>(AssetPath.PlayerLevelsConfigData) ?? new PlayerLevelsConfigData();
     }
 
-    protected override void OnEnable()
-    {
-        // Stays subscribed for the run; removing first keeps a second enable from counting each star twice.
-        _buildingsController.OnAddedStar -= AddStar;
-        _buildingsController.OnAddedStar += AddStar;
-    }
+    // Enabled with the persistent tree at start-up, so it hears every star of the run.
+    protected override void OnEnable() => _buildingsController.OnAddedStar += AddStar;
+
+    protected override void OnDisable() => _buildingsController.OnAddedStar -= AddStar;
 
     /// <summary>One player star (the station is not looked at); the QA console adds stars by hand through it too.</summary>
     public void AddStar(StationType _)

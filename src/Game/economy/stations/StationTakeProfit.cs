@@ -49,7 +49,8 @@ public sealed class StationTakeProfit : Component
     {
         station.OnSelected -= HideBubble;
         station.OnDeselected -= CheckBubble;
-        _buildingController!.OnUpgrade -= OnUpgrade;
+        _buildingController!.OnBuilded -= OnBuilded;
+        _buildingController.OnUpgrade -= OnUpgrade;
         _gameProgressController.OnLevelUp -= CheckBubble;
     }
 
@@ -61,7 +62,6 @@ public sealed class StationTakeProfit : Component
 
     protected override void OnDestroy()
     {
-        if (_buildingController is not null) _buildingController.OnBuilded -= OnBuilded;
         _takeItemView = null;
         _buildStationView = null;
     }

@@ -1,4 +1,8 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -11,7 +15,7 @@ namespace Stations;
 /// The town around the stations, generated from the layout: the roads drawn along their splines (warm grey
 /// asphalt with pale lane marks, paved station drives, a dirt country road, the railway), the sea with its
 /// beach, and trees, bushes and lamp posts on the free ground. All of it is static and made of a handful of
-/// meshes, made once per process; the trees and bushes come in one mesh per square of ground
+/// meshes, made once per layout in the process; the trees and bushes come in one mesh per square of ground
 /// (<see cref="PropTile"/> on a side), so a camera that sees a part of the town draws only that part's. The
 /// decor houses are <see cref="EnviromentHouses"/>.
 /// </summary>
@@ -22,7 +26,14 @@ public static class TownScenery
     /// <summary>The side, in metres, of the squares of ground whose trees and bushes make one mesh.</summary>
     public const float PropTile = 20f;
 
-    private static readonly Dictionary<string, Mesh[]> Tiles = new();
+    // The meshes are made from the layout alone, so they are kept by what the layout holds (its text): a stage
+    // loaded again, or another runtime's copy of the same layout, finds them made, and a different layout gets
+    // its own town.
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh[]>> Towns = new(StringComparer.Ordinal);
+
+    // A layout seen before goes straight to its meshes: its text is written once, on the core that prepares the
+    // stage, not again in the stage's build on the main thread.
+    private static readonly ConditionalWeakTable<StageLayout, Mesh[]> Seen = new();
 
     private static readonly Color Asphalt = Color.FromHex("#8E8882");
     private static readonly Color LaneMark = Color.FromHex("#F4EEDC");
@@ -40,16 +51,10 @@ public static class TownScenery
         foreach (var mesh in Meshes(layout)) StationArt.AddRenderer(root, mesh, Shared);
     }
 
-    /// <summary>The roads, the sea and the tiles of props of <paramref name="layout"/>, made once per process; safe on any thread.</summary>
-    public static Mesh[] Meshes(StageLayout layout)
-    {
-        Mesh[] props;
-        lock (Tiles)
-        {
-            if (!Tiles.TryGetValue("Props", out props!)) Tiles["Props"] = props = Props(layout);
-        }
-        return [StationArt.Cached("Roads", () => Roads(layout)), StationArt.Cached("Sea", () => Sea(layout)), .. props];
-    }
+    /// <summary>The roads, the sea and the tiles of props of <paramref name="layout"/>, made once per layout; safe on any thread.</summary>
+    public static Mesh[] Meshes(StageLayout layout) =>
+        Seen.GetValue(layout, l => Towns.GetOrAdd(JsonSerializer.Serialize(l, ContentJson.Options),
+            _ => new Lazy<Mesh[]>(() => [Roads(l), Sea(l), .. Props(l)], LazyThreadSafetyMode.ExecutionAndPublication)).Value);
 
     private static Mesh Roads(StageLayout layout)
     {

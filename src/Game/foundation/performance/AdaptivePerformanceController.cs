@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Async;
 using Engine.DI;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 using Ravnix.SaveLoadSystem;
@@ -58,8 +59,21 @@ public sealed class AdaptivePerformanceController : Component
     private ISaveLoadSystem? _saveLoadSystem;
     private SceneLoader? _sceneLoader;
 
-    /// <summary>Raised with the new quality level when automatic mode steps down.</summary>
-    public static event Action<int>? OnQualityChangeEvent;
+    /// <summary>
+    /// Raised with the new quality level when automatic mode steps down. The listeners are kept on the runtime
+    /// current where they are added, and a controller raises those of its own runtime, so two runtimes in one
+    /// process (tests side by side) never hear each other's steps.
+    /// </summary>
+    public static event Action<int>? OnQualityChangeEvent
+    {
+        add => FacadeState.Current<QualityChangeListeners>().Handlers += value;
+        remove => FacadeState.Current<QualityChangeListeners>().Handlers -= value;
+    }
+
+    private sealed class QualityChangeListeners
+    {
+        public Action<int>? Handlers;
+    }
 
     /// <summary>The preset in force (none before the first one is applied).</summary>
     public PresetSettings? CurrentPreset => curGraphicPreset;
@@ -252,7 +266,7 @@ public sealed class AdaptivePerformanceController : Component
             if (lower is not null)
             {
                 lower.startPresetAction?.Invoke();
-                OnQualityChangeEvent?.Invoke(lower.qualityLevel);
+                FacadeState.Of<QualityChangeListeners>(Runtime).Handlers?.Invoke(lower.qualityLevel);
             }
         }
         qualityLevelDebug = curGraphicPreset!.qualityLevel;

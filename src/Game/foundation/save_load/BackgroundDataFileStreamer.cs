@@ -25,6 +25,7 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
 
     private readonly IDataFileStreamer _inner;
     private readonly Logger _log;
+    private readonly AppPlatform? _platform;
     private readonly object _gate = new();
     // The files waiting, in the order they started waiting, and the newest text of each.
     private readonly List<string> _order = new();
@@ -47,16 +48,21 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
     {
         _inner = inner;
         _log = log;
+        _platform = platform;
         if (platform is null) return;
-        platform.PauseChanged += paused =>
-        {
-            if (paused) Drain();
-        };
-        platform.FocusChanged += focused =>
-        {
-            if (!focused) Drain();
-        };
+        platform.PauseChanged += OnPauseChanged;
+        platform.FocusChanged += OnFocusChanged;
         platform.Quitting += Quit;
+    }
+
+    private void OnPauseChanged(bool paused)
+    {
+        if (paused) Drain();
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused) Drain();
     }
 
     /// <summary>Writes made by the inner streamer so far, failed ones included.</summary>
@@ -161,7 +167,16 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
         if (!drained) _log.Error("BackgroundDataFileStreamer: the game is closing with save files the disk refused; their last changes are lost.");
     }
 
-    public void Dispose() => Quit();
+    public void Dispose()
+    {
+        if (_platform is { } platform)
+        {
+            platform.PauseChanged -= OnPauseChanged;
+            platform.FocusChanged -= OnFocusChanged;
+            platform.Quitting -= Quit;
+        }
+        Quit();
+    }
 
     private (string Path, string Text)? Next()
     {

@@ -14,10 +14,6 @@ public static class AnalyticsManager
     public const string LevelKey = "GA_Level";
     public const string FirstLevelKey = "firstLevelWasStarted";
 
-    // Once per process, like the publisher core's own flag.
-    private static readonly object LoadTimeGate = new();
-    private static EngineRuntime? _loadTimeReportedFor;
-
     /// <summary>A station was built: the event "buy_building" with the station kind's name.</summary>
     public static void BuildStation(StationType stationType) => Guard(() =>
         Log?.Info("buy_building: " + stationType));
@@ -61,14 +57,18 @@ public static class AnalyticsManager
         LevelStart();
     });
 
-    /// <summary>Reports the load time (whole seconds since the application started) once per process; later calls do nothing.</summary>
+    /// <summary>Reports the load time (whole seconds since the application started) once per run; later calls do nothing.</summary>
     public static void LogGameLoadTime() => Guard(() =>
     {
         var runtime = EngineRuntime.CurrentOrNull;
-        lock (LoadTimeGate)
+        if (runtime is null) return;
+        // Once per run of the game, like the publisher core's own flag; the flag is the runtime's, so a second
+        // runtime in the process (tests side by side) reports its own load time once too.
+        var state = FacadeState.Of<State>(runtime);
+        lock (state)
         {
-            if (runtime is null || ReferenceEquals(_loadTimeReportedFor, runtime)) return;
-            _loadTimeReportedFor = runtime;
+            if (state.LoadTimeReported) return;
+            state.LoadTimeReported = true;
         }
         long seconds = (long)Math.Floor(runtime.Clock.RealtimeSinceStartup);
         runtime.Log.Info(string.Format(CultureInfo.InvariantCulture, "game_start: {{\"load_time\":\"{0}\"}}", seconds));
@@ -79,6 +79,7 @@ public static class AnalyticsManager
     private sealed class State
     {
         public PreferencesStore? Preferences;
+        public bool LoadTimeReported;
     }
 
     /// <summary>The preferences store that keeps the level counter, per runtime; the start-up gives the game's own.</summary>

@@ -19,8 +19,13 @@ public sealed class ResourceUI : BaseUIBehaviour
     {
         base.Init();
         OnResourceChange();
-        // The counter lives as long as the screen it is on: it never unsubscribes.
+        // Subscribed once, when the counter starts, not while enabled: a hidden screen's counter stays current.
         _resourcesDataController.OnResourceChange += OnResourceChange;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_resourcesDataController is not null) _resourcesDataController.OnResourceChange -= OnResourceChange;
     }
 
     public void OnResourceChange() => SetCountText(_resourcesDataController.GetCount(resource));

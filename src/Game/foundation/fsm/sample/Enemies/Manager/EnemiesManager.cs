@@ -1,18 +1,28 @@
-using System.Collections.Concurrent;
 using CharacterCore;
 using Enemies.Detection;
+using Engine.Hosting;
 
 namespace Enemies.Manager;
 
-/// <summary>Which character a body volume belongs to, for the detectors that sense the volume.</summary>
+/// <summary>
+/// Which character a body volume belongs to, for the detectors that sense the volume. The map is kept on the
+/// runtime the volume lives in, so the scenes of two runtimes in one process (tests side by side) never see
+/// each other's characters.
+/// </summary>
 public static class EnemiesManager
 {
-    // The game touches it from the main thread only; headless test runs build several scenes side by side.
-    private static readonly ConcurrentDictionary<BodyVolume, Character> Characters = new();
+    private sealed class Map
+    {
+        // Touched from the runtime's main thread only.
+        public readonly Dictionary<BodyVolume, Character> Characters = new();
+    }
 
-    public static void Add(BodyVolume collider, Character character) => Characters.TryAdd(collider, character);
+    private static Dictionary<BodyVolume, Character> Of(BodyVolume collider) =>
+        FacadeState.Of<Map>(collider.GameObject.Runtime).Characters;
 
-    public static Character? Get(BodyVolume collider) => Characters.GetValueOrDefault(collider);
+    public static void Add(BodyVolume collider, Character character) => Of(collider).TryAdd(collider, character);
 
-    public static void Remove(BodyVolume collider) => Characters.TryRemove(collider, out _);
+    public static Character? Get(BodyVolume collider) => Of(collider).GetValueOrDefault(collider);
+
+    public static void Remove(BodyVolume collider) => Of(collider).Remove(collider);
 }
