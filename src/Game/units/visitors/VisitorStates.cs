@@ -62,31 +62,15 @@ public class WaititngService : VisitorState
 }
 
 /// <summary>Builds <see cref="Processing"/> for the visitor set on the template.</summary>
-public sealed class ProcessingPreset : StatePreset
+public sealed class ProcessingPreset() : StatePreset<Visitors.IVisitor, Processing>(visitor => new(visitor))
 {
-    public Visitors.IVisitor? unit;
-    private Processing? _state;
-
-    public override State State => _state ?? throw new InvalidOperationException("ProcessingPreset was not initialised.");
-
-    public override void Init(DiContainer? container)
-    {
-        _state = new Processing(unit ?? throw new InvalidOperationException("ProcessingPreset has no visitor set."));
-        container?.Inject(_state);
-    }
+    /// <summary>The visitor, under the name the templates give it.</summary>
+    public Visitors.IVisitor? unit { get => Owner; set => Owner = value; }
 }
 
 /// <summary>Builds <see cref="WaititngService"/> for the visitor set on the template.</summary>
-public sealed class WaititngServicePreset : StatePreset
+public sealed class WaititngServicePreset() : StatePreset<Visitors.IVisitor, WaititngService>(visitor => new(visitor))
 {
-    public Visitors.IVisitor? visitor;
-    private WaititngService? _state;
-
-    public override State State => _state ?? throw new InvalidOperationException("WaititngServicePreset was not initialised.");
-
-    public override void Init(DiContainer? container)
-    {
-        _state = new WaititngService(visitor ?? throw new InvalidOperationException("WaititngServicePreset has no visitor set."));
-        container?.Inject(_state);
-    }
+    /// <summary>The visitor, under the name the templates give it.</summary>
+    public Visitors.IVisitor? visitor { get => Owner; set => Owner = value; }
 }

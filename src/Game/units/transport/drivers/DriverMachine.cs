@@ -9,39 +9,14 @@ using WorldUISystem;
 namespace Units;
 
 /// <summary>The driver's state machine; its graph is transition data under this class's name, behaviour 0.</summary>
-public sealed class DriverMachine : Machine
-{
-    private readonly SearchInteractionPreset _searchInteractionPreset = new();
-    private readonly MoveToInteractionPreset _moveToInteractionPreset = new();
-    private readonly WaitingWorkerPreset _waitingWorkerPreset = new();
-    private readonly WaitingOrderPreset _waitingOrderPreset = new();
-    private readonly ProcessingPreset _processingPreset = new();
-    private readonly WaitingPayPreset _waitingPayPreset = new();
-    private readonly ReturnToVehiclePreset _returnToVehiclePreset = new();
-
-    public void SetDriver(Driver driver)
-    {
-        _searchInteractionPreset.driver = driver;
-        _moveToInteractionPreset.driver = driver;
-        _waitingWorkerPreset.driver = driver;
-        _waitingOrderPreset.driver = driver;
-        _processingPreset.unit = driver;
-        _waitingPayPreset.driver = driver;
-        _returnToVehiclePreset.driver = driver;
-    }
-
-    public override void Init(ICharacter character, int behaviour)
-    {
-        AddState(_searchInteractionPreset);
-        AddState(_moveToInteractionPreset);
-        AddState(_waitingWorkerPreset);
-        AddState(_waitingOrderPreset);
-        AddState(_processingPreset);
-        AddState(_waitingPayPreset);
-        AddState(_returnToVehiclePreset);
-        base.Init(character, behaviour);
-    }
-}
+public sealed class DriverMachine() : Machine(
+    new SearchInteractionPreset(),
+    new MoveToInteractionPreset(),
+    new WaitingWorkerPreset(),
+    new WaitingOrderPreset(),
+    new ProcessingPreset(),
+    new WaitingPayPreset(),
+    new ReturnToVehiclePreset());
 
 /// <summary>A state of a driver.</summary>
 public abstract class DriverState : State
@@ -169,60 +144,24 @@ public sealed class ReturnToVehicle : DriverState
     }
 }
 
-/// <summary>The base of the driver's presets: the driver set on the template and the state built for him.</summary>
-public abstract class DriverPreset<TState> : StatePreset where TState : State
-{
-    public Driver? driver;
-    private TState? _state;
+/// <summary>The base of the driver's presets: each builds its state for the driver set on the template.</summary>
+public abstract class DriverPreset<TState>(Func<Driver, TState> create) : StatePreset<Driver, TState>(create)
+    where TState : State;
 
-    public override State State => _state ?? throw new InvalidOperationException($"{GetType().Name} was not initialised.");
+public sealed class SearchInteractionPreset() : DriverPreset<SearchInteraction>(driver => new(driver));
 
-    public override void Init(DiContainer? container)
-    {
-        _state = Create(driver ?? throw new InvalidOperationException($"{GetType().Name} has no driver set."));
-        container?.Inject(_state);
-    }
+public sealed class MoveToInteractionPreset() : DriverPreset<MoveToInteraction>(driver => new(driver));
 
-    protected abstract TState Create(Driver driver);
-}
+public sealed class WaitingWorkerPreset() : DriverPreset<WaitingWorker>(driver => new(driver));
 
-public sealed class SearchInteractionPreset : DriverPreset<SearchInteraction>
-{
-    protected override SearchInteraction Create(Driver driver) => new(driver);
-}
+public sealed class WaitingOrderPreset() : DriverPreset<WaitingService>(driver => new(driver));
 
-public sealed class MoveToInteractionPreset : DriverPreset<MoveToInteraction>
-{
-    protected override MoveToInteraction Create(Driver driver) => new(driver);
-}
+public sealed class WaitingPayPreset() : DriverPreset<WaitingPay>(driver => new(driver));
 
-public sealed class WaitingWorkerPreset : DriverPreset<WaitingWorker>
-{
-    protected override WaitingWorker Create(Driver driver) => new(driver);
-}
-
-public sealed class WaitingOrderPreset : DriverPreset<WaitingService>
-{
-    protected override WaitingService Create(Driver driver) => new(driver);
-}
-
-public sealed class WaitingPayPreset : DriverPreset<WaitingPay>
-{
-    protected override WaitingPay Create(Driver driver) => new(driver);
-}
-
-public sealed class ReturnToVehiclePreset : DriverPreset<ReturnToVehicle>
-{
-    protected override ReturnToVehicle Create(Driver driver) => new(driver);
-}
+public sealed class ReturnToVehiclePreset() : DriverPreset<ReturnToVehicle>(driver => new(driver));
 
 /// <summary>A decision about a driver; false for any owner that is not one.</summary>
-public abstract class DriverDecision : Decision
-{
-    public override bool Decide(ICharacter character) => character is Driver driver && Decide(driver);
-
-    public abstract bool Decide(Driver driver);
-}
+public abstract class DriverDecision : Decision<Driver>;
 
 public sealed class AvialableInterationZone : DriverDecision
 {

@@ -59,7 +59,7 @@ public static class DriverTemplate
 
         var machine = go.AddComponent<DriverMachine>();
         machine.Transitions = transitions;
-        machine.SetDriver(driver);
+        machine.SetOwner(driver);
 
         driver.stateMachine = machine;
         driver.meshAgent = agent;
