@@ -52,9 +52,7 @@ public sealed class MoveToInteraction : DriverState
 /// <summary>At a station where nobody works yet, under a "needs a worker" bubble over his vehicle.</summary>
 public sealed class WaitingWorker : DriverState
 {
-    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
-    private BubbleIcons _bubbleIcons = new();
-    private Bubble? _bubble;
+    private StateBubble _bubble = null!;
 
     public WaitingWorker(Driver driver)
         : base(driver)
@@ -62,20 +60,14 @@ public sealed class WaitingWorker : DriverState
     }
 
     [Inject]
-    public void Construct(IAssetProvider assetProvider) =>
-        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+    public void Construct(WorldItemSpawnerBase worldItemSpawner, IAssetProvider assetProvider) => _bubble = new(worldItemSpawner, assetProvider);
 
     public override void OnEnter()
     {
-        _bubble = _worldItemSpawner.GetItem<Bubble>();
-        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, _bubbleIcons.GetBubbleIcon(_driver.TargetStation, BubbleIconType.NeedWorker), 3f);
+        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, _driver.TargetStation, BubbleIconType.NeedWorker);
     }
 
-    public override void OnExit()
-    {
-        _bubble?.Hide();
-        _bubble = null;
-    }
+    public override void OnExit() => _bubble.Hide();
 }
 
 /// <summary>Waiting for the service: the order is created, the bubble floats over the vehicle, the driver turns to face the slot.</summary>
@@ -98,9 +90,7 @@ public sealed class WaitingService : WaititngService
 /// <summary>Served, waiting for room in the bank under a "bank full" bubble over the vehicle.</summary>
 public sealed class WaitingPay : DriverState
 {
-    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
-    private BubbleIcons _bubbleIcons = new();
-    private Bubble? _bubble;
+    private StateBubble _bubble = null!;
 
     public WaitingPay(Driver driver)
         : base(driver)
@@ -108,20 +98,14 @@ public sealed class WaitingPay : DriverState
     }
 
     [Inject]
-    public void Construct(IAssetProvider assetProvider) =>
-        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+    public void Construct(WorldItemSpawnerBase worldItemSpawner, IAssetProvider assetProvider) => _bubble = new(worldItemSpawner, assetProvider);
 
     public override void OnEnter()
     {
-        _bubble = _worldItemSpawner.GetItem<Bubble>();
-        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, _bubbleIcons.GetBubbleIcon(StationType.None, BubbleIconType.FullBank), 3f);
+        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, StationType.None, BubbleIconType.FullBank);
     }
 
-    public override void OnExit()
-    {
-        _bubble?.Hide();
-        _bubble = null;
-    }
+    public override void OnExit() => _bubble.Hide();
 }
 
 /// <summary>Pays as he turns back, then walks to the vehicle and gets in.</summary>
