@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scenes;
 using FSM;
+using Game.Tests.Fsm;
 using Units;
 using Units.Staffs;
 using Units.Transport;
@@ -40,15 +41,7 @@ public sealed class UnitMachinesTests
         var data = UnitsAssets.LoadTransitions(new ContentLoader(ContentLoader.DefaultRoot)).GetMachineData(machineType.Name);
         Assert.Equal(keys.Order(), data.AvialableStates.Order());
         Assert.NotEmpty(data.Behaviours);
-        Assert.All(data.Behaviours, behaviour =>
-        {
-            Assert.Contains(behaviour.InitialStateKey!, keys);
-            Assert.All(behaviour.Transitions, t =>
-            {
-                Assert.Contains(t.SelectedState, keys);
-                Assert.All(t.DecisionDatas, d => Assert.Contains(d.State!, keys));
-            });
-        });
+        Assert.All(data.Behaviours, behaviour => GraphAssert.NamesOnly(behaviour, keys));
     }
 
     [Fact]

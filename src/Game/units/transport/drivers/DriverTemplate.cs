@@ -32,18 +32,11 @@ public static class DriverTemplate
     private static ParticleEmitter GunFlash(Transform hand)
     {
         var flash = new GameObject("GunFlash", hand).AddComponent<ParticleEmitter>();
-        flash.PlayOnEnable = false;
-        flash.Duration = 0.15f;
-        flash.RateOverTime = 0f;
-        flash.Bursts.Add(new ParticleBurst(0f, 8));
-        flash.Texture = ParticleTextures.SoftDisc;
-        flash.StartColor = new Color(1f, 0.85f, 0.4f);
-        flash.ShapeAngle = 20f;
-        flash.ShapeRadius = 0.03f;
+        ParticleTemplates.Burst(flash, 0.15f, 8, ParticleTextures.SoftDisc, new Color(1f, 0.85f, 0.4f));
+        flash.ShapeRadius = 0.05f;
         flash.StartSpeed = new FloatRange(2f, 4f);
         flash.StartLifetime = new FloatRange(0.08f, 0.14f);
         flash.StartSize = new FloatRange(0.12f, 0.2f);
-        flash.SizeOverLifetime = new(1f, 0.3f);
         flash.ColorOverLifetime = new(Color.White, Color.Clear);
         return flash;
     }
