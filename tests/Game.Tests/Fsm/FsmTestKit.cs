@@ -117,3 +117,18 @@ internal sealed class MachineRig
         return Log.ToList();
     }
 }
+
+internal static class GraphAssert
+{
+    /// <summary>Every state <paramref name="behaviour"/> names (its initial state, each transition's source and targets) is one of <paramref name="keys"/>.</summary>
+    public static void NamesOnly(MachineBehaviour behaviour, IEnumerable<string> keys)
+    {
+        var known = keys.ToHashSet();
+        Assert.Contains(behaviour.InitialStateKey!, known);
+        Assert.All(behaviour.Transitions, t =>
+        {
+            Assert.Contains(t.SelectedState, known);
+            Assert.All(t.DecisionDatas, d => Assert.Contains(d.State!, known));
+        });
+    }
+}

@@ -24,12 +24,7 @@ public class SampleScenarioTests
 
         Assert.Equal(presets.Order(), data.AvialableStates.Order());
         var behaviour = Assert.Single(data.Behaviours);
-        Assert.Contains(behaviour.InitialStateKey!, presets);
-        Assert.All(behaviour.Transitions, t =>
-        {
-            Assert.Contains(t.SelectedState, presets);
-            Assert.All(t.DecisionDatas, d => Assert.Contains(d.State!, presets));
-        });
+        GraphAssert.NamesOnly(behaviour, presets);
     }
 
     [Fact]

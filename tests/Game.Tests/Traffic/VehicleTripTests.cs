@@ -80,6 +80,32 @@ public sealed class VehicleTripTests : IDisposable
     }
 
     [Fact]
+    public void A_drivers_bubbles_float_over_his_parked_vehicle_and_are_given_back_when_he_goes()
+    {
+        _town.AddStation(StationType.Gym);
+        _town.Build();
+        _town.Run(0.1f);
+        int hidden = 0;
+        var car = _town.Send<Car>(StationType.Gym, _ => hidden++);
+        var bubbles = () => _town.World.Spawner.Items.OfType<WorldUISystem.Bubble>().Where(b => b.IsBusy).ToList();
+        string? DriverState() => _town.ShownDrivers.FirstOrDefault()?.stateMachine?.CurrentPreset?.Key;
+
+        Assert.True(_town.RunUntil(() => DriverState() == "WaitingWorkerPreset", 60f));
+        var waitingWorker = Assert.Single(bubbles());
+        Assert.Equal((car.Transform, 3f), (waitingWorker.TargetTransform, waitingWorker.YOffset));
+
+        _town.HireNow(StationType.Gym);
+        Assert.True(_town.RunUntil(() => DriverState() == "WaitingOrderPreset", 60f));
+        // The worker bubble may still be shrinking away beside the new one.
+        Assert.NotEmpty(bubbles());
+        Assert.All(bubbles(), b => Assert.Equal((car.Transform, 3f), (b.TargetTransform, b.YOffset)));
+
+        Assert.True(_town.RunUntil(() => hidden > 0, 120f));
+        _town.Run(0.5f);
+        Assert.Empty(bubbles());
+    }
+
+    [Fact]
     public void The_queue_place_goes_when_the_vehicle_leaves_its_drive_to_the_head_even_before_it_has_a_slot()
     {
         _town.AddStation(StationType.SnackBar, slots: 1);

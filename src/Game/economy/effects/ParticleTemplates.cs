@@ -171,8 +171,8 @@ public static class ParticleTemplates
         }
     }
 
-    /// <summary>A one-cycle emitter that lets out <paramref name="count"/> particles at its start.</summary>
-    private static void Burst(ParticleEmitter emitter, float duration, int count, ITexture? texture, Color color)
+    /// <summary>A one-cycle emitter that lets out <paramref name="count"/> particles at its start, when played (not on enabling).</summary>
+    public static void Burst(ParticleEmitter emitter, float duration, int count, ITexture? texture, Color color)
     {
         emitter.PlayOnEnable = false;
         emitter.Duration = duration;

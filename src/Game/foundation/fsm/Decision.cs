@@ -16,3 +16,14 @@ public abstract class Decision
 
     public abstract bool Decide(ICharacter character);
 }
+
+/// <summary>
+/// A decision about one kind of owner: false for any owner that is not a <typeparamref name="TOwner"/>,
+/// otherwise the typed answer.
+/// </summary>
+public abstract class Decision<TOwner> : Decision where TOwner : class
+{
+    public sealed override bool Decide(ICharacter character) => character is TOwner owner && Decide(owner);
+
+    public abstract bool Decide(TOwner owner);
+}

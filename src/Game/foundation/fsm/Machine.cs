@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using Engine.DI;
 using Engine.Scenes;
 using FSM.Data;
@@ -7,16 +5,16 @@ using FSM.Data;
 namespace FSM;
 
 /// <summary>
-/// A data-driven state machine on a unit. The states are coded as presets (one field per preset in the
-/// concrete machine, its name containing "Preset"); which state follows which is read from the shared
-/// <see cref="TransitionsData"/> under the concrete class's name, for the behaviour chosen at start.
+/// A data-driven state machine on a unit. The states are coded as presets, which a concrete machine hands to
+/// this base's constructor once, in the order they are registered; which state follows which is read from the
+/// shared <see cref="TransitionsData"/> under the concrete class's name, for the behaviour chosen at start.
 ///
 /// Order of calls:
 /// <list type="number">
 /// <item>Injection: the scene's container, which every preset's Init is given.</item>
-/// <item>Init(owner, behaviour), by the unit each time it is shown: the concrete machine registers its presets
-/// with AddState in a fixed order (a preset whose key is known is skipped, so each state object is built once per
-/// unit), then stores the owner and runs Begin: select the behaviour, Validate (bind each preset to the
+/// <item>Init(owner, behaviour), by the unit each time it is shown: the presets are registered with AddState in
+/// their fixed order (a preset whose key is known is skipped, so each state object is built once per unit), then
+/// the owner is stored and Begin runs: select the behaviour, Validate (bind each preset to the
 /// transitions that leave it), enter the behaviour's initial state (OnEnter only: nothing was current).</item>
 /// <item>Every frame while enabled and running: CheckTransitions walks the current preset's transitions in order and,
 /// inside each, its decision entries in order; the first entry whose decision gives the result it expects enters the
@@ -28,12 +26,27 @@ namespace FSM;
 /// </summary>
 public abstract class Machine : Component, IMachine
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> PresetFields = new();
+    private readonly StatePreset[] _presets;
 
     protected ICharacter? owner;
     protected Dictionary<string, StatePreset> statePresetDictonary = new();
     /// <summary>The scene's container, filled when the unit that owns the machine is injected; presets hand it to their states.</summary>
     [Inject] protected DiContainer? diContainer;
+
+    /// <summary>A machine that registers its presets itself, with <see cref="AddState"/> in its own <see cref="Init"/>.</summary>
+    protected Machine()
+    {
+        _presets = [];
+    }
+
+    /// <summary>A machine over <paramref name="presets"/>, which <see cref="Init"/> registers in this order.</summary>
+    protected Machine(params StatePreset[] presets)
+    {
+        _presets = presets;
+    }
+
+    /// <summary>The presets given to the constructor, in the order <see cref="Init"/> registers them.</summary>
+    public IReadOnlyList<StatePreset> StatePresets => _presets;
 
     /// <summary>The transition data to read; one asset holds the graphs of many machine classes.</summary>
     public TransitionsData? Transitions { get; set; }
@@ -56,12 +69,21 @@ public abstract class Machine : Component, IMachine
 
     public StatePreset initiationState => GetInitialState();
 
+    /// <summary>Sets <paramref name="unit"/> as the owner of every preset built for its kind, as the template does.</summary>
+    public void SetOwner<TOwner>(TOwner unit) where TOwner : class
+    {
+        foreach (var preset in _presets)
+            if (preset is IOwnedPreset<TOwner> owned) owned.SetOwner(unit);
+    }
+
     /// <summary>
-    /// Starts the machine for <paramref name="character"/> with behaviour <paramref name="behaviour"/>.
-    /// Concrete machines register their presets with <see cref="AddState"/> first, then call this base.
+    /// Starts the machine for <paramref name="character"/> with behaviour <paramref name="behaviour"/>: registers the
+    /// presets given to the constructor, in order, then begins. A machine that registers its own presets with
+    /// <see cref="AddState"/> does so before calling this base.
     /// </summary>
     public virtual void Init(ICharacter character, int behaviour)
     {
+        foreach (var preset in _presets) AddState(preset);
         owner = character;
         Begin(behaviour);
     }
@@ -81,16 +103,15 @@ public abstract class Machine : Component, IMachine
         ChangeState(GetInitialState());
     }
 
-    /// <summary>Binds every preset of the concrete class to the transitions that leave it in the selected behaviour.</summary>
+    /// <summary>Binds every registered preset to the transitions that leave it in the selected behaviour.</summary>
     public void Validate()
     {
         if (Transitions is null) return;
         var data = getMachineData;
         if (data.Behaviours.Count == 0 || data.AvialableStates.Count == 0) return;
         var behaviour = data.GetBehaviour(SelectedBehaviour)!;
-        foreach (var field in PresetFields.GetOrAdd(GetType(), FindPresetFields))
+        foreach (var preset in statePresetDictonary.Values)
         {
-            if (field.GetValue(this) is not StatePreset preset) continue;
             preset.ValidateKey();
             preset.SetTranstions(behaviour.GetTransitions(preset.Key));
         }
@@ -160,9 +181,4 @@ public abstract class Machine : Component, IMachine
         CheckTransitions();
         CurrentPreset?.OnUpdate(owner!);
     }
-
-    private static FieldInfo[] FindPresetFields(Type type) => type
-        .GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-        .Where(f => f.Name.Contains("Preset", StringComparison.Ordinal) && typeof(StatePreset).IsAssignableFrom(f.FieldType))
-        .ToArray();
 }

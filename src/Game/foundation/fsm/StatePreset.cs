@@ -66,3 +66,39 @@ public abstract class StatePreset
     {
     }
 }
+
+/// <summary>A preset that is told its owner; contravariant, so a machine can hand one unit to presets typed by any of its bases.</summary>
+public interface IOwnedPreset<in TOwner>
+{
+    void SetOwner(TOwner owner);
+}
+
+/// <summary>
+/// The preset of every unit state: it keeps the owner set on the template and builds its
+/// <typeparamref name="TState"/> for that owner once, with the factory the concrete preset names.
+/// </summary>
+public abstract class StatePreset<TOwner, TState> : StatePreset, IOwnedPreset<TOwner>
+    where TOwner : class
+    where TState : State
+{
+    private readonly Func<TOwner, TState> _create;
+    private TState? _state;
+
+    protected StatePreset(Func<TOwner, TState> create)
+    {
+        _create = create;
+    }
+
+    /// <summary>The unit the state is built for, set on the template.</summary>
+    public TOwner? Owner { get; set; }
+
+    public override State State => _state ?? throw new InvalidOperationException($"{Key} was not initialised.");
+
+    public void SetOwner(TOwner owner) => Owner = owner;
+
+    public override void Init(DiContainer? container)
+    {
+        _state = _create(Owner ?? throw new InvalidOperationException($"{Key} has no owner set."));
+        container?.Inject(_state);
+    }
+}

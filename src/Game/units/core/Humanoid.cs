@@ -6,29 +6,50 @@ namespace Units;
 /// <summary>A unit that walks on the navigation ground; its animation's "Move" follows how fast it walks.</summary>
 public abstract class Humanoid : Unit
 {
-    public NavAgent? meshAgent;
-    public UnitAnimations? animations;
+    public Walker Walker { get; } = new();
+
+    public NavAgent? meshAgent { get => Walker.Agent; set => Walker.Agent = value; }
+    public UnitAnimations? animations { get => Walker.Animations; set => Walker.Animations = value; }
+    public bool DestinationReached => Walker.DestinationReached;
+
+    public void SetDestination(Vector3 destination, float stoppingDistance) => Walker.SetDestination(destination, stoppingDistance);
+
+    protected override void Update() => Walker.Update(Engine.Timing.Time.DeltaTime);
+}
+
+/// <summary>
+/// The walking of a unit on foot, the same for workers and for visitors on foot: its agent, the "Move" blend of its
+/// animations, and when the walk to the destination last given is over.
+/// </summary>
+public sealed class Walker
+{
+    private readonly WalkTimer _timer = new();
+
+    /// <summary>The navigation agent, set on the template.</summary>
+    public NavAgent? Agent { get; set; }
+
+    /// <summary>The animations whose "Move" follows the walk, set on the template.</summary>
+    public UnitAnimations? Animations { get; set; }
 
     /// <summary>How fast the agent moves now.</summary>
-    public float MoveSpeed => meshAgent?.Velocity.Length() ?? 0f;
+    public float MoveSpeed => Agent?.Velocity.Length() ?? 0f;
 
-    /// <summary>The walk to the destination last given is over (see <see cref="WalkBlend.Reached"/>).</summary>
-    private readonly WalkTimer _walk = new();
-
-    public bool DestinationReached => WalkBlend.Reached(meshAgent) || _walk.Overdue;
+    /// <summary>Within reach of the destination (see <see cref="WalkBlend.Reached"/>), or walking to it for too long.</summary>
+    public bool DestinationReached => WalkBlend.Reached(Agent) || _timer.Overdue;
 
     public void SetDestination(Vector3 destination, float stoppingDistance)
     {
-        if (meshAgent is null) return;
-        meshAgent.SetDestination(destination);
-        _walk.Start(destination);
-        meshAgent.StoppingDistance = stoppingDistance;
+        if (Agent is null) return;
+        Agent.SetDestination(destination);
+        _timer.Start(destination);
+        Agent.StoppingDistance = stoppingDistance;
     }
 
-    protected override void Update()
+    /// <summary>Once a frame, from the unit's update: the blend follows the speed, and an unfinished walk counts its time.</summary>
+    public void Update(float deltaTime)
     {
-        animations?.SetMove(WalkBlend.Of(meshAgent, MoveSpeed));
-        if (!WalkBlend.Reached(meshAgent)) _walk.Tick(Engine.Timing.Time.DeltaTime);
+        Animations?.SetMove(WalkBlend.Of(Agent, MoveSpeed));
+        if (!WalkBlend.Reached(Agent)) _timer.Tick(deltaTime);
     }
 }
 

@@ -1,31 +1,13 @@
-using Engine.DI;
 using FSM;
 
 namespace Units.Staffs;
 
 /// <summary>A worker's machine over its four states; which follows which is the transition data's.</summary>
-public sealed class StaffMachine : Machine
-{
-    // The machine finds its presets by these field names.
-    private readonly WaitingOrderStatePreset _waitingOrderStatePreset = new();
-    private readonly MoveToStationStatePreset _moveToStationStatePreset = new();
-    private readonly ProcessingOrderStatePreset _processingOrderStatePreset = new();
-    private readonly GiveOrderStatePreset _giveOrderStatePreset = new();
-
-    public WaitingOrderStatePreset WaitingOrderStatePreset => _waitingOrderStatePreset;
-    public MoveToStationStatePreset MoveToStationStatePreset => _moveToStationStatePreset;
-    public ProcessingOrderStatePreset ProcessingOrderStatePreset => _processingOrderStatePreset;
-    public GiveOrderStatePreset GiveOrderStatePreset => _giveOrderStatePreset;
-
-    public override void Init(ICharacter character, int behaviour)
-    {
-        AddState(WaitingOrderStatePreset);
-        AddState(MoveToStationStatePreset);
-        AddState(ProcessingOrderStatePreset);
-        AddState(GiveOrderStatePreset);
-        base.Init(character, behaviour);
-    }
-}
+public sealed class StaffMachine() : Machine(
+    new WaitingOrderStatePreset(),
+    new MoveToStationStatePreset(),
+    new ProcessingOrderStatePreset(),
+    new GiveOrderStatePreset());
 
 /// <summary>A state of a worker.</summary>
 public abstract class StaffState : State
@@ -108,49 +90,19 @@ public sealed class GiveOrderState : StaffState
 }
 
 /// <summary>The presets of the worker's states: each builds its state for the worker set on the template.</summary>
-public abstract class StaffStatePreset<TState> : StatePreset where TState : StaffState
-{
-    public Staff? staff;
-    private TState? _state;
+public abstract class StaffStatePreset<TState>(Func<Staff, TState> create) : StatePreset<Staff, TState>(create)
+    where TState : StaffState;
 
-    public override State State => _state ?? throw new InvalidOperationException($"{Key} was not initialised.");
+public sealed class WaitingOrderStatePreset() : StaffStatePreset<WaitingOrderState>(staff => new(staff));
 
-    public override void Init(DiContainer? container)
-    {
-        _state = Create(staff ?? throw new InvalidOperationException($"{Key} has no worker set."));
-        container?.Inject(_state);
-    }
+public sealed class MoveToStationStatePreset() : StaffStatePreset<MoveToStationState>(staff => new(staff));
 
-    protected abstract TState Create(Staff staff);
-}
+public sealed class ProcessingOrderStatePreset() : StaffStatePreset<ProcessingOrderState>(staff => new(staff));
 
-public sealed class WaitingOrderStatePreset : StaffStatePreset<WaitingOrderState>
-{
-    protected override WaitingOrderState Create(Staff staff) => new(staff);
-}
-
-public sealed class MoveToStationStatePreset : StaffStatePreset<MoveToStationState>
-{
-    protected override MoveToStationState Create(Staff staff) => new(staff);
-}
-
-public sealed class ProcessingOrderStatePreset : StaffStatePreset<ProcessingOrderState>
-{
-    protected override ProcessingOrderState Create(Staff staff) => new(staff);
-}
-
-public sealed class GiveOrderStatePreset : StaffStatePreset<GiveOrderState>
-{
-    protected override GiveOrderState Create(Staff staff) => new(staff);
-}
+public sealed class GiveOrderStatePreset() : StaffStatePreset<GiveOrderState>(staff => new(staff));
 
 /// <summary>A decision about a worker; false for any owner that is not one.</summary>
-public abstract class StaffDecisions : Decision
-{
-    public override bool Decide(ICharacter character) => character is Staff staff && Decide(staff);
-
-    public abstract bool Decide(Staff staff);
-}
+public abstract class StaffDecisions : Decision<Staff>;
 
 public sealed class CanTakeOrder : StaffDecisions
 {

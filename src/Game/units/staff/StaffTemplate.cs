@@ -52,10 +52,7 @@ public static class StaffTemplate
 
         var machine = go.AddComponent<StaffMachine>();
         machine.Transitions = transitions;
-        machine.WaitingOrderStatePreset.staff = staff;
-        machine.MoveToStationStatePreset.staff = staff;
-        machine.ProcessingOrderStatePreset.staff = staff;
-        machine.GiveOrderStatePreset.staff = staff;
+        machine.SetOwner(staff);
 
         staff.stateMachine = machine;
         staff.meshAgent = agent;

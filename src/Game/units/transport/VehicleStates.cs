@@ -107,9 +107,7 @@ public sealed class MoveToService : VehicleState
 /// <summary>At the slot of a station where nobody works yet, under a "needs a worker" bubble.</summary>
 public sealed class WaitingWorker : VehicleState
 {
-    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
-    private BubbleIcons _bubbleIcons = new();
-    private Bubble? _bubble;
+    private StateBubble _bubble = null!;
 
     public WaitingWorker(Vehicle vehicle)
         : base(vehicle)
@@ -117,21 +115,15 @@ public sealed class WaitingWorker : VehicleState
     }
 
     [Inject]
-    public void Construct(IAssetProvider assetProvider) =>
-        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+    public void Construct(WorldItemSpawnerBase worldItemSpawner, IAssetProvider assetProvider) => _bubble = new(worldItemSpawner, assetProvider);
 
     public override void OnEnter()
     {
         _vehicle.PauseMove();
-        _bubble = _worldItemSpawner.GetItem<Bubble>();
-        _bubble.Show(_vehicle.Transform, _bubbleIcons.GetBubbleIcon(_vehicle.TargetStation, BubbleIconType.NeedWorker), 3f);
+        _bubble.Show(_vehicle.Transform, _vehicle.TargetStation, BubbleIconType.NeedWorker);
     }
 
-    public override void OnExit()
-    {
-        _bubble?.Hide();
-        _bubble = null;
-    }
+    public override void OnExit() => _bubble.Hide();
 }
 
 /// <summary>Stopped at the slot while the driver is out.</summary>
@@ -152,9 +144,7 @@ public sealed class WaitingDriver : VehicleState
 /// <summary>Served, waiting for room in the station's bank under a "bank full" bubble.</summary>
 public sealed class WaitingPay : VehicleState
 {
-    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
-    private BubbleIcons _bubbleIcons = new();
-    private Bubble? _bubble;
+    private StateBubble _bubble = null!;
 
     public WaitingPay(Vehicle vehicle)
         : base(vehicle)
@@ -162,20 +152,14 @@ public sealed class WaitingPay : VehicleState
     }
 
     [Inject]
-    public void Construct(IAssetProvider assetProvider) =>
-        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+    public void Construct(WorldItemSpawnerBase worldItemSpawner, IAssetProvider assetProvider) => _bubble = new(worldItemSpawner, assetProvider);
 
     public override void OnEnter()
     {
-        _bubble = _worldItemSpawner.GetItem<Bubble>();
-        _bubble.Show(_vehicle.Transform, _bubbleIcons.GetBubbleIcon(StationType.None, BubbleIconType.FullBank), 3f);
+        _bubble.Show(_vehicle.Transform, StationType.None, BubbleIconType.FullBank);
     }
 
-    public override void OnExit()
-    {
-        _bubble?.Hide();
-        _bubble = null;
-    }
+    public override void OnExit() => _bubble.Hide();
 }
 
 public sealed class Pay : VehicleState

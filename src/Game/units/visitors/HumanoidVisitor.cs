@@ -3,29 +3,16 @@ using Engine.Navigation;
 
 namespace Units.Visitors;
 
-/// <summary>A visitor on foot: it walks on the navigation ground like a <see cref="Humanoid"/>.</summary>
+/// <summary>A visitor on foot: it walks on the navigation ground with the same <see cref="Units.Walker"/> as a <see cref="Humanoid"/>.</summary>
 public abstract class HumanoidVisitor : Visitor
 {
-    public NavAgent? meshAgent;
-    public UnitAnimations? animations;
+    public Walker Walker { get; } = new();
 
-    public float MoveSpeed => meshAgent?.Velocity.Length() ?? 0f;
+    public NavAgent? meshAgent { get => Walker.Agent; set => Walker.Agent = value; }
+    public UnitAnimations? animations { get => Walker.Animations; set => Walker.Animations = value; }
+    public bool DestinationReached => Walker.DestinationReached;
 
-    private readonly WalkTimer _walk = new();
+    public void SetDestination(Vector3 destination, float stoppingDistance) => Walker.SetDestination(destination, stoppingDistance);
 
-    public bool DestinationReached => WalkBlend.Reached(meshAgent) || _walk.Overdue;
-
-    public void SetDestination(Vector3 destination, float stoppingDistance)
-    {
-        if (meshAgent is null) return;
-        meshAgent.SetDestination(destination);
-        _walk.Start(destination);
-        meshAgent.StoppingDistance = stoppingDistance;
-    }
-
-    protected override void Update()
-    {
-        animations?.SetMove(WalkBlend.Of(meshAgent, MoveSpeed));
-        if (!WalkBlend.Reached(meshAgent)) _walk.Tick(Engine.Timing.Time.DeltaTime);
-    }
+    protected override void Update() => Walker.Update(Engine.Timing.Time.DeltaTime);
 }

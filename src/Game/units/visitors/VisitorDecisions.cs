@@ -3,12 +3,7 @@ using FSM;
 namespace Units.Visitors;
 
 /// <summary>A decision about a visitor; false for any owner that is not one.</summary>
-public abstract class VisitorDecision : Decision
-{
-    public override bool Decide(ICharacter character) => character is IVisitor visitor && Decide(visitor);
-
-    public abstract bool Decide(IVisitor visitor);
-}
+public abstract class VisitorDecision : Decision<IVisitor>;
 
 public sealed class AvialableWorker : VisitorDecision
 {

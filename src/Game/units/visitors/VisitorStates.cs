@@ -33,9 +33,7 @@ public sealed class Processing : VisitorState
 /// <summary>Waiting at the slot: entering creates the order and shows a "needs service" bubble, leaving hides it.</summary>
 public class WaititngService : VisitorState
 {
-    [Inject] protected WorldItemSpawnerBase _worldItemSpawner = null!;
-    protected Bubble? _bubble;
-    protected BubbleIcons _bubbleIcons = new();
+    private StateBubble _bubble = null!;
 
     public WaititngService(Visitors.IVisitor visitor)
         : base(visitor)
@@ -46,47 +44,27 @@ public class WaititngService : VisitorState
     public virtual Transform BubbleTargetTransform => _visitor.Transform;
 
     [Inject]
-    public void Construct(IAssetProvider assetProvider)
-    {
-        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
-    }
+    public void Construct(WorldItemSpawnerBase worldItemSpawner, IAssetProvider assetProvider) => _bubble = new(worldItemSpawner, assetProvider);
 
     public override void OnEnter()
     {
         _visitor.OnEnterToService();
-        _bubble = _worldItemSpawner.GetItem<Bubble>();
-        _bubble.Show(BubbleTargetTransform, _bubbleIcons.GetBubbleIcon(_visitor.TargetStation, BubbleIconType.NeedService), 3f);
+        _bubble.Show(BubbleTargetTransform, _visitor.TargetStation, BubbleIconType.NeedService);
     }
 
-    public override void OnExit() => _bubble?.Hide();
+    public override void OnExit() => _bubble.Hide();
 }
 
 /// <summary>Builds <see cref="Processing"/> for the visitor set on the template.</summary>
-public sealed class ProcessingPreset : StatePreset
+public sealed class ProcessingPreset() : StatePreset<Visitors.IVisitor, Processing>(visitor => new(visitor))
 {
-    public Visitors.IVisitor? unit;
-    private Processing? _state;
-
-    public override State State => _state ?? throw new InvalidOperationException("ProcessingPreset was not initialised.");
-
-    public override void Init(DiContainer? container)
-    {
-        _state = new Processing(unit ?? throw new InvalidOperationException("ProcessingPreset has no visitor set."));
-        container?.Inject(_state);
-    }
+    /// <summary>The visitor, under the name the templates give it.</summary>
+    public Visitors.IVisitor? unit { get => Owner; set => Owner = value; }
 }
 
 /// <summary>Builds <see cref="WaititngService"/> for the visitor set on the template.</summary>
-public sealed class WaititngServicePreset : StatePreset
+public sealed class WaititngServicePreset() : StatePreset<Visitors.IVisitor, WaititngService>(visitor => new(visitor))
 {
-    public Visitors.IVisitor? visitor;
-    private WaititngService? _state;
-
-    public override State State => _state ?? throw new InvalidOperationException("WaititngServicePreset was not initialised.");
-
-    public override void Init(DiContainer? container)
-    {
-        _state = new WaititngService(visitor ?? throw new InvalidOperationException("WaititngServicePreset has no visitor set."));
-        container?.Inject(_state);
-    }
+    /// <summary>The visitor, under the name the templates give it.</summary>
+    public Visitors.IVisitor? visitor { get => Owner; set => Owner = value; }
 }

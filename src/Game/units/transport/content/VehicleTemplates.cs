@@ -142,7 +142,7 @@ public static class VehicleTemplates
         vehicleSpeed.topSpeed = speed;
         var machine = go.AddComponent<VehicleMachine>();
         machine.Transitions = transitions;
-        machine.SetVehicle(vehicle);
+        machine.SetOwner<Vehicle>(vehicle);
         vehicle.stateMachine = machine;
         return go;
     }

@@ -9,39 +9,14 @@ using WorldUISystem;
 namespace Units;
 
 /// <summary>The driver's state machine; its graph is transition data under this class's name, behaviour 0.</summary>
-public sealed class DriverMachine : Machine
-{
-    private readonly SearchInteractionPreset _searchInteractionPreset = new();
-    private readonly MoveToInteractionPreset _moveToInteractionPreset = new();
-    private readonly WaitingWorkerPreset _waitingWorkerPreset = new();
-    private readonly WaitingOrderPreset _waitingOrderPreset = new();
-    private readonly ProcessingPreset _processingPreset = new();
-    private readonly WaitingPayPreset _waitingPayPreset = new();
-    private readonly ReturnToVehiclePreset _returnToVehiclePreset = new();
-
-    public void SetDriver(Driver driver)
-    {
-        _searchInteractionPreset.driver = driver;
-        _moveToInteractionPreset.driver = driver;
-        _waitingWorkerPreset.driver = driver;
-        _waitingOrderPreset.driver = driver;
-        _processingPreset.unit = driver;
-        _waitingPayPreset.driver = driver;
-        _returnToVehiclePreset.driver = driver;
-    }
-
-    public override void Init(ICharacter character, int behaviour)
-    {
-        AddState(_searchInteractionPreset);
-        AddState(_moveToInteractionPreset);
-        AddState(_waitingWorkerPreset);
-        AddState(_waitingOrderPreset);
-        AddState(_processingPreset);
-        AddState(_waitingPayPreset);
-        AddState(_returnToVehiclePreset);
-        base.Init(character, behaviour);
-    }
-}
+public sealed class DriverMachine() : Machine(
+    new SearchInteractionPreset(),
+    new MoveToInteractionPreset(),
+    new WaitingWorkerPreset(),
+    new WaitingOrderPreset(),
+    new ProcessingPreset(),
+    new WaitingPayPreset(),
+    new ReturnToVehiclePreset());
 
 /// <summary>A state of a driver.</summary>
 public abstract class DriverState : State
@@ -77,9 +52,7 @@ public sealed class MoveToInteraction : DriverState
 /// <summary>At a station where nobody works yet, under a "needs a worker" bubble over his vehicle.</summary>
 public sealed class WaitingWorker : DriverState
 {
-    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
-    private BubbleIcons _bubbleIcons = new();
-    private Bubble? _bubble;
+    private StateBubble _bubble = null!;
 
     public WaitingWorker(Driver driver)
         : base(driver)
@@ -87,20 +60,14 @@ public sealed class WaitingWorker : DriverState
     }
 
     [Inject]
-    public void Construct(IAssetProvider assetProvider) =>
-        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+    public void Construct(WorldItemSpawnerBase worldItemSpawner, IAssetProvider assetProvider) => _bubble = new(worldItemSpawner, assetProvider);
 
     public override void OnEnter()
     {
-        _bubble = _worldItemSpawner.GetItem<Bubble>();
-        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, _bubbleIcons.GetBubbleIcon(_driver.TargetStation, BubbleIconType.NeedWorker), 3f);
+        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, _driver.TargetStation, BubbleIconType.NeedWorker);
     }
 
-    public override void OnExit()
-    {
-        _bubble?.Hide();
-        _bubble = null;
-    }
+    public override void OnExit() => _bubble.Hide();
 }
 
 /// <summary>Waiting for the service: the order is created, the bubble floats over the vehicle, the driver turns to face the slot.</summary>
@@ -123,9 +90,7 @@ public sealed class WaitingService : WaititngService
 /// <summary>Served, waiting for room in the bank under a "bank full" bubble over the vehicle.</summary>
 public sealed class WaitingPay : DriverState
 {
-    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
-    private BubbleIcons _bubbleIcons = new();
-    private Bubble? _bubble;
+    private StateBubble _bubble = null!;
 
     public WaitingPay(Driver driver)
         : base(driver)
@@ -133,20 +98,14 @@ public sealed class WaitingPay : DriverState
     }
 
     [Inject]
-    public void Construct(IAssetProvider assetProvider) =>
-        _bubbleIcons = assetProvider.Load<BubbleIcons>(AssetPath.BubbleIcons) ?? new BubbleIcons();
+    public void Construct(WorldItemSpawnerBase worldItemSpawner, IAssetProvider assetProvider) => _bubble = new(worldItemSpawner, assetProvider);
 
     public override void OnEnter()
     {
-        _bubble = _worldItemSpawner.GetItem<Bubble>();
-        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, _bubbleIcons.GetBubbleIcon(StationType.None, BubbleIconType.FullBank), 3f);
+        _bubble.Show(_driver.GetVehicleTransform ?? _driver.Transform, StationType.None, BubbleIconType.FullBank);
     }
 
-    public override void OnExit()
-    {
-        _bubble?.Hide();
-        _bubble = null;
-    }
+    public override void OnExit() => _bubble.Hide();
 }
 
 /// <summary>Pays as he turns back, then walks to the vehicle and gets in.</summary>
@@ -169,60 +128,24 @@ public sealed class ReturnToVehicle : DriverState
     }
 }
 
-/// <summary>The base of the driver's presets: the driver set on the template and the state built for him.</summary>
-public abstract class DriverPreset<TState> : StatePreset where TState : State
-{
-    public Driver? driver;
-    private TState? _state;
+/// <summary>The base of the driver's presets: each builds its state for the driver set on the template.</summary>
+public abstract class DriverPreset<TState>(Func<Driver, TState> create) : StatePreset<Driver, TState>(create)
+    where TState : State;
 
-    public override State State => _state ?? throw new InvalidOperationException($"{GetType().Name} was not initialised.");
+public sealed class SearchInteractionPreset() : DriverPreset<SearchInteraction>(driver => new(driver));
 
-    public override void Init(DiContainer? container)
-    {
-        _state = Create(driver ?? throw new InvalidOperationException($"{GetType().Name} has no driver set."));
-        container?.Inject(_state);
-    }
+public sealed class MoveToInteractionPreset() : DriverPreset<MoveToInteraction>(driver => new(driver));
 
-    protected abstract TState Create(Driver driver);
-}
+public sealed class WaitingWorkerPreset() : DriverPreset<WaitingWorker>(driver => new(driver));
 
-public sealed class SearchInteractionPreset : DriverPreset<SearchInteraction>
-{
-    protected override SearchInteraction Create(Driver driver) => new(driver);
-}
+public sealed class WaitingOrderPreset() : DriverPreset<WaitingService>(driver => new(driver));
 
-public sealed class MoveToInteractionPreset : DriverPreset<MoveToInteraction>
-{
-    protected override MoveToInteraction Create(Driver driver) => new(driver);
-}
+public sealed class WaitingPayPreset() : DriverPreset<WaitingPay>(driver => new(driver));
 
-public sealed class WaitingWorkerPreset : DriverPreset<WaitingWorker>
-{
-    protected override WaitingWorker Create(Driver driver) => new(driver);
-}
-
-public sealed class WaitingOrderPreset : DriverPreset<WaitingService>
-{
-    protected override WaitingService Create(Driver driver) => new(driver);
-}
-
-public sealed class WaitingPayPreset : DriverPreset<WaitingPay>
-{
-    protected override WaitingPay Create(Driver driver) => new(driver);
-}
-
-public sealed class ReturnToVehiclePreset : DriverPreset<ReturnToVehicle>
-{
-    protected override ReturnToVehicle Create(Driver driver) => new(driver);
-}
+public sealed class ReturnToVehiclePreset() : DriverPreset<ReturnToVehicle>(driver => new(driver));
 
 /// <summary>A decision about a driver; false for any owner that is not one.</summary>
-public abstract class DriverDecision : Decision
-{
-    public override bool Decide(ICharacter character) => character is Driver driver && Decide(driver);
-
-    public abstract bool Decide(Driver driver);
-}
+public abstract class DriverDecision : Decision<Driver>;
 
 public sealed class AvialableInterationZone : DriverDecision
 {

@@ -1,14 +1,16 @@
 using Engine.Core;
 using Engine.Navigation;
 using Engine.Rendering;
+using Engine.Rendering.Effects;
 using Engine.Scenes;
 using FSM.Data;
+using ParticlesSystem;
 using Units.Transport;
 using Units.Visitors;
 
 namespace Units;
 
-/// <summary>The driver's template: a generated figure in a random shirt, a walking agent, his animations and his machine.</summary>
+/// <summary>The driver's template: a generated figure in a random shirt, a walking agent, his animations, his gun and his machine.</summary>
 public static class DriverTemplate
 {
     public const string Path = "Units/Driver";
@@ -25,6 +27,19 @@ public static class DriverTemplate
     ];
 
     public static Template Create(TransitionsData transitions) => new("Driver", parent => Build(parent, transitions));
+
+    /// <summary>A short burst of warm sparks at the hand, played by the gun at each shot.</summary>
+    private static ParticleEmitter GunFlash(Transform hand)
+    {
+        var flash = new GameObject("GunFlash", hand).AddComponent<ParticleEmitter>();
+        ParticleTemplates.Burst(flash, 0.15f, 8, ParticleTextures.SoftDisc, new Color(1f, 0.85f, 0.4f));
+        flash.ShapeRadius = 0.05f;
+        flash.StartSpeed = new FloatRange(2f, 4f);
+        flash.StartLifetime = new FloatRange(0.08f, 0.14f);
+        flash.StartSize = new FloatRange(0.12f, 0.2f);
+        flash.ColorOverLifetime = new(Color.White, Color.Clear);
+        return flash;
+    }
 
     private static GameObject Build(Transform? parent, TransitionsData transitions)
     {
@@ -43,6 +58,8 @@ public static class DriverTemplate
             .AddGesture("Fishing", "EndFishing");
         var animations = go.AddComponent<DriverAnimations>();
         animations.animator = animator;
+        // Set before the gun is added, so it is subscribed to the shot from its first enabling.
+        go.AddComponent(new DriverGun { driverAnimations = animations, particleShot = GunFlash(figure.RightHand) });
         var pose = go.AddComponent<FigurePose>();
         pose.animator = animator;
         pose.body = figure.Body;
@@ -59,7 +76,7 @@ public static class DriverTemplate
 
         var machine = go.AddComponent<DriverMachine>();
         machine.Transitions = transitions;
-        machine.SetDriver(driver);
+        machine.SetOwner(driver);
 
         driver.stateMachine = machine;
         driver.meshAgent = agent;

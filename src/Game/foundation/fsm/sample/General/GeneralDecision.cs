@@ -4,12 +4,7 @@ using FSM;
 namespace FSM.General;
 
 /// <summary>Decisions about any character of the sample; false for every other owner.</summary>
-public abstract class GeneralDecision : Decision
-{
-    public override bool Decide(ICharacter character) => character is Character c && Decide(c);
-
-    public virtual bool Decide(Character character) => false;
-}
+public abstract class GeneralDecision : Decision<Character>;
 
 /// <summary>The target is within striking distance.</summary>
 public sealed class CanAttack : GeneralDecision

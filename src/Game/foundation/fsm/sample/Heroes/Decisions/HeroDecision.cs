@@ -3,12 +3,7 @@ using FSM;
 namespace Heroes.Decisions;
 
 /// <summary>Decisions about heroes; false for every other owner.</summary>
-public abstract class HeroDecision : Decision
-{
-    public override bool Decide(ICharacter character) => character is Hero hero && Decide(hero);
-
-    public virtual bool Decide(Hero hero) => false;
-}
+public abstract class HeroDecision : Decision<Hero>;
 
 public sealed class IsEmptyBackpack : HeroDecision
 {
