@@ -17,6 +17,10 @@ namespace Ravnix.Systems.Input;
 /// Each frame, in Update, after the UI has taken its pointer events: pointer down (<see cref="OnTouch"/>),
 /// move while held (<see cref="OnMoveAction"/>), drag past the drag threshold (<see cref="OnDragAction"/>),
 /// the wheel pinch, pointer up (<see cref="OnRelease"/>). No event is raised while there is no main camera.
+///
+/// While a window takes input (any window answering the keyboard is shown, see <see cref="WindowKeys"/>)
+/// the world takes none: a press then is not the world's, and a press the world had when the window
+/// opened is dropped without its release, so it can neither pan the camera nor select what lies behind.
 /// </summary>
 public sealed class InputSystem : Component
 {
@@ -78,6 +82,9 @@ public sealed class InputSystem : Component
 
     internal bool IsCameraIncluded => MainCamera is not null;
 
+    /// <summary>True while a shown window takes the input, so the world takes none.</summary>
+    public bool WindowTakesInput => WindowKeys.For(Runtime).Top is not null;
+
     private InputState Pointer => Runtime.Input;
 
     protected override void Start()
@@ -97,10 +104,16 @@ public sealed class InputSystem : Component
         var camera = MainCamera!;
         var position = ToScreen(input.PointerPosition);
         var delta = new Vector2(input.PointerDelta.X, 0f - input.PointerDelta.Y);
+        bool windowOpen = WindowTakesInput;
+        if (windowOpen && _pressed)
+        {
+            _pressed = false;
+            _dragging = false;
+        }
 
         if (input.PointerDown)
         {
-            _pressed = !input.PointerOverUI;
+            _pressed = !input.PointerOverUI && !windowOpen;
             _dragging = false;
             _pressPosition = position;
             if (_pressed) OnTouch?.Invoke();
@@ -113,7 +126,7 @@ public sealed class InputSystem : Component
             if (_dragging) OnDragAction?.Invoke(normalized);
         }
 
-        if (multiTouchEnabled && input.Wheel != 0f) OnPinchAction?.Invoke(input.Wheel * wheelPinchPixels);
+        if (multiTouchEnabled && input.Wheel != 0f && !windowOpen) OnPinchAction?.Invoke(input.Wheel * wheelPinchPixels);
 
         if (input.PointerUp && _pressed)
         {

@@ -30,6 +30,9 @@ public abstract class StationPanel : Component
     /// <summary>The close area; a press on it closes the panel.</summary>
     public EventTrigger? buttonClose;
 
+    /// <summary>The window kit's keys of the panel (Enter its main button, Escape its close button); they answer only while it is open.</summary>
+    public KeyWindow? keys;
+
     [Inject] protected GameProgressController _gameProgress = null!;
     [Inject] protected ResourcesDataController _resourceController = null!;
     [Inject] protected CameraController _cameraController = null!;
@@ -53,6 +56,7 @@ public abstract class StationPanel : Component
     public void SetUp()
     {
         openRect?.GameObject.SetActive(false);
+        if (keys is not null) keys.Enabled = false;
         buttonClose?.Add(EventTriggerType.PointerDown, _ => Hide());
         _menuUI.OnPanelShowed += TryHide;
         _rewardPopUpManager.OnPanelShowed += TryHide;
@@ -73,6 +77,7 @@ public abstract class StationPanel : Component
         OnShow();
         FillWindow();
         openRect?.GameObject.SetActive(true);
+        if (keys is not null) keys.Enabled = true;
         IsShowed = true;
         OnShowed?.Invoke();
     }
@@ -82,6 +87,8 @@ public abstract class StationPanel : Component
         _currentStation?.Deselect();
         OnHide();
         IsShowed = false;
+        // The keys go at once: a panel shrinking away answers no Enter.
+        if (keys is not null) keys.Enabled = false;
         AnimateHide();
     }
 
