@@ -69,6 +69,22 @@ public sealed class PanelInputTests : IDisposable
     }
 
     [Fact]
+    public void Dragging_the_town_keeps_the_ground_under_the_pointer()
+    {
+        Assert.True(DialogTaps.PlayThrough(_run.Host, Dialog));
+        Frame(Stations.GetStation(StationType.SnackBar)!);
+        var eye = Camera.GetCamera()!;
+        var start = new Vector2(360f, 700f);
+        var ray = eye.ScreenPointToRay(start);
+        float ground = Camera.GetPivotPosition().Y;
+        var grabbed = ray.Origin + ray.Direction * ((ground - ray.Origin.Y) / ray.Direction.Y);
+
+        var end = start + new Vector2(-140f, 180f);
+        Finger.Drag(start, end, 0.4f);
+        Assert.InRange(Vector2.Distance(Finger.PointOf(grabbed, eye), end), 0f, 2f);
+    }
+
+    [Fact]
     public void Escape_closes_the_build_and_station_panels_and_enter_builds_and_upgrades_once()
     {
         Assert.True(DialogTaps.PlayThrough(_run.Host, Dialog));

@@ -68,6 +68,9 @@ public sealed class InputSystem : Component
     /// <summary>The pointer now, bottom-left origin.</summary>
     public Vector2 PointerPosition => ToScreen(Pointer.PointerPosition);
 
+    /// <summary>The pointer's movement this frame in pixels, y up.</summary>
+    public Vector2 PointerDeltaPixels => new(Pointer.PointerDelta.X, 0f - Pointer.PointerDelta.Y);
+
     /// <summary>Touches held on the surface: the mouse is one while its button is down on it.</summary>
     public int TouchCount => _pressed && Pointer.PointerHeld ? 1 : 0;
 
