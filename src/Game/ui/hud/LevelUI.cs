@@ -137,13 +137,15 @@ public sealed class LevelUI : BaseUIBehaviour
         var video = UiKit.Icon("Video icon", booster.Rect, UiIcon.Video, 56);
         video.Rect.PlaceAt(new Vector2(0, 1), new Vector2(-6, 6), new Vector2(56, 56));
         boosterButton.adIconTransform = video.GameObject;
-        // While the booster runs: a green pill over the button's foot with the multiplier and the time left.
+        // While the booster runs: a green pill over the button's foot, in place of its caption, with the
+        // multiplier and the time left.
         var running = UiKit.Box("Booster running", booster.Rect, UiTheme.Go, UiTheme.PillRadius);
-        running.Rect.PlaceAt(new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(196, 58));
+        running.Rect.PlaceAt(new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(190, 58));
         var runningText = UiKit.Label("Time left", running.Rect, "", UiTheme.SmallText, UiTheme.OnAccent, bold: true);
         runningText.Rect.StretchToParent();
         boosterButton.runningBadge = running.GameObject;
         boosterButton.runningText = runningText;
+        boosterButton.idleCaption = booster.Label.GameObject;
         running.GameObject.SetActive(false);
 
         buttonNextStage = UiKit.IconButton(right, UiIcon.Expand, "Expand", ButtonStyle.Plain).Button;

@@ -88,6 +88,9 @@ public sealed class ProfitBoosterButton : Component
     /// <summary>The multiplier and the time left, on the badge.</summary>
     public Text? runningText;
 
+    /// <summary>The button's own caption, hidden while the badge stands over it.</summary>
+    public GameObject? idleCaption;
+
     private ProfitBoosterManager? _boosterManager;
     private int _shownSeconds = -1;
     private float _shownMultiplier;
@@ -130,6 +133,7 @@ public sealed class ProfitBoosterButton : Component
         var booster = _boosterManager;
         bool running = booster is { IsPlaying: true };
         if (runningBadge is not null && runningBadge.ActiveSelf != running) runningBadge.SetActive(running);
+        if (idleCaption is not null && idleCaption.ActiveSelf == running) idleCaption.SetActive(!running);
         if (!running)
         {
             _shownSeconds = -1;
