@@ -84,6 +84,42 @@ public sealed class PanelInputTests : IDisposable
         Assert.InRange(Vector2.Distance(Finger.PointOf(grabbed, eye), end), 0f, 2f);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(360, 640)]
+    [InlineData(900, 700)]
+    public void The_build_and_station_panels_leave_the_money_and_gems_counters_in_sight(int width, int height)
+    {
+        _run.Runtime.Platform.SetScreenSize(width, height);
+        _run.Host.Step();
+        Assert.True(DialogTaps.PlayThrough(_run.Host, Dialog));
+        var screen = _run.Application!.Resolve<MenuUI>().GetPanel<LevelUI>()!;
+        var counters = new[] { screen.moneyCounter!, screen.gemsCounter! }.Select(c => RectTransform.Of(c.GameObject).ScreenRect).ToArray();
+        var snackBar = Stations.GetStation(StationType.SnackBar)!;
+
+        void AssertInSight(StationPanel panel)
+        {
+            _run.StepSeconds(0.5f);
+            var window = panel.windowTransform!.ScreenRect;
+            foreach (var counter in counters)
+                Assert.True(window.Intersect(counter).Width <= 0f, $"The panel {window} covers the counter {counter} at {width}x{height}.");
+            Assert.InRange(window.XMin, 0f, width);
+            Assert.InRange(window.XMax, 0f, width);
+            Assert.InRange(window.YMin, 0f, height);
+            Assert.InRange(window.YMax, 0f, height);
+        }
+
+        Finger.Tap(Frame(snackBar));
+        Assert.True(BuyPanel.IsShowed);
+        AssertInSight(BuyPanel);
+        Finger.Tap(BuyPanel.buttonOpen!.Rect);
+        Assert.True(Buildings.IsBuilded(StationType.SnackBar));
+        _run.StepSeconds(1f);
+        Finger.Tap(Frame(snackBar));
+        Assert.True(UpgradePanel.IsShowed);
+        AssertInSight(UpgradePanel);
+    }
+
     [Fact]
     public void Escape_closes_the_build_and_station_panels_and_enter_builds_and_upgrades_once()
     {

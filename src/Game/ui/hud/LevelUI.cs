@@ -15,7 +15,7 @@ namespace Ravnix.UI;
 /// the daily gift, the ad milestones, the profit booster and the stage-upgrades shop. The windows those
 /// buttons open come with their own screens; the buttons always go through the registry.
 /// </summary>
-public sealed class LevelUI : BaseUIBehaviour
+public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
 {
     public Button? buttonNextStage;
     public Button? buttonGlobalMap;
@@ -37,6 +37,17 @@ public sealed class LevelUI : BaseUIBehaviour
     [Inject] private IHapticService _hapticService = null!;
 
     private readonly List<ResourceTarget> _targets = new();
+
+    /// <summary>The Money and Gems counters while the screen shows: the station panels leave them in sight.</summary>
+    public IEnumerable<Engine.Core.Rect> KeepClear
+    {
+        get
+        {
+            if (!IsShowed || content is not { ActiveInHierarchy: true }) yield break;
+            foreach (var counter in new[] { moneyCounter, gemsCounter })
+                if (counter is { IsActiveAndEnabled: true }) yield return RectTransform.Of(counter.GameObject).ScreenRect;
+        }
+    }
 
     /// <summary>The counters the fly-in flies to, one per resource shown.</summary>
     public IReadOnlyList<ResourceTarget> ResourceTargets => _targets;

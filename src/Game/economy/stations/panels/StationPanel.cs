@@ -101,6 +101,9 @@ public abstract class StationPanel : Component
     /// <summary>Canvas units kept clear between the panel and the screen's edges.</summary>
     public const float ScreenMargin = 24f;
 
+    /// <summary>Canvas units kept clear between the panel and what it leaves in sight (<see cref="IPanelKeepClear"/>).</summary>
+    public const float KeepClearGap = 16f;
+
     private void PlaceWindow()
     {
         if (windowTransform is null || canvasRect is null || _cameraController.GetCamera() is not { } camera) return;
@@ -113,7 +116,35 @@ public abstract class StationPanel : Component
         float minY = -half.Y + size.Y * pivot.Y + ScreenMargin, maxY = half.Y - size.Y * (1f - pivot.Y) - ScreenMargin;
         if (minX <= maxX) at.X = Math.Clamp(at.X, minX, maxX);
         if (minY <= maxY) at.Y = Math.Clamp(at.Y, minY, maxY);
+        at.Y = KeepClear(at, size, pivot, minY <= maxY ? minY : at.Y);
         windowTransform.AnchoredPosition = at;
+    }
+
+    /// <summary>
+    /// The panel's height on the canvas after it has moved down below everything it would cover of what is
+    /// kept in sight (the counters), but never lower than <paramref name="lowest"/>, so it stays on the screen.
+    /// </summary>
+    private float KeepClear(System.Numerics.Vector2 at, System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, float lowest)
+    {
+        var screen = UiSystem.For(Runtime).ScreenSize;
+        if (canvasRect is null || screen.X <= 0 || screen.Y <= 0) return at.Y;
+        var canvas = canvasRect.Size;
+        var canvasPivot = canvasRect.Pivot;
+        float left = at.X - size.X * pivot.X, right = left + size.X;
+        float y = at.Y;
+        foreach (var keep in _menuUI.uiPanels.OfType<IPanelKeepClear>().SelectMany(p => p.KeepClear))
+        {
+            // Screen pixels (top-left origin) to the canvas's centred units with y up.
+            float keepLeft = keep.XMin / screen.X * canvas.X - canvas.X * canvasPivot.X;
+            float keepRight = keep.XMax / screen.X * canvas.X - canvas.X * canvasPivot.X;
+            float keepBottom = (1f - keep.YMax / screen.Y) * canvas.Y - canvas.Y * canvasPivot.Y;
+            float keepTop = (1f - keep.YMin / screen.Y) * canvas.Y - canvas.Y * canvasPivot.Y;
+            if (keepRight <= left || keepLeft >= right) continue;
+            float top = y + size.Y * (1f - pivot.Y), bottom = y - size.Y * pivot.Y;
+            if (top <= keepBottom - KeepClearGap || bottom >= keepTop) continue;
+            y -= top - (keepBottom - KeepClearGap);
+        }
+        return Math.Max(y, lowest);
     }
 
     private void AnimateShow()
