@@ -84,6 +84,12 @@ public class InputSystemTests
         Frame(300, 900, held: true);
         Frame(300, 900, held: false);
         Assert.Equal(new[] { "touch" }, _events);
+
+        // An overlay over a world in play (the map's back button) leaves the world its input.
+        window.GetComponent<Engine.UI.KeyWindow>()!.BlocksWorld = false;
+        Frame(100, 900, held: true);
+        Frame(100, 900, held: false);
+        Assert.Equal(new[] { "touch", "touch", "release" }, _events);
     }
 
     [Fact]

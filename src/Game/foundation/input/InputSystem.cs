@@ -18,8 +18,8 @@ namespace Ravnix.Systems.Input;
 /// move while held (<see cref="OnMoveAction"/>), drag past the drag threshold (<see cref="OnDragAction"/>),
 /// the wheel pinch, pointer up (<see cref="OnRelease"/>). No event is raised while there is no main camera.
 ///
-/// While a window takes input (any window answering the keyboard is shown, see <see cref="WindowKeys"/>)
-/// the world takes none: a press then is not the world's, and a press the world had when the window
+/// While a window takes input (a window answering the keyboard is shown that holds the world back, see
+/// <see cref="WindowKeys.BlocksWorld"/>) the world takes none: a press then is not the world's, and a press the world had when the window
 /// opened is dropped without its release, so it can neither pan the camera nor select what lies behind.
 /// </summary>
 public sealed class InputSystem : Component
@@ -86,7 +86,7 @@ public sealed class InputSystem : Component
     internal bool IsCameraIncluded => MainCamera is not null;
 
     /// <summary>True while a shown window takes the input, so the world takes none.</summary>
-    public bool WindowTakesInput => WindowKeys.For(Runtime).Top is not null;
+    public bool WindowTakesInput => WindowKeys.For(Runtime).BlocksWorld;
 
     private InputState Pointer => Runtime.Input;
 
