@@ -15,6 +15,9 @@ public sealed class InputState
     private readonly Queue<PointerChange> _queued = new();
     private readonly List<Key> _keyPresses = new();
     private readonly HashSet<Key> _tapHeld = new();
+    private readonly HashSet<Key> _tappedBefore = new();
+    private readonly HashSet<Key> _pressedAgain = new();
+    private readonly HashSet<Key> _playedNow = new();
     private bool _hostWrote;
     private bool _hostWroteKeys;
     private bool _playedQueue;
@@ -175,12 +178,16 @@ public sealed class InputState
     {
         // A taken key is free again once its release frame has passed.
         _taken.RemoveWhere(k => !_held.Contains(k));
-        var tappedBefore = new HashSet<Key>(_tapHeld);
+        var tappedBefore = _tappedBefore;
+        tappedBefore.Clear();
+        tappedBefore.UnionWith(_tapHeld);
         _tapHeld.Clear();
-        var pressedAgain = new HashSet<Key>();
+        var pressedAgain = _pressedAgain;
+        pressedAgain.Clear();
         lock (_keyPresses)
         {
-            var played = new HashSet<Key>();
+            var played = _playedNow;
+            played.Clear();
             for (int i = 0; i < _keyPresses.Count; i++)
             {
                 var key = _keyPresses[i];

@@ -64,7 +64,16 @@ public sealed class WindowKeys
     public KeyWindow? Top => Ordered().FirstOrDefault();
 
     /// <summary>True while a shown window holds the world back from the pointer (see <see cref="KeyWindow.BlocksWorld"/>).</summary>
-    public bool BlocksWorld => _shown.Any(w => w.BlocksWorld && w.IsActiveAndEnabled);
+    public bool BlocksWorld
+    {
+        get
+        {
+            // Read every frame by the world's input: a plain loop, nothing allocated.
+            foreach (var window in _shown)
+                if (window.BlocksWorld && window.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
 
     internal void Add(KeyWindow window)
     {

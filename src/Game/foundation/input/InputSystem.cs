@@ -45,6 +45,7 @@ public sealed class InputSystem : Component
     private bool _dragging;
     private Vector2 _pressPosition;
     private Func<IPointerCamera?>? _findMainCamera;
+    private WindowKeys? _windowKeys;
 
     public event Action? OnTouch;
     public event Action? OnRelease;
@@ -86,7 +87,7 @@ public sealed class InputSystem : Component
     internal bool IsCameraIncluded => MainCamera is not null;
 
     /// <summary>True while a shown window takes the input, so the world takes none.</summary>
-    public bool WindowTakesInput => WindowKeys.For(Runtime).BlocksWorld;
+    public bool WindowTakesInput => (_windowKeys ??= WindowKeys.For(Runtime)).BlocksWorld;
 
     private InputState Pointer => Runtime.Input;
 
