@@ -19,8 +19,9 @@ namespace Ravnix.Systems.Input;
 /// the wheel pinch, pointer up (<see cref="OnRelease"/>). No event is raised while there is no main camera.
 ///
 /// While a window takes input (a window answering the keyboard is shown that holds the world back, see
-/// <see cref="WindowKeys.BlocksWorld"/>) the world takes none: a press then is not the world's, and a press the world had when the window
-/// opened is dropped without its release, so it can neither pan the camera nor select what lies behind.
+/// <see cref="WindowKeys.BlocksWorld"/>) the world takes none: a press then is not the world's, the wheel
+/// does not pinch, and a press the world had when the window opened is dropped without its release, so it
+/// can neither pan the camera nor select what lies behind.
 /// </summary>
 public sealed class InputSystem : Component
 {

@@ -124,7 +124,7 @@ public abstract class StationPanel : Component
     /// The panel's height on the canvas after it has moved down below everything it would cover of what is
     /// kept in sight (the counters), but never lower than <paramref name="lowest"/>, so it stays on the screen.
     /// </summary>
-    private float KeepClear(System.Numerics.Vector2 at, System.Numerics.Vector2 size, System.Numerics.Vector2 pivot, float lowest)
+    private float KeepClear(Vector2 at, Vector2 size, Vector2 pivot, float lowest)
     {
         var screen = UiSystem.For(Runtime).ScreenSize;
         if (canvasRect is null || screen.X <= 0 || screen.Y <= 0) return at.Y;
@@ -132,19 +132,25 @@ public abstract class StationPanel : Component
         var canvasPivot = canvasRect.Pivot;
         float left = at.X - size.X * pivot.X, right = left + size.X;
         float y = at.Y;
-        foreach (var keep in _menuUI.uiPanels.OfType<IPanelKeepClear>().SelectMany(p => p.KeepClear))
+        foreach (var window in _menuUI.uiPanels)
+        {
+            if (window is not IPanelKeepClear keeper) continue;
+            foreach (var keep in keeper.KeepClear) y = Below(keep, y);
+        }
+        return Math.Max(y, lowest);
+
+        float Below(Engine.Core.Rect keep, float y)
         {
             // Screen pixels (top-left origin) to the canvas's centred units with y up.
             float keepLeft = keep.XMin / screen.X * canvas.X - canvas.X * canvasPivot.X;
             float keepRight = keep.XMax / screen.X * canvas.X - canvas.X * canvasPivot.X;
             float keepBottom = (1f - keep.YMax / screen.Y) * canvas.Y - canvas.Y * canvasPivot.Y;
             float keepTop = (1f - keep.YMin / screen.Y) * canvas.Y - canvas.Y * canvasPivot.Y;
-            if (keepRight <= left || keepLeft >= right) continue;
+            if (keepRight <= left || keepLeft >= right) return y;
             float top = y + size.Y * (1f - pivot.Y), bottom = y - size.Y * pivot.Y;
-            if (top <= keepBottom - KeepClearGap || bottom >= keepTop) continue;
-            y -= top - (keepBottom - KeepClearGap);
+            if (top <= keepBottom - KeepClearGap || bottom >= keepTop) return y;
+            return y - (top - (keepBottom - KeepClearGap));
         }
-        return Math.Max(y, lowest);
     }
 
     private void AnimateShow()
