@@ -7,6 +7,11 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] All = Build();
 
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = All.ToDictionary(p => p.Raylib, p => p.Key);
+
+    /// <summary>The game's key for a Raylib key, or null for a key the game does not read.</summary>
+    public static Key? ToKey(KeyboardKey key) => ByRaylib.TryGetValue(key, out var k) ? k : null;
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

@@ -403,6 +403,10 @@ public sealed class RaylibHost : IDisposable
             buttonHeld = _watchPressed;
         }
         input.SetPointer(position, buttonHeld, Rl.GetMouseWheelMove());
+        // Raylib queues every key that went down since the last frame, also one already up again (a tap
+        // shorter than a frame, which IsKeyDown no longer sees); the input state plays each of them.
+        for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+            if (KeyMap.ToKey((KeyboardKey)pressed) is { } key) input.QueueKeyPress(key);
         var held = new List<Key>();
         foreach (var (key, rk) in KeyMap.All)
             if (Rl.IsKeyDown(rk)) held.Add(key);

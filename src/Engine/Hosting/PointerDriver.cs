@@ -11,7 +11,7 @@ namespace Engine.Hosting;
 /// input path: every frame's pointer state is queued on the runtime's input (see
 /// <see cref="Input.InputState.QueuePointer"/>) and played by the frames the driver steps, so the UI and
 /// the world take it exactly as they take the mouse. Each gesture returns once its release has been played
-/// and one more frame has run.
+/// and one more frame has run. Key taps go the same way, through the input's key queue.
 /// </summary>
 public sealed class PointerDriver
 {
@@ -82,6 +82,18 @@ public sealed class PointerDriver
         for (int i = 1; i <= steps; i++) Runtime.Input.QueuePointer(Vector2.Lerp(from, to, i / (float)steps), true);
         Runtime.Input.QueuePointer(to, false);
         Play();
+    }
+
+    /// <summary>
+    /// A key tap shorter than a frame, as a quick keystroke is: queued on the input (see
+    /// <see cref="Input.InputState.QueueKeyPress"/>), pressed in one frame and released in the next.
+    /// </summary>
+    public void PressKey(Input.Key key)
+    {
+        Runtime.Input.QueueKeyPress(key);
+        while (Runtime.Input.QueuedKeyPresses > 0) _host.Step();
+        _host.Step();
+        _host.Step();
     }
 
     private int FramesIn(float seconds) => Math.Max(0, (int)MathF.Ceiling(seconds / _host.FrameTime - 1e-4f));

@@ -13,8 +13,15 @@ public sealed class InputState
     private readonly HashSet<Key> _released = new();
     private readonly HashSet<Key> _taken = new();
     private readonly Queue<PointerChange> _queued = new();
+    private readonly List<Key> _keyPresses = new();
+    private readonly HashSet<Key> _tapHeld = new();
+    private readonly HashSet<Key> _tappedBefore = new();
+    private readonly HashSet<Key> _pressedAgain = new();
+    private readonly HashSet<Key> _playedNow = new();
     private bool _hostWrote;
+    private bool _hostWroteKeys;
     private bool _playedQueue;
+    private bool _playedKeys;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -92,6 +99,18 @@ public sealed class InputState
     /// </summary>
     internal void BeginFrame()
     {
+        bool wroteKeys = _hostWroteKeys;
+        _hostWroteKeys = false;
+        // Without a host reading the keys, queued presses still play, a key a press held for its one frame
+        // is released in the next, and the frame after the last release reads no key change.
+        bool keysPending = _tapHeld.Count > 0 || QueuedKeyPresses > 0;
+        if (!wroteKeys && (keysPending || _playedKeys))
+        {
+            var held = new HashSet<Key>(_held);
+            held.ExceptWith(_tapHeld);
+            ApplyKeys(held, "");
+            _playedKeys = keysPending;
+        }
         bool wrote = _hostWrote;
         _hostWrote = false;
         if (wrote) return;
@@ -125,16 +144,67 @@ public sealed class InputState
 
     private readonly record struct PointerChange(Vector2 Position, bool Held);
 
-    /// <summary>Writes a frame's keyboard state from the keys held now.</summary>
+    /// <summary>Key presses queued and not played yet.</summary>
+    public int QueuedKeyPresses
+    {
+        get
+        {
+            lock (_keyPresses) return _keyPresses.Count;
+        }
+    }
+
+    /// <summary>
+    /// Queues a key press that the frames must see even when the key is up again before the next frame
+    /// (a tap shorter than a frame): the frame that plays it reads the key as pressed and held, and when
+    /// nothing holds it any more the next frame reads it as released. A press of a key whose queued press
+    /// is still playing waits for the frame after that release, so two quick taps are two presses. A host
+    /// queues every press it saw since the last frame, before <see cref="SetKeys"/>; a press the host also
+    /// sees held is the same press, counted once. A test queues taps. Any thread may queue.
+    /// </summary>
+    public void QueueKeyPress(Key key)
+    {
+        if (key == Key.None) return;
+        lock (_keyPresses) _keyPresses.Add(key);
+    }
+
+    /// <summary>Writes a frame's keyboard state from the keys held now, and plays the queued key presses.</summary>
     public void SetKeys(IEnumerable<Key> held, string typedText = "")
     {
-        var now = new HashSet<Key>(held);
+        _hostWroteKeys = true;
+        ApplyKeys(new HashSet<Key>(held), typedText);
+    }
+
+    private void ApplyKeys(HashSet<Key> now, string typedText)
+    {
         // A taken key is free again once its release frame has passed.
         _taken.RemoveWhere(k => !_held.Contains(k));
+        var tappedBefore = _tappedBefore;
+        tappedBefore.Clear();
+        tappedBefore.UnionWith(_tapHeld);
+        _tapHeld.Clear();
+        var pressedAgain = _pressedAgain;
+        pressedAgain.Clear();
+        lock (_keyPresses)
+        {
+            var played = _playedNow;
+            played.Clear();
+            for (int i = 0; i < _keyPresses.Count; i++)
+            {
+                var key = _keyPresses[i];
+                // One press of a key a frame; a press whose key a tap held last frame waits for the release frame.
+                if (played.Contains(key) || (tappedBefore.Contains(key) && !now.Contains(key))) continue;
+                played.Add(key);
+                _keyPresses.RemoveAt(i--);
+                // Held last frame and pressed since: it was released and pressed again between two frames.
+                if (_held.Contains(key)) pressedAgain.Add(key);
+                if (now.Add(key)) _tapHeld.Add(key);
+            }
+        }
         _pressed.Clear();
         _released.Clear();
-        foreach (var k in now) if (!_held.Contains(k)) _pressed.Add(k);
+        foreach (var k in now) if (!_held.Contains(k) || pressedAgain.Contains(k)) _pressed.Add(k);
         foreach (var k in _held) if (!now.Contains(k)) _released.Add(k);
+        foreach (var k in pressedAgain) _taken.Remove(k);
         _held.Clear();
         _held.UnionWith(now);
         TypedText = typedText;

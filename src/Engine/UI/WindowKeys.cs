@@ -16,6 +16,12 @@ public sealed class KeyWindow : Component
     /// <summary>The button Escape presses; a window without one cannot be closed from the keyboard.</summary>
     public Button? CloseButton { get; set; }
 
+    /// <summary>
+    /// Whether the world takes no pointer input while it is shown (true for a window or dialog); false for an
+    /// overlay over a world that stays in play, such as a map's back button.
+    /// </summary>
+    public bool BlocksWorld { get; set; } = true;
+
     /// <summary>When it was last shown, in the order of <see cref="WindowKeys"/>: later is on top among equal sort orders.</summary>
     internal long ShownOrder { get; set; }
 
@@ -56,6 +62,18 @@ public sealed class WindowKeys
 
     /// <summary>The window whose default button Enter presses now, or none.</summary>
     public KeyWindow? Top => Ordered().FirstOrDefault();
+
+    /// <summary>True while a shown window holds the world back from the pointer (see <see cref="KeyWindow.BlocksWorld"/>).</summary>
+    public bool BlocksWorld
+    {
+        get
+        {
+            // Read every frame by the world's input: a plain loop, nothing allocated.
+            foreach (var window in _shown)
+                if (window.BlocksWorld && window.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
 
     internal void Add(KeyWindow window)
     {

@@ -68,6 +68,31 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void While_a_window_takes_input_the_world_gets_no_press_and_a_press_it_had_ends_without_a_release()
+    {
+        var window = new GameObject("Window");
+        window.AddComponent<Engine.UI.KeyWindow>();
+        _host.Step();
+        Frame(100, 900, held: true);
+        Frame(300, 900, held: true, wheel: 1f);
+        Frame(300, 900, held: false);
+        Assert.Empty(_events);
+
+        window.SetActive(false);
+        Frame(100, 900, held: true);
+        window.SetActive(true);
+        Frame(300, 900, held: true);
+        Frame(300, 900, held: false);
+        Assert.Equal(new[] { "touch" }, _events);
+
+        // An overlay over a world in play (the map's back button) leaves the world its input.
+        window.GetComponent<Engine.UI.KeyWindow>()!.BlocksWorld = false;
+        Frame(100, 900, held: true);
+        Frame(100, 900, held: false);
+        Assert.Equal(new[] { "touch", "touch", "release" }, _events);
+    }
+
+    [Fact]
     public void The_wheel_pinches_unless_multi_touch_is_off()
     {
         Frame(100, 900, held: false, wheel: 1f);

@@ -96,6 +96,26 @@ public class CameraRigTests
         Assert.Equal(-29f, _rig.GetPivotPosition().X, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 150f, 0f)]
+    [InlineData(0f, -120f, 200f)]
+    [InlineData(0.3f, 90f, -160f)]
+    public void The_ground_under_the_pointer_stays_under_it_through_a_drag(float zoom, float byX, float byY)
+    {
+        _rig.SetCameraPosition(new Vector3(-30f, 0f, -20f), zoom);
+        _host.StepSeconds(3f);
+        var start = new Vector2(360f, 640f);
+        var ray = _camera.ScreenPointToRay(start);
+        var grabbed = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+        var finger = new PointerDriver(_host);
+
+        finger.Drag(start, start + new Vector2(byX, byY), 0.3f);
+        Assert.InRange(Vector2.Distance(finger.PointOf(grabbed, _camera), start + new Vector2(byX, byY)), 0f, 1f);
+        // Let go, the ground stays where the finger left it.
+        _host.StepSeconds(1f);
+        Assert.InRange(Vector2.Distance(finger.PointOf(grabbed, _camera), start + new Vector2(byX, byY)), 0f, 1f);
+    }
+
     [Fact]
     public void A_held_drag_pans_the_ground_with_the_pointer_and_the_wheel_zooms_out_and_in()
     {

@@ -54,6 +54,41 @@ public sealed class LevelScreenTests
         Assert.Equal((0f, 0f), (view.backgroundProgressSlider!.Value, view.progressSlider.Value));
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.2f)]
+    [InlineData(0.35f)]
+    public void A_star_soon_after_the_level_completing_star_still_opens_that_level_window_once(float apart)
+    {
+        using var world = new ScreenWorld(EconomyWorld.Levels(2, 3));
+        var stations = new GameObject("Stations");
+        stations.SetActive(false);
+        stations.AddComponent<StationsController>();
+        world.Container.InjectGameObject(stations);
+        stations.SetActive(true);
+        var view = world.LevelUI.levelView!;
+        int shown = 0;
+        world.Menu.OnPanelShowed += () => shown += world.LevelUp.IsShowed ? 1 : 0;
+        world.Economy.LevelSystem.AddStar(StationType.SnackBar);
+        Assert.True(world.Land());
+        world.Host.StepSeconds(0.6f);
+        shown = 0;
+
+        // The level's last star, then another before the first one's bar has filled.
+        world.Economy.LevelSystem.AddStar(StationType.SnackBar);
+        world.Host.StepSeconds(apart);
+        world.Economy.LevelSystem.AddStar(StationType.SnackBar);
+        Assert.True(world.Land());
+        world.Host.StepSeconds(1f);
+
+        Assert.True(world.LevelUp.IsShowed);
+        Assert.Equal(1, shown);
+        Assert.NotNull(world.LevelUp.LevelParam);
+        Assert.Equal(("2", "1/3"), (view.levelText!.Content, view.starsText!.Content));
+        Assert.Equal(1f / 3f, view.progressSlider!.Value, 3);
+        Assert.Equal(0, world.Progress.LevelUpsToShow);
+    }
+
     [Fact]
     public void A_level_without_a_star_target_shows_an_empty_bar()
     {

@@ -168,8 +168,9 @@ public sealed class CameraController : Component
 
     private void OnMove(Vector2 delta)
     {
-        if (_inputSystem is not { TouchCount: 1 } || _cameraHolder is null) return;
-        _cameraHolder.Mover.Move(new Vector3(delta.X, delta.Y, 0f));
+        if (_inputSystem is not { TouchCount: 1 } input || _cameraHolder is null) return;
+        var to = input.PointerPosition;
+        if (!_cameraHolder.Mover.Pan(to - input.PointerDeltaPixels, to)) _cameraHolder.Mover.Move(new Vector3(delta.X, delta.Y, 0f));
     }
 
     // The desktop has one touch at most; a second finger never reaches this surface.
@@ -216,7 +217,36 @@ public sealed class CameraMover : Component
 
     public void SetCameraPosition(Vector3 position) => _pivotPosition = position;
 
-    /// <summary>A pan by a pointer delta in screen fractions (x right, y up): the ground follows the finger.</summary>
+    /// <summary>
+    /// A drag of the pointer from <paramref name="from"/> to <paramref name="to"/> (screen pixels, bottom-left
+    /// origin): the pivot moves at once by the ground's offset between the two points, so the ground point
+    /// under the pointer stays under it (a glide in progress ends; the pan box still holds). False without
+    /// a camera to see the ground through, or when a point does not look down onto the ground.
+    /// </summary>
+    public bool Pan(Vector2 from, Vector2 to)
+    {
+        if (_camera is null || Pivot is null) return false;
+        float ground = Pivot.Position.Y;
+        if (!GroundPoint(_camera, from, ground, out var a) || !GroundPoint(_camera, to, ground, out var b)) return false;
+        var shift = a - b;
+        if (Pivot.Parent is { } parent) shift = parent.InverseTransformDirection(shift);
+        _pivotPosition = Pivot.LocalPosition + shift;
+        ClampTarget(Mathf.Clamp01(cameraZoomer.GetZoom()));
+        Pivot.LocalPosition = _pivotPosition;
+        return true;
+    }
+
+    private static bool GroundPoint(Camera camera, Vector2 screen, float groundY, out Vector3 point)
+    {
+        // The pointer surface counts y up from the bottom; the camera's screen points count it down from the top.
+        var ray = camera.ScreenPointToRay(new Vector2(screen.X, camera.PixelHeight - screen.Y));
+        point = default;
+        if (ray.Direction.Y > -1e-4f) return false;
+        point = ray.Origin + ray.Direction * ((groundY - ray.Origin.Y) / ray.Direction.Y);
+        return true;
+    }
+
+    /// <summary>A pan by a pointer delta in screen fractions (x right, y up), for a mover without a camera.</summary>
     public void Move(Vector3 delta)
     {
         var cameraTransform = _camera?.Transform;
@@ -225,6 +255,13 @@ public sealed class CameraMover : Component
         var r = cameraTransform?.Right ?? Vector3.UnitX;
         float m = moveMultiplierMin + (moveMultiplierMax - moveMultiplierMin) * Mathf.Clamp01(cameraZoomer.GetZoom());
         _pivotPosition += (f * -delta.Y - r * delta.X) * Time.DeltaTime * m;
+    }
+
+    private void ClampTarget(float zoom)
+    {
+        var bounds = GetBounds(zoom);
+        _pivotPosition.X = Math.Clamp(_pivotPosition.X, (bounds.Center.X - bounds.Size.X) / BOUNDS_DIVIDER, (bounds.Center.X + bounds.Size.X) / BOUNDS_DIVIDER);
+        _pivotPosition.Z = Math.Clamp(_pivotPosition.Z, (bounds.Center.Z - bounds.Size.Z) / BOUNDS_DIVIDER, (bounds.Center.Z + bounds.Size.Z) / BOUNDS_DIVIDER);
     }
 
     /// <summary>The pan box at <paramref name="zoom"/>: the lerp of the close and the far box.</summary>
@@ -240,9 +277,7 @@ public sealed class CameraMover : Component
     {
         if (Pivot is null) return;
         float zoom = Mathf.Clamp01(cameraZoomer.GetZoom());
-        var bounds = GetBounds(zoom);
-        _pivotPosition.X = Math.Clamp(_pivotPosition.X, (bounds.Center.X - bounds.Size.X) / BOUNDS_DIVIDER, (bounds.Center.X + bounds.Size.X) / BOUNDS_DIVIDER);
-        _pivotPosition.Z = Math.Clamp(_pivotPosition.Z, (bounds.Center.Z - bounds.Size.Z) / BOUNDS_DIVIDER, (bounds.Center.Z + bounds.Size.Z) / BOUNDS_DIVIDER);
+        ClampTarget(zoom);
         float factor = Mathf.Clamp01(Time.DeltaTime * (minSmooth + (maxSmooth - minSmooth) * zoom));
         Pivot.LocalPosition = Vector3.Lerp(Pivot.LocalPosition, _pivotPosition, factor);
     }

@@ -93,9 +93,13 @@ public sealed class GameProgressController
         OnAddedStar?.Invoke();
     }
 
+    /// <summary>Levels reached whose level-up window has not been shown yet.</summary>
+    public int LevelUpsToShow { get; private set; }
+
     /// <summary>Level + 1, then stars 0 (the record is written twice), then <see cref="OnLevelUp"/>.</summary>
     public void NextLevel()
     {
+        LevelUpsToShow++;
         CurrentLevel++;
         CurrentStars = 0;
         OnLevelUp?.Invoke();
@@ -104,6 +108,17 @@ public sealed class GameProgressController
     public void CompleteIntro() => IsCompleteIntro = true;
 
     public void ReadyShowLevelUp() => OnReadyShowLevelUp?.Invoke();
+
+    /// <summary>
+    /// Takes one reached level for its window: true when one was waiting. A level's window is owed from the
+    /// level-up on, however many stars come after it before the window can open, and is owed once.
+    /// </summary>
+    public bool TakeLevelUpToShow()
+    {
+        if (LevelUpsToShow == 0) return false;
+        LevelUpsToShow--;
+        return true;
+    }
 
     /// <summary>Stores the stage number and loads the stage scene for it.</summary>
     public void ToStage(int level)
@@ -121,6 +136,7 @@ public sealed class GameProgressController
     /// <summary>Level 1 and 0 stars for a new stage, written at once without any event.</summary>
     public void ResetLevel()
     {
+        LevelUpsToShow = 0;
         _currentLevel = 1;
         _currentStars = 0;
         Save();

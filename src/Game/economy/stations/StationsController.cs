@@ -43,10 +43,13 @@ public sealed class StationsController : Component
         if (_progressController is not null) _progressController.OnReadyShowLevelUp -= ShowLevelUp;
     }
 
-    /// <summary>Once the level bar has filled and the stars are back at 0, the level-up window opens; closing it shows the station the level unlocked.</summary>
+    /// <summary>
+    /// Once the level bar has filled after a level was reached, the level-up window opens, once for that level
+    /// even when more stars came meanwhile; closing it shows the station the level unlocked.
+    /// </summary>
     private void ShowLevelUp()
     {
-        if (_progressController is not { CurrentStars: 0 } progress || _levelUpWindow is null) return;
+        if (_progressController is not { } progress || _levelUpWindow is null || !progress.TakeLevelUpToShow()) return;
         _levelUpWindow.Open(() =>
         {
             var unlocked = StagesConfig?.GetStageBalance(progress.CurrentStage).StationsConfig.GetStationByLevel(progress.CurrentLevel);

@@ -17,6 +17,11 @@ namespace Ravnix.Systems.Input;
 /// Each frame, in Update, after the UI has taken its pointer events: pointer down (<see cref="OnTouch"/>),
 /// move while held (<see cref="OnMoveAction"/>), drag past the drag threshold (<see cref="OnDragAction"/>),
 /// the wheel pinch, pointer up (<see cref="OnRelease"/>). No event is raised while there is no main camera.
+///
+/// While a window takes input (a window answering the keyboard is shown that holds the world back, see
+/// <see cref="WindowKeys.BlocksWorld"/>) the world takes none: a press then is not the world's, the wheel
+/// does not pinch, and a press the world had when the window opened is dropped without its release, so it
+/// can neither pan the camera nor select what lies behind.
 /// </summary>
 public sealed class InputSystem : Component
 {
@@ -41,6 +46,7 @@ public sealed class InputSystem : Component
     private bool _dragging;
     private Vector2 _pressPosition;
     private Func<IPointerCamera?>? _findMainCamera;
+    private WindowKeys? _windowKeys;
 
     public event Action? OnTouch;
     public event Action? OnRelease;
@@ -64,6 +70,9 @@ public sealed class InputSystem : Component
     /// <summary>The pointer now, bottom-left origin.</summary>
     public Vector2 PointerPosition => ToScreen(Pointer.PointerPosition);
 
+    /// <summary>The pointer's movement this frame in pixels, y up.</summary>
+    public Vector2 PointerDeltaPixels => new(Pointer.PointerDelta.X, 0f - Pointer.PointerDelta.Y);
+
     /// <summary>Touches held on the surface: the mouse is one while its button is down on it.</summary>
     public int TouchCount => _pressed && Pointer.PointerHeld ? 1 : 0;
 
@@ -77,6 +86,9 @@ public sealed class InputSystem : Component
     }
 
     internal bool IsCameraIncluded => MainCamera is not null;
+
+    /// <summary>True while a shown window takes the input, so the world takes none.</summary>
+    public bool WindowTakesInput => (_windowKeys ??= WindowKeys.For(Runtime)).BlocksWorld;
 
     private InputState Pointer => Runtime.Input;
 
@@ -97,10 +109,16 @@ public sealed class InputSystem : Component
         var camera = MainCamera!;
         var position = ToScreen(input.PointerPosition);
         var delta = new Vector2(input.PointerDelta.X, 0f - input.PointerDelta.Y);
+        bool windowOpen = WindowTakesInput;
+        if (windowOpen && _pressed)
+        {
+            _pressed = false;
+            _dragging = false;
+        }
 
         if (input.PointerDown)
         {
-            _pressed = !input.PointerOverUI;
+            _pressed = !input.PointerOverUI && !windowOpen;
             _dragging = false;
             _pressPosition = position;
             if (_pressed) OnTouch?.Invoke();
@@ -113,7 +131,7 @@ public sealed class InputSystem : Component
             if (_dragging) OnDragAction?.Invoke(normalized);
         }
 
-        if (multiTouchEnabled && input.Wheel != 0f) OnPinchAction?.Invoke(input.Wheel * wheelPinchPixels);
+        if (multiTouchEnabled && input.Wheel != 0f && !windowOpen) OnPinchAction?.Invoke(input.Wheel * wheelPinchPixels);
 
         if (input.PointerUp && _pressed)
         {

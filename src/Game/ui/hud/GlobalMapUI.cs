@@ -27,7 +27,8 @@ public sealed class GlobalMapUI : BaseUIBehaviour
         var back = UiKit.Button(root, "Back", ButtonStyle.Go, name: "Back button");
         back.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(280, UiTheme.ButtonHeight));
         buttonBack = back.Button;
-        UiKit.AnswerKeys(content, null, buttonBack);
+        // The map stays in play under its back button.
+        UiKit.AnswerKeys(content, null, buttonBack, blocksWorld: false);
     }
 
     public override void Init()

@@ -15,7 +15,7 @@ namespace Ravnix.UI;
 /// the daily gift, the ad milestones, the profit booster and the stage-upgrades shop. The windows those
 /// buttons open come with their own screens; the buttons always go through the registry.
 /// </summary>
-public sealed class LevelUI : BaseUIBehaviour
+public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
 {
     public Button? buttonNextStage;
     public Button? buttonGlobalMap;
@@ -37,6 +37,17 @@ public sealed class LevelUI : BaseUIBehaviour
     [Inject] private IHapticService _hapticService = null!;
 
     private readonly List<ResourceTarget> _targets = new();
+
+    /// <summary>The Money and Gems counters while the screen shows: the station panels leave them in sight.</summary>
+    public IEnumerable<Engine.Core.Rect> KeepClear
+    {
+        get
+        {
+            if (!IsShowed || content is not { ActiveInHierarchy: true }) yield break;
+            foreach (var counter in new[] { moneyCounter, gemsCounter })
+                if (counter is { IsActiveAndEnabled: true }) yield return RectTransform.Of(counter.GameObject).ScreenRect;
+        }
+    }
 
     /// <summary>The counters the fly-in flies to, one per resource shown.</summary>
     public IReadOnlyList<ResourceTarget> ResourceTargets => _targets;
@@ -137,6 +148,16 @@ public sealed class LevelUI : BaseUIBehaviour
         var video = UiKit.Icon("Video icon", booster.Rect, UiIcon.Video, 56);
         video.Rect.PlaceAt(new Vector2(0, 1), new Vector2(-6, 6), new Vector2(56, 56));
         boosterButton.adIconTransform = video.GameObject;
+        // While the booster runs: a green pill over the button's foot, in place of its caption, with the
+        // multiplier and the time left.
+        var running = UiKit.Box("Booster running", booster.Rect, UiTheme.Go, UiTheme.PillRadius);
+        running.Rect.PlaceAt(new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(190, 58));
+        var runningText = UiKit.Label("Time left", running.Rect, "", UiTheme.SmallText, UiTheme.OnAccent, bold: true);
+        runningText.Rect.StretchToParent();
+        boosterButton.runningBadge = running.GameObject;
+        boosterButton.runningText = runningText;
+        boosterButton.idleCaption = booster.Label.GameObject;
+        running.GameObject.SetActive(false);
 
         buttonNextStage = UiKit.IconButton(right, UiIcon.Expand, "Expand", ButtonStyle.Plain).Button;
 

@@ -31,6 +31,7 @@ public sealed class LevelView : Component
     private PlayerLevelsConfigData _levelsConfig = new();
     private int _targetStars;
     private int _starCount;
+    private Action? _barDone;
 
     [Inject]
     public void Construct(IAssetProvider assetProvider) =>
@@ -56,9 +57,13 @@ public sealed class LevelView : Component
         SetSliderValue(Fraction(_starCount), null);
     }
 
-    /// <summary>The back bar moves to the value first, then the front bar follows; then the callback.</summary>
+    /// <summary>
+    /// The back bar moves to the value first, then the front bar follows; then the callback. A bar animation
+    /// cut short by the next one still runs its callback first, so a level-up it would release is never lost.
+    /// </summary>
     public void SetSliderValue(float value, Action? callback)
     {
+        FinishBar();
         progressSlider?.KillTweens();
         backgroundProgressSlider?.KillTweens();
         if (backgroundProgressSlider is null || progressSlider is null)
@@ -66,19 +71,31 @@ public sealed class LevelView : Component
             callback?.Invoke();
             return;
         }
+        _barDone = callback;
         var front = progressSlider;
         backgroundProgressSlider.TweenValue(value, 0.3f)
-            .OnComplete(() => front.TweenValue(value, 0.1f).OnComplete(() => callback?.Invoke()));
+            .OnComplete(() => front.TweenValue(value, 0.1f).OnComplete(FinishBar));
+    }
+
+    private void FinishBar()
+    {
+        var done = _barDone;
+        _barDone = null;
+        done?.Invoke();
     }
 
     public void OnAddedStar()
     {
         var screen = Runtime.Platform.ScreenSize;
         var target = starImage is not null ? starImage.Rect.ScreenRect.Center : screen / 2f;
+        // The bar shows this star's count, as it was when the star came (a level's last star fills it).
+        int stars = _progressController.CurrentStars;
         _resourceAnimator.AnimateStar(screen / 2f, target, starImage?.Sprite, 1, () =>
         {
             glowAnimation?.Play();
-            SetSliderValue(Fraction(_starCount + 1), () =>
+            // A star before it whose bar is still filling finishes first (it may move the view to the next level).
+            FinishBar();
+            SetSliderValue(Fraction(stars), () =>
             {
                 _progressController.ReadyShowLevelUp();
                 OnProressChanged();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using AdsManagment;
 using BoostersSystem;
 using Engine.DI;
@@ -71,7 +72,8 @@ public sealed class UpgradeButton : Component
 
 /// <summary>
 /// The profit booster button: after a rewarded ad on "rew_profit_bonus" (free the first time) it starts the
-/// booster, or extends a running one. It can be pressed only while the ads layer has that ad.
+/// booster, or extends a running one. It can be pressed only while the ads layer has that ad. While the
+/// booster runs, a badge on the button shows its multiplier and the time left ("x2 4:59").
 /// </summary>
 public sealed class ProfitBoosterButton : Component
 {
@@ -80,7 +82,18 @@ public sealed class ProfitBoosterButton : Component
     public Button? button;
     public GameObject? adIconTransform;
 
+    /// <summary>Shown while the booster runs.</summary>
+    public GameObject? runningBadge;
+
+    /// <summary>The multiplier and the time left, on the badge.</summary>
+    public Text? runningText;
+
+    /// <summary>The button's own caption, hidden while the badge stands over it.</summary>
+    public GameObject? idleCaption;
+
     private ProfitBoosterManager? _boosterManager;
+    private int _shownSeconds = -1;
+    private float _shownMultiplier;
     [Inject] private AdsDataController _adsDataController = null!;
     [Inject] private IAdsManager _adsManager = null!;
     [Inject] private IHapticService _hapticService = null!;
@@ -94,13 +107,53 @@ public sealed class ProfitBoosterButton : Component
         button?.OnClick.AddListener(OnClick);
     }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        Refresh();
+        ShowRunning();
+    }
+
+    protected override void Update() => ShowRunning();
+
+    /// <summary>Whether the badge says the booster runs now.</summary>
+    public bool ShowsRunning => runningBadge is { ActiveSelf: true };
+
+    /// <summary>The badge's text: the multiplier, then the time left in minutes and seconds (hours too past one).</summary>
+    public static string RunningText(float multiplier, int secondsLeft)
+    {
+        var left = TimeSpan.FromSeconds(Math.Max(0, secondsLeft));
+        string time = left.TotalHours >= 1
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", (int)left.TotalHours, left.Minutes, left.Seconds)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", left.Minutes, left.Seconds);
+        return string.Format(CultureInfo.InvariantCulture, "x{0:0.##} {1}", multiplier, time);
+    }
+
+    private void ShowRunning()
+    {
+        var booster = _boosterManager;
+        bool running = booster is { IsPlaying: true };
+        if (runningBadge is not null && runningBadge.ActiveSelf != running) runningBadge.SetActive(running);
+        if (idleCaption is not null && idleCaption.ActiveSelf == running) idleCaption.SetActive(!running);
+        if (!running)
+        {
+            _shownSeconds = -1;
+            return;
+        }
+        // Whole seconds, rounded up: the badge reads 0:00 only as the booster ends.
+        int seconds = (int)Math.Ceiling(booster!.GetSeconds);
+        float multiplier = booster.Multiplier;
+        if (seconds == _shownSeconds && multiplier == _shownMultiplier) return;
+        _shownSeconds = seconds;
+        _shownMultiplier = multiplier;
+        if (runningText is not null) runningText.Content = RunningText(multiplier, seconds);
+    }
 
     /// <summary>The booster of the stage now loaded (it lives with the stage, the button with the screen); none between stages.</summary>
     public void Attach(ProfitBoosterManager? boosterManager)
     {
         _boosterManager = boosterManager;
         Refresh();
+        ShowRunning();
     }
 
     public void Refresh()

@@ -54,5 +54,6 @@ public static class BuyPanelLook
         var animation = button.Button.GameObject.AddComponent<ButtonAnimation>();
         animation.parentButton = button.Button;
         panel.buttonAnimation = animation;
+        panel.keys = UiKit.AnswerKeys(open.GameObject, button.Button, kit.CloseButton);
     }
 }

@@ -30,6 +30,9 @@ public abstract class StationPanel : Component
     /// <summary>The close area; a press on it closes the panel.</summary>
     public EventTrigger? buttonClose;
 
+    /// <summary>The window kit's keys of the panel (Enter its main button, Escape its close button); they answer only while it is open.</summary>
+    public KeyWindow? keys;
+
     [Inject] protected GameProgressController _gameProgress = null!;
     [Inject] protected ResourcesDataController _resourceController = null!;
     [Inject] protected CameraController _cameraController = null!;
@@ -53,6 +56,7 @@ public abstract class StationPanel : Component
     public void SetUp()
     {
         openRect?.GameObject.SetActive(false);
+        if (keys is not null) keys.Enabled = false;
         buttonClose?.Add(EventTriggerType.PointerDown, _ => Hide());
         _menuUI.OnPanelShowed += TryHide;
         _rewardPopUpManager.OnPanelShowed += TryHide;
@@ -73,6 +77,7 @@ public abstract class StationPanel : Component
         OnShow();
         FillWindow();
         openRect?.GameObject.SetActive(true);
+        if (keys is not null) keys.Enabled = true;
         IsShowed = true;
         OnShowed?.Invoke();
     }
@@ -82,6 +87,8 @@ public abstract class StationPanel : Component
         _currentStation?.Deselect();
         OnHide();
         IsShowed = false;
+        // The keys go at once: a panel shrinking away answers no Enter.
+        if (keys is not null) keys.Enabled = false;
         AnimateHide();
     }
 
@@ -93,6 +100,9 @@ public abstract class StationPanel : Component
 
     /// <summary>Canvas units kept clear between the panel and the screen's edges.</summary>
     public const float ScreenMargin = 24f;
+
+    /// <summary>Canvas units kept clear between the panel and what it leaves in sight (<see cref="IPanelKeepClear"/>).</summary>
+    public const float KeepClearGap = 16f;
 
     private void PlaceWindow()
     {
@@ -106,7 +116,41 @@ public abstract class StationPanel : Component
         float minY = -half.Y + size.Y * pivot.Y + ScreenMargin, maxY = half.Y - size.Y * (1f - pivot.Y) - ScreenMargin;
         if (minX <= maxX) at.X = Math.Clamp(at.X, minX, maxX);
         if (minY <= maxY) at.Y = Math.Clamp(at.Y, minY, maxY);
+        at.Y = KeepClear(at, size, pivot, minY <= maxY ? minY : at.Y);
         windowTransform.AnchoredPosition = at;
+    }
+
+    /// <summary>
+    /// The panel's height on the canvas after it has moved down below everything it would cover of what is
+    /// kept in sight (the counters), but never lower than <paramref name="lowest"/>, so it stays on the screen.
+    /// </summary>
+    private float KeepClear(Vector2 at, Vector2 size, Vector2 pivot, float lowest)
+    {
+        var screen = UiSystem.For(Runtime).ScreenSize;
+        if (canvasRect is null || screen.X <= 0 || screen.Y <= 0) return at.Y;
+        var canvas = canvasRect.Size;
+        var canvasPivot = canvasRect.Pivot;
+        float left = at.X - size.X * pivot.X, right = left + size.X;
+        float y = at.Y;
+        foreach (var window in _menuUI.uiPanels)
+        {
+            if (window is not IPanelKeepClear keeper) continue;
+            foreach (var keep in keeper.KeepClear) y = Below(keep, y);
+        }
+        return Math.Max(y, lowest);
+
+        float Below(Engine.Core.Rect keep, float y)
+        {
+            // Screen pixels (top-left origin) to the canvas's centred units with y up.
+            float keepLeft = keep.XMin / screen.X * canvas.X - canvas.X * canvasPivot.X;
+            float keepRight = keep.XMax / screen.X * canvas.X - canvas.X * canvasPivot.X;
+            float keepBottom = (1f - keep.YMax / screen.Y) * canvas.Y - canvas.Y * canvasPivot.Y;
+            float keepTop = (1f - keep.YMin / screen.Y) * canvas.Y - canvas.Y * canvasPivot.Y;
+            if (keepRight <= left || keepLeft >= right) return y;
+            float top = y + size.Y * (1f - pivot.Y), bottom = y - size.Y * pivot.Y;
+            if (top <= keepBottom - KeepClearGap || bottom >= keepTop) return y;
+            return y - (top - (keepBottom - KeepClearGap));
+        }
     }
 
     private void AnimateShow()

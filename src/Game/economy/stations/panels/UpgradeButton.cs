@@ -14,6 +14,8 @@ namespace Stations;
 /// 110 ms of game time while the button is held and can act. Release or leaving the button ends it, as does
 /// disabling it. While money runs short the loop keeps waiting, so upgrading resumes if the button can act
 /// again before release. A press on a button that cannot act starts nothing (its refusal feedback answers).
+/// A press from the keyboard (Enter on the open panel) upgrades once; the click that ends a pointer press
+/// adds nothing, its press has upgraded already.
 /// </summary>
 public sealed class UpgradeButton : Component
 {
@@ -22,6 +24,7 @@ public sealed class UpgradeButton : Component
     public UpgradeStationPanel? upgradeStationPanel;
     private float _upgradeCooldown = 0.11f;
     private CancellationTokenSource? _cancellationTokenSource;
+    private long _pointerUpFrame = -1;
     [Inject] private IHapticService _hapticService = null!;
 
     /// <summary>The wait between two upgrades of a hold, in seconds of game time.</summary>
@@ -34,7 +37,20 @@ public sealed class UpgradeButton : Component
         if (eventTrigger is null) return;
         eventTrigger.Add(EventTriggerType.PointerDown, _ => StartUpgrade());
         eventTrigger.Add(EventTriggerType.PointerExit, _ => StopUpgrade());
-        eventTrigger.Add(EventTriggerType.PointerUp, _ => StopUpgrade());
+        eventTrigger.Add(EventTriggerType.PointerUp, _ =>
+        {
+            _pointerUpFrame = Runtime.Clock.FrameCount;
+            StopUpgrade();
+        });
+        parentButton?.OnClick.AddListener(OnClicked);
+    }
+
+    private void OnClicked()
+    {
+        // A pointer's click comes in the frame of its release, after the press has upgraded.
+        if (_pointerUpFrame == Runtime.Clock.FrameCount || parentButton is null || !parentButton.IsInteractable()) return;
+        _hapticService.Light();
+        upgradeStationPanel?.OnCLickUpgrade();
     }
 
     public void StartUpgrade()
@@ -69,7 +85,11 @@ public sealed class UpgradeButton : Component
 
     protected override void OnDisable() => StopUpgrade();
 
-    protected override void OnDestroy() => StopUpgrade();
+    protected override void OnDestroy()
+    {
+        StopUpgrade();
+        parentButton?.OnClick.RemoveListener(OnClicked);
+    }
 }
 
 /// <summary>

@@ -53,6 +53,7 @@ public static class UpgradePanelLook
         BuildUpgradeButton(panel, body);
         BuildOffer(panel, body);
         BuildSparkles(panel, worldParent);
+        panel.keys = UiKit.AnswerKeys(open.GameObject, panel.buttonUpgrade, kit.CloseButton);
     }
 
     private static void BuildProgressBar(UpgradeStationPanel panel, RectTransform body)

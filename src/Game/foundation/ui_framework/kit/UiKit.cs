@@ -253,13 +253,15 @@ public static class UiKit
 
     /// <summary>
     /// Lets the keyboard work <paramref name="window"/> while it is shown: Enter or Space press
-    /// <paramref name="defaultButton"/>, Escape presses <paramref name="closeButton"/>.
+    /// <paramref name="defaultButton"/>, Escape presses <paramref name="closeButton"/>. While it is shown the world
+    /// takes no taps or drags, unless <paramref name="blocksWorld"/> is false (an overlay over a world in play).
     /// </summary>
-    public static KeyWindow AnswerKeys(GameObject window, Engine.UI.Button? defaultButton, Engine.UI.Button? closeButton)
+    public static KeyWindow AnswerKeys(GameObject window, Engine.UI.Button? defaultButton, Engine.UI.Button? closeButton, bool blocksWorld = true)
     {
         var keys = window.GetComponent<KeyWindow>() ?? window.AddComponent<KeyWindow>();
         keys.DefaultButton = defaultButton;
         keys.CloseButton = closeButton;
+        keys.BlocksWorld = blocksWorld;
         return keys;
     }
 }
