@@ -42,6 +42,18 @@ public sealed class BackgroundWriterTests
             }
         }
 
+        public bool TryWriteTogether(IReadOnlyList<(string Path, string Text)> files)
+        {
+            _open.Wait();
+            lock (Writes)
+            {
+                Writes.Add(string.Join("+", files.Select(f => f.Path + "=" + f.Text)) + (Full ? " refused" : ""));
+                if (Full) return false;
+                foreach (var (path, text) in files) Files[path] = text;
+                return true;
+            }
+        }
+
         public string? Read(string filePath) => Files.GetValueOrDefault(filePath);
         public void Delete(string filePath) => Files.Remove(filePath);
         public string? KeepAside(string filePath) => null;
@@ -75,6 +87,33 @@ public sealed class BackgroundWriterTests
 
         Assert.Equal(["A=1", "B=1", "A=3", "C=1"], disk.Writes);
         Assert.Equal("3", writer.Read("A"));
+    }
+
+    [Fact]
+    public void Files_handed_over_together_are_written_as_one_with_the_newest_text_of_each_even_after_a_refusal()
+    {
+        var disk = new TestDisk();
+        using var writer = new BackgroundDataFileStreamer(disk, new Logger());
+        disk.Hold();
+
+        writer.Write("X", "1");
+        Until(() => disk.Entered == 1);
+        writer.Write("C", "1");
+        writer.Write("A", "1");
+        writer.TryWriteTogether([("B", "1"), ("A", "2")]);
+        writer.Write("B", "2");
+        writer.Write("D", "1");
+        disk.Release();
+        Until(() => !writer.HasPending);
+        Assert.Equal(["X=1", "C=1", "A=2+B=2", "D=1"], disk.Writes);
+
+        disk.Full = true;
+        writer.TryWriteTogether([("A", "3"), ("B", "3")]);
+        Until(() => disk.Writes.Count == 5);
+        writer.Write("B", "4");
+        disk.Full = false;
+        Assert.True(writer.Drain());
+        Assert.Equal(["A=3+B=3 refused", "A=3+B=4"], disk.Writes.Skip(4));
     }
 
     [Fact]
