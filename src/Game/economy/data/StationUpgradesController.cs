@@ -61,12 +61,12 @@ public sealed class StationUpgradesController
     /// <summary>The service time less the station's bought seconds; not clamped, so it can go below 0.</summary>
     public float GetUpgradedDuration(float baseValue, StationType type) => baseValue - GetUpgradeValue(type, UpgradeType.Duration);
 
-    /// <summary>The profit times every bought profit factor of the station.</summary>
+    /// <summary>The profit times every bought profit factor of the station, held finite (many huge factors overflow).</summary>
     public double GetUpgradedProfit(double baseValue, StationType type)
     {
         double factor = 1d;
         foreach (var data in GetUpgradesByStation(UpgradeType.Profit, type)) factor *= data.Value;
-        return factor * baseValue;
+        return Amounts.Finite(factor * baseValue);
     }
 
     public bool AvialableAutoCollection(StationType type) => GetUpgradeValue(type, UpgradeType.AutoClaim) > 0f;
