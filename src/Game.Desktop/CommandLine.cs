@@ -54,7 +54,7 @@ public sealed record CommandLine
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                 "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
-                "--data-dir" => result with { DataDir = Value() },
+                "--data-dir" => result with { DataDir = Folder(arg, Value()) },
                 "--screenshot" => result with { Screenshot = Value() },
                 "--demo" => result with { Demo = Value() },
                 "--size" => WithSize(result, Value()),
@@ -83,8 +83,16 @@ public sealed record CommandLine
             ? n
             : throw new ArgumentException($"{option} wants a positive whole number, not '{value}'.");
 
+    /// <summary>The longest run a number of seconds may ask for: a year, far past any run and far inside what a clock can count.</summary>
+    public const double LongestSeconds = 365d * 24 * 60 * 60;
+
     private static double PositiveDouble(string option, string value) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && n > 0
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && n > 0 && n <= LongestSeconds
             ? n
-            : throw new ArgumentException($"{option} wants a positive number, not '{value}'.");
+            : throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} wants a positive number of seconds up to {LongestSeconds} (a year), not '{value}'."));
+
+    // An empty name would silently fall back to the user's real data folder.
+    private static string Folder(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"Option {option} needs a folder name, not an empty one.") : value;
 }
