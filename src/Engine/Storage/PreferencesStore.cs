@@ -121,7 +121,7 @@ public sealed class PreferencesStore
             catch (Exception e) when (DurableFile.IsFileError(e))
             {
                 _log?.Error($"Preferences: could not save to '{FilePath}': {e.Message}");
-                _status?.ReportFailure(FilePath, "the preferences file cannot be written (" + e.Message + ")");
+                _status?.ReportFailure(FilePath, StorageStatus.ReasonOf(e));
                 return false;
             }
         }
@@ -197,7 +197,7 @@ public sealed class PreferencesStore
         catch (Exception e) when (DurableFile.IsFileError(e))
         {
             _log?.Error($"Preferences: '{FilePath}' is unreadable ({unreadable}) and cannot be kept aside ({e.Message}); starting empty.");
-            _status?.ReportFailure(FilePath, "the data folder cannot be written (" + e.Message + ")");
+            _status?.ReportFailure(FilePath, StorageStatus.ReasonOf(e));
         }
     }
 

@@ -211,6 +211,35 @@ public sealed class BackgroundWriterTests
     }
 
     [Fact]
+    public void The_main_screen_shows_that_saving_fails_for_as_long_as_it_fails()
+    {
+        using var run = new GameRun().Boot();
+        var resources = run.Application!.Resolve<ResourcesDataController>();
+        var sign = run.Application.Resolve<MenuUI>().GetPanel<Ravnix.UI.LevelUI>()!.savingSign!;
+        string data = run.Paths.PersistentDataPath;
+        Assert.True(Game.Tests.Ui.DialogTaps.PlayThrough(run.Host, run.Application.Resolve<MenuUI>().GetPanel<Ravnix.UI.DialogUI>()!));
+        run.StepSeconds(1f);
+        Assert.True(run.Application.Resolve<MenuUI>().GetPanel<Ravnix.UI.LevelUI>()!.IsShowed);
+        Assert.False(sign.IsShown);
+
+        Fill(run);
+        resources.AddResource(Resource.Money, 10);
+        run.Runtime.SetPaused(true);
+        run.Runtime.SetPaused(false);
+        // Long after the toast has gone, the sign is still up.
+        run.StepSeconds(20f);
+        Assert.True(sign.IsShown);
+
+        File.Delete(data);
+        Directory.CreateDirectory(data);
+        resources.AddResource(Resource.Money, 10);
+        run.Runtime.SetPaused(true);
+        run.Runtime.SetPaused(false);
+        run.StepSeconds(0.1f);
+        Assert.False(sign.IsShown);
+    }
+
+    [Fact]
     public void Quitting_with_the_disk_still_full_says_so_and_does_not_throw()
     {
         using var run = new GameRun().Boot();

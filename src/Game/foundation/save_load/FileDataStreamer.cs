@@ -69,7 +69,7 @@ public sealed class FileDataStreamer : IDataFileStreamer
         catch (Exception e) when (DurableFile.IsFileError(e))
         {
             _log.Error("FileDataStreamer: Error writing to file at " + filePath + ". Exception: " + e.Message);
-            _status?.ReportFailure(Path.GetFullPath(filePath), "the save file " + Path.GetFileName(filePath) + " cannot be written (" + e.Message + ")");
+            _status?.ReportFailure(Path.GetFullPath(filePath), StorageStatus.ReasonOf(e));
             return false;
         }
         _status?.ReportSuccess(Path.GetFullPath(filePath));
@@ -100,7 +100,7 @@ public sealed class FileDataStreamer : IDataFileStreamer
         }
         catch (Exception e) when (DurableFile.IsFileError(e))
         {
-            return Refused(journalPath, "the journal " + JournalName + " cannot be written (" + e.Message + ")");
+            return Refused(journalPath, "the journal " + JournalName + " cannot be written (" + e.Message + ")", e);
         }
         AfterJournalStep?.Invoke("journal");
         _status?.ReportSuccess(journalPath);
@@ -167,10 +167,10 @@ public sealed class FileDataStreamer : IDataFileStreamer
         }
     }
 
-    private bool Refused(string path, string reason)
+    private bool Refused(string path, string reason, Exception? e = null)
     {
         _log.Error("FileDataStreamer: Error writing to file at " + path + ". Exception: " + reason);
-        _status?.ReportFailure(Path.GetFullPath(path), "the save file " + Path.GetFileName(path) + " cannot be written (" + reason + ")");
+        _status?.ReportFailure(Path.GetFullPath(path), e is null ? "the disk refuses its files" : StorageStatus.ReasonOf(e));
         return false;
     }
 
@@ -247,7 +247,7 @@ public sealed class FileDataStreamer : IDataFileStreamer
                 }
                 catch (Exception e) when (DurableFile.IsFileError(e))
                 {
-                    return Refused(path, e.Message);
+                    return Refused(path, e.Message, e);
                 }
                 _status?.ReportSuccess(path);
                 AfterJournalStep?.Invoke(entry.Name);
@@ -261,7 +261,7 @@ public sealed class FileDataStreamer : IDataFileStreamer
             }
             catch (Exception e) when (DurableFile.IsFileError(e))
             {
-                return Refused(journalPath, "the journal " + JournalName + " cannot be removed (" + e.Message + ")");
+                return Refused(journalPath, "the journal " + JournalName + " cannot be removed (" + e.Message + ")", e);
             }
             _unfinished.Remove(folder);
             return true;
