@@ -25,10 +25,10 @@ public sealed record CommandLine
         Usage: Waystation [options]
           --headless            run without a window (for tests, benchmarks and CI)
           --frames N            stop after N frames
-          --seconds S           stop after S seconds
+          --seconds S           stop after S seconds (at most a year)
           --data-dir DIR        keep save files, preferences, caches and logs in DIR
           --screenshot FILE     write the last frame of a windowed run to FILE (PNG)
-          --size WxH            window size in pixels (default: 720x1280, shrunk to fit the screen)
+          --size WxH            window size in pixels (default: 720x1280; any size is shrunk to fit the screen)
           --demo NAME           open a demo scene of the engine instead of the game (--demo list shows them)
           --quality LEVEL       the demo's quality level: Low, Medium or High (default High)
           --boxes N             how many boxes the bench demo draws (default 200)
