@@ -75,6 +75,29 @@ public sealed class SaveLoadSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_journal_that_cannot_be_finished_yet_is_what_reads_give_and_no_newer_write_lands_before_it()
+    {
+        string a = Path.Combine(_folder, "A.bin"), b = Path.Combine(_folder, "B.bin");
+        File.WriteAllText(a, "old a");
+        File.WriteAllText(b, "old b");
+        var killed = new FileDataStreamer(_log) { AfterJournalStep = step => throw new OperationCanceledException(step) };
+        Assert.Throws<OperationCanceledException>(() => killed.TryWriteTogether([(a, "new a"), (b, "new b")]));
+        // The next run finds A.bin taken by a folder, so the journal cannot be finished at first.
+        File.Delete(a);
+        Directory.CreateDirectory(a);
+
+        var next = new FileDataStreamer(_log);
+        Assert.Equal("new b", next.Read(b));
+        Assert.False(next.TryWrite(b, "newer b"));
+        Assert.Equal("old b", File.ReadAllText(b));
+
+        Directory.Delete(a);
+        Assert.True(next.TryWrite(b, "newer b"));
+        Assert.Equal(("new a", "newer b"), (File.ReadAllText(a), File.ReadAllText(b)));
+        Assert.False(File.Exists(Path.Combine(_folder, FileDataStreamer.JournalName)));
+    }
+
+    [Fact]
     public void Records_saved_together_are_held_back_until_the_outer_scope_ends_and_leave_no_journal()
     {
         var system = NewSystem();

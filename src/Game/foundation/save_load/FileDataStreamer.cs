@@ -264,6 +264,7 @@ public sealed class FileDataStreamer : IDataFileStreamer
                 return Refused(journalPath, "the journal " + JournalName + " cannot be removed (" + e.Message + ")", e);
             }
             _unfinished.Remove(folder);
+            _status?.ReportSuccess(journalPath);
             return true;
         }
     }
