@@ -70,7 +70,9 @@ public sealed class RaylibHost : IDisposable
 
         NativeLogs.Route(runtime.Log);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Rl.InitWindow(_options.Width, _options.Height, _options.Title);
+        // X11 refuses a window past 16 bits a side with an error that ends the process, and no screen is
+        // near that size: the window opens hidden at no more than this and is then sized to the screen.
+        Rl.InitWindow(Math.Min(_options.Width, LargestOpeningSide), Math.Min(_options.Height, LargestOpeningSide), _options.Title);
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 display?).");
         FitToMonitor();
         Rl.SetWindowMinSize(180, 320);
@@ -454,15 +456,29 @@ public sealed class RaylibHost : IDisposable
         return null;
     }
 
+    /// <summary>The largest side the window opens with before it is fitted to the screen.</summary>
+    internal const int LargestOpeningSide = 4096;
+
+    /// <summary>
+    /// Shrinks the window to fit the screen: the default size always, a size asked for exactly when it is
+    /// larger than the screen (it is kept otherwise).
+    /// </summary>
     private void FitToMonitor()
     {
-        if (_options.ExactSize) return;
         int monitor = Rl.GetCurrentMonitor();
         int mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0) return;
+        if (_options.ExactSize && _options.Width <= mw && _options.Height <= mh)
+        {
+            if (_options.Width > LargestOpeningSide || _options.Height > LargestOpeningSide) Rl.SetWindowSize(_options.Width, _options.Height);
+            return;
+        }
         // Leave room for a title bar and a task bar.
         float fit = MathF.Min(1f, MathF.Min((mw - 40) / (float)_options.Width, (mh - 100) / (float)_options.Height));
         int w = Math.Max(180, (int)(_options.Width * fit)), h = Math.Max(320, (int)(_options.Height * fit));
+        if (_options.ExactSize)
+            _runtime.Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"RaylibHost: the window size {_options.Width}x{_options.Height} is larger than the screen ({mw}x{mh}); the window is {w}x{h}."));
         Rl.SetWindowSize(w, h);
         var origin = Rl.GetMonitorPosition(monitor);
         Rl.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + Math.Max(0, (mh - h) / 2));

@@ -9,7 +9,7 @@ public sealed record RaylibHostOptions
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
 
-    /// <summary>Keep the size as given instead of shrinking it to the monitor.</summary>
+    /// <summary>Keep the size as given instead of shrinking it to the monitor, unless it is larger than the monitor.</summary>
     public bool ExactSize { get; init; }
 
     public string? FontPath { get; init; }

@@ -25,10 +25,10 @@ public sealed record CommandLine
         Usage: Waystation [options]
           --headless            run without a window (for tests, benchmarks and CI)
           --frames N            stop after N frames
-          --seconds S           stop after S seconds
+          --seconds S           stop after S seconds (at most a year)
           --data-dir DIR        keep save files, preferences, caches and logs in DIR
           --screenshot FILE     write the last frame of a windowed run to FILE (PNG)
-          --size WxH            window size in pixels (default: 720x1280, shrunk to fit the screen)
+          --size WxH            window size in pixels (default: 720x1280; any size is shrunk to fit the screen)
           --demo NAME           open a demo scene of the engine instead of the game (--demo list shows them)
           --quality LEVEL       the demo's quality level: Low, Medium or High (default High)
           --boxes N             how many boxes the bench demo draws (default 200)
@@ -54,7 +54,7 @@ public sealed record CommandLine
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                 "--seconds" => result with { Seconds = PositiveDouble(arg, Value()) },
-                "--data-dir" => result with { DataDir = Value() },
+                "--data-dir" => result with { DataDir = Folder(arg, Value()) },
                 "--screenshot" => result with { Screenshot = Value() },
                 "--demo" => result with { Demo = Value() },
                 "--size" => WithSize(result, Value()),
@@ -83,8 +83,16 @@ public sealed record CommandLine
             ? n
             : throw new ArgumentException($"{option} wants a positive whole number, not '{value}'.");
 
+    /// <summary>The longest run a number of seconds may ask for: a year, far past any run and far inside what a clock can count.</summary>
+    public const double LongestSeconds = 365d * 24 * 60 * 60;
+
     private static double PositiveDouble(string option, string value) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && n > 0
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) && n > 0 && n <= LongestSeconds
             ? n
-            : throw new ArgumentException($"{option} wants a positive number, not '{value}'.");
+            : throw new ArgumentException(string.Create(CultureInfo.InvariantCulture,
+                $"{option} wants a positive number of seconds up to {LongestSeconds} (a year), not '{value}'."));
+
+    // An empty name would silently fall back to the user's real data folder.
+    private static string Folder(string option, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"Option {option} needs a folder name, not an empty one.") : value;
 }

@@ -9,7 +9,7 @@ namespace Engine.Storage;
 /// a JSON file by <see cref="Save"/>. A key holds one value of one kind; reading it as another kind
 /// gives the default. The file is written to a temporary file beside it and then moved over it, so
 /// a crash or a kill during a save leaves either the old file or the new one, never half of one.
-/// Reading is forgiving: a value of the wrong kind, out of its kind's range or null is left out (so its
+/// Reading is forgiving: a value of the wrong kind, out of its kind's range, null or not UTF-8 is left out (so its
 /// read gives the default), a byte-order mark is skipped, and only a file that is not a JSON object at
 /// all (or is larger than <see cref="DurableFile.MaxReadBytes"/>) is kept aside, under a name that no
 /// earlier kept file has, and the store starts empty. Thread-safe.
@@ -121,7 +121,7 @@ public sealed class PreferencesStore
             catch (Exception e) when (DurableFile.IsFileError(e))
             {
                 _log?.Error($"Preferences: could not save to '{FilePath}': {e.Message}");
-                _status?.ReportFailure(FilePath, "the preferences file cannot be written (" + e.Message + ")");
+                _status?.ReportFailure(FilePath, StorageStatus.ReasonOf(e));
                 return false;
             }
         }
@@ -197,7 +197,7 @@ public sealed class PreferencesStore
         catch (Exception e) when (DurableFile.IsFileError(e))
         {
             _log?.Error($"Preferences: '{FilePath}' is unreadable ({unreadable}) and cannot be kept aside ({e.Message}); starting empty.");
-            _status?.ReportFailure(FilePath, "the data folder cannot be written (" + e.Message + ")");
+            _status?.ReportFailure(FilePath, StorageStatus.ReasonOf(e));
         }
     }
 
@@ -213,18 +213,18 @@ public sealed class PreferencesStore
         int skipped = 0;
         foreach (var section in root.EnumerateObject())
         {
-            if (section.Value.ValueKind != JsonValueKind.Object)
+            if (section.Value.ValueKind != JsonValueKind.Object || Text(() => section.Name) is not { } sectionName)
             {
                 skipped++;
                 continue;
             }
             foreach (var p in section.Value.EnumerateObject())
             {
-                if (ReadValue(section.Name, p.Value) is { } value) _values[p.Name] = value;
+                if (Text(() => p.Name) is { } key && ReadValue(sectionName, p.Value) is { } value) _values[key] = value;
                 else skipped++;
             }
         }
-        if (skipped > 0) _log?.Warning($"Preferences: '{FilePath}' holds {skipped.ToString(CultureInfo.InvariantCulture)} values of the wrong kind; they read as their defaults.");
+        if (skipped > 0) _log?.Warning($"Preferences: '{FilePath}' holds {skipped.ToString(CultureInfo.InvariantCulture)} values of the wrong kind or that cannot be read; they read as their defaults.");
         return null;
     }
 
@@ -233,10 +233,36 @@ public sealed class PreferencesStore
     {
         ("ints", JsonValueKind.Number) => value.TryGetInt32(out int i) ? i : null,
         ("floats", JsonValueKind.Number) => value.TryGetSingle(out float f) && float.IsFinite(f) ? f : null,
-        ("floats", JsonValueKind.String) => float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : null,
-        ("strings", JsonValueKind.String) => value.GetString(),
+        ("floats", JsonValueKind.String) => float.TryParse(Text(value), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : null,
+        ("strings", JsonValueKind.String) => Text(value),
         _ => null,
     };
+
+    /// <summary>A JSON string's text; null when its bytes are not UTF-8 (the parser checks the structure, not a string's bytes).</summary>
+    private static string? Text(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A property name read from the file; null when its bytes are not UTF-8.</summary>
+    private static string? Text(Func<string> name)
+    {
+        try
+        {
+            return name();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 

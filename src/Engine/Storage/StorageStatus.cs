@@ -41,9 +41,22 @@ public sealed class StorageStatus
         get { lock (_gate) return _failing.Count > 0; }
     }
 
-    /// <summary>The text for the player: what cannot be saved and what happens meanwhile.</summary>
+    /// <summary>
+    /// The text for the player: what cannot be saved and what happens meanwhile, short enough to read
+    /// while a toast shows it (the log has the disk's own words beside it).
+    /// </summary>
     public static string CannotSaveText(string reason) =>
-        "The game cannot save: " + reason + ". You can keep playing; the game keeps trying to save, but what you do now may be lost if you quit before it can.";
+        "The game cannot save: " + reason + ". It keeps trying; quitting now loses what you do.";
+
+    /// <summary>Why a write failed, in a few plain words for the player: a full disk, a folder that may not be written, or the disk refusing.</summary>
+    public static string ReasonOf(Exception e) => e switch
+    {
+        // Unix gives the error number (ENOSPC, EDQUOT), Windows its HRESULT of ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL.
+        IOException { HResult: 28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027) } => "the disk is full",
+        // EROFS, or access refused.
+        IOException { HResult: 30 } or UnauthorizedAccessException => "its folder may not be written to",
+        _ => "the disk refuses its files",
+    };
 
     /// <summary>A write of <paramref name="path"/> failed.</summary>
     public void ReportFailure(string path, string reason)

@@ -197,6 +197,29 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "strings": { "a": "caf~", "keep": "me" } }""")]
+    [InlineData("""{ "floats": { "a": "0.~" }, "strings": { "keep": "me" } }""")]
+    [InlineData("""{ "strings": { "~a": "x", "keep": "me" } }""")]
+    [InlineData("""{ "str~ngs": { "a": "x" }, "strings": { "keep": "me" } }""")]
+    public void A_value_whose_bytes_are_not_utf8_reads_as_the_default_and_the_rest_of_the_file_stays(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsFile)!);
+        // '~' stands for a byte that begins no UTF-8 character.
+        File.WriteAllBytes(PrefsFile, System.Text.Encoding.ASCII.GetBytes(content).Select(b => b == (byte)'~' ? (byte)0xFF : b).ToArray());
+
+        var prefs = Open();
+
+        Assert.Equal("me", prefs.GetString("keep"));
+        Assert.False(prefs.HasKey("a"));
+        Assert.Equal("none", prefs.GetString("a", "none"));
+        Assert.False(File.Exists(PrefsFile + ".corrupt"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot be read", StringComparison.Ordinal));
+        prefs.SetString("b", "2");
+        Assert.True(prefs.Save());
+        Assert.Equal("me", Open().GetString("keep"));
+    }
+
+    [Theory]
     [InlineData(5f, 500, 0.5f, 50)]
     [InlineData(-1f, -100, 0.5f, 50)]
     [InlineData(float.NaN, int.MinValue, 0.5f, 50)]

@@ -55,6 +55,23 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(balance, Store.GetCount(Resource.Money));
     }
 
+    [Theory]
+    [InlineData(double.MaxValue, double.MaxValue, double.MaxValue)]
+    [InlineData(double.MaxValue, double.PositiveInfinity, double.MaxValue)]
+    [InlineData(1e308, 1e308, double.MaxValue)]
+    [InlineData(100d, double.NaN, 100d)]
+    [InlineData(double.MaxValue, double.NegativeInfinity, 0d)]
+    public void Every_addition_leaves_a_finite_balance_in_the_store_and_in_its_record(double start, double count, double balance)
+    {
+        Store.AddResource(Resource.Money, start);
+
+        Store.AddResource(Resource.Money, count);
+
+        Assert.Equal(balance, Store.GetCount(Resource.Money));
+        var record = _world.SaveLoadSystem.GetData<ResourcesData>(SaveDataIds.RESOURCES)!.resources!.GetDictionary();
+        Assert.Equal(balance, record[Resource.Money]);
+    }
+
     [Fact]
     public void Clearing_a_resource_without_an_entry_writes_and_raises_the_change_but_creates_nothing()
     {

@@ -42,6 +42,18 @@ public sealed class BackgroundWriterTests
             }
         }
 
+        public bool TryWriteTogether(IReadOnlyList<(string Path, string Text)> files)
+        {
+            _open.Wait();
+            lock (Writes)
+            {
+                Writes.Add(string.Join("+", files.Select(f => f.Path + "=" + f.Text)) + (Full ? " refused" : ""));
+                if (Full) return false;
+                foreach (var (path, text) in files) Files[path] = text;
+                return true;
+            }
+        }
+
         public string? Read(string filePath) => Files.GetValueOrDefault(filePath);
         public void Delete(string filePath) => Files.Remove(filePath);
         public string? KeepAside(string filePath) => null;
@@ -75,6 +87,33 @@ public sealed class BackgroundWriterTests
 
         Assert.Equal(["A=1", "B=1", "A=3", "C=1"], disk.Writes);
         Assert.Equal("3", writer.Read("A"));
+    }
+
+    [Fact]
+    public void Files_handed_over_together_are_written_as_one_with_the_newest_text_of_each_even_after_a_refusal()
+    {
+        var disk = new TestDisk();
+        using var writer = new BackgroundDataFileStreamer(disk, new Logger());
+        disk.Hold();
+
+        writer.Write("X", "1");
+        Until(() => disk.Entered == 1);
+        writer.Write("C", "1");
+        writer.Write("A", "1");
+        writer.TryWriteTogether([("B", "1"), ("A", "2")]);
+        writer.Write("B", "2");
+        writer.Write("D", "1");
+        disk.Release();
+        Until(() => !writer.HasPending);
+        Assert.Equal(["X=1", "C=1", "A=2+B=2", "D=1"], disk.Writes);
+
+        disk.Full = true;
+        writer.TryWriteTogether([("A", "3"), ("B", "3")]);
+        Until(() => disk.Writes.Count == 5);
+        writer.Write("B", "4");
+        disk.Full = false;
+        Assert.True(writer.Drain());
+        Assert.Equal(["A=3+B=3 refused", "A=3+B=4"], disk.Writes.Skip(4));
     }
 
     [Fact]
@@ -169,6 +208,35 @@ public sealed class BackgroundWriterTests
         var saved = (ResourcesData)new BinaryDataFormatter().Deserialize(File.ReadAllText(Path.Combine(data, "Resources.bin")), typeof(ResourcesData))!;
         Assert.Equal(50d, saved.resources!.GetDictionary()[Resource.Money]);
         Assert.Contains(run.Messages.Entries, e => e.Message == "The game can save again.");
+    }
+
+    [Fact]
+    public void The_main_screen_shows_that_saving_fails_for_as_long_as_it_fails()
+    {
+        using var run = new GameRun().Boot();
+        var resources = run.Application!.Resolve<ResourcesDataController>();
+        var sign = run.Application.Resolve<MenuUI>().GetPanel<Ravnix.UI.LevelUI>()!.savingSign!;
+        string data = run.Paths.PersistentDataPath;
+        Assert.True(Game.Tests.Ui.DialogTaps.PlayThrough(run.Host, run.Application.Resolve<MenuUI>().GetPanel<Ravnix.UI.DialogUI>()!));
+        run.StepSeconds(1f);
+        Assert.True(run.Application.Resolve<MenuUI>().GetPanel<Ravnix.UI.LevelUI>()!.IsShowed);
+        Assert.False(sign.IsShown);
+
+        Fill(run);
+        resources.AddResource(Resource.Money, 10);
+        run.Runtime.SetPaused(true);
+        run.Runtime.SetPaused(false);
+        // Long after the toast has gone, the sign is still up.
+        run.StepSeconds(20f);
+        Assert.True(sign.IsShown);
+
+        File.Delete(data);
+        Directory.CreateDirectory(data);
+        resources.AddResource(Resource.Money, 10);
+        run.Runtime.SetPaused(true);
+        run.Runtime.SetPaused(false);
+        run.StepSeconds(0.1f);
+        Assert.False(sign.IsShown);
     }
 
     [Fact]

@@ -42,6 +42,78 @@ public sealed class SaveLoadSystemTests : IDisposable
     private static readonly string[] RegistrationOrder =
         ["Settings", "Resources", "Progress", "Buildings", "Upgrades", "Tasks", "Tutorial", "Boosters", "AdsData", "DailyGift", "AdsTracker"];
 
+    public static TheoryData<string, string> DamagedJournals => new()
+    {
+        { "a name outside the folder", """[{"Name":"../Outside.bin","Text":"x"}]""" },
+        { "a name of a subfolder", """[{"Name":"sub/Resources.bin","Text":"x"}]""" },
+        { "the journal itself", """[{"Name":"Together.journal","Text":"x"}]""" },
+        { "no text", """[{"Name":"Resources.bin"}]""" },
+        { "not JSON", "Buildings.bin=x" },
+        { "bytes that are not UTF-8", "[{\"Name\":\"Resources.bin\",\"Text\":\"\xff\xfe\"}]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedJournals))]
+    public void A_journal_that_cannot_be_trusted_is_kept_aside_and_touches_no_file(string damage, string journal)
+    {
+        var system = NewSystem();
+        system.Load();
+        system.GetData<ResourcesData>(SaveDataIds.RESOURCES)!.resources = new SerializableDictionary<Resource, double>(new Dictionary<Resource, double> { [Resource.Money] = 7 });
+        system.Save<ResourcesData>(SaveDataIds.RESOURCES);
+        var journalPath = Path.Combine(_folder, FileDataStreamer.JournalName);
+        File.WriteAllBytes(journalPath, damage == "bytes that are not UTF-8" ? journal.Select(c => (byte)c).ToArray() : Encoding.UTF8.GetBytes(journal));
+
+        var next = NewSystem();
+        next.Load();
+
+        Assert.Equal(7d, next.GetData<ResourcesData>(SaveDataIds.RESOURCES)!.resources!.GetDictionary()[Resource.Money]);
+        Assert.False(File.Exists(journalPath));
+        Assert.True(File.Exists(journalPath + FileDataStreamer.KeptAsideSuffix));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_folder)!, "Outside.bin")));
+        Assert.False(Directory.Exists(Path.Combine(_folder, "sub")));
+        Assert.Single(Errors, e => e.Message.StartsWith("FileDataStreamer: The journal at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_journal_that_cannot_be_finished_yet_is_what_reads_give_and_no_newer_write_lands_before_it()
+    {
+        string a = Path.Combine(_folder, "A.bin"), b = Path.Combine(_folder, "B.bin");
+        File.WriteAllText(a, "old a");
+        File.WriteAllText(b, "old b");
+        var killed = new FileDataStreamer(_log) { AfterJournalStep = step => throw new OperationCanceledException(step) };
+        Assert.Throws<OperationCanceledException>(() => killed.TryWriteTogether([(a, "new a"), (b, "new b")]));
+        // The next run finds A.bin taken by a folder, so the journal cannot be finished at first.
+        File.Delete(a);
+        Directory.CreateDirectory(a);
+
+        var next = new FileDataStreamer(_log);
+        Assert.Equal("new b", next.Read(b));
+        Assert.False(next.TryWrite(b, "newer b"));
+        Assert.Equal("old b", File.ReadAllText(b));
+
+        Directory.Delete(a);
+        Assert.True(next.TryWrite(b, "newer b"));
+        Assert.Equal(("new a", "newer b"), (File.ReadAllText(a), File.ReadAllText(b)));
+        Assert.False(File.Exists(Path.Combine(_folder, FileDataStreamer.JournalName)));
+    }
+
+    [Fact]
+    public void Records_saved_together_are_held_back_until_the_outer_scope_ends_and_leave_no_journal()
+    {
+        var system = NewSystem();
+        system.Load();
+        using (system.SaveTogether())
+        {
+            system.Save<BuildingsData>(SaveDataIds.BUILDINGS);
+            using (system.SaveTogether()) system.Save<ResourcesData>(SaveDataIds.RESOURCES);
+            Assert.False(File.Exists(PathOf(SaveDataIds.RESOURCES)));
+        }
+
+        Assert.True(File.Exists(PathOf(SaveDataIds.BUILDINGS)));
+        Assert.True(File.Exists(PathOf(SaveDataIds.RESOURCES)));
+        Assert.False(File.Exists(Path.Combine(_folder, FileDataStreamer.JournalName)));
+    }
+
     [Fact]
     public void First_launch_gives_eleven_fresh_records_in_registration_order_and_writes_nothing()
     {

@@ -64,6 +64,7 @@ public sealed class ProcessingHandlerTests : IDisposable
     [Theory]
     [InlineData(0f, UnitsWorld.BaseDuration)]
     [InlineData(1.5f, UnitsWorld.BaseDuration - 1.5f)]
+    [InlineData(1e9f, StationUpgradesController.ShortestServiceSeconds)]
     public void A_car_at_the_paint_station_is_sprayed_for_the_service_time(float durationUpgrade, float sprayed)
     {
         if (durationUpgrade > 0f) _world.Economy.Upgrades.AddUpgrade(0, UpgradeType.Duration, StationType.CarPaintStation, durationUpgrade);

@@ -72,6 +72,24 @@ public sealed class TakeItemTests : IDisposable
     }
 
     [Fact]
+    public void A_bank_at_the_largest_amount_paid_with_overflowing_profit_upgrades_collects_a_finite_balance()
+    {
+        _rig.World.Resources.AddResource(Resource.Money, double.MaxValue);
+        for (int i = 0; i < 10; i++) _rig.World.Upgrades.AddUpgrade(i, UpgradeType.Profit, Bar, 3e38f);
+        double profit = _rig.World.Upgrades.GetUpgradedProfit(20, Bar);
+        Assert.Equal(double.MaxValue, profit);
+        _rig.World.Buildings.AddProfit(Bar, double.MaxValue);
+        _rig.World.Buildings.AddProfit(Bar, profit);
+        Assert.Equal(double.MaxValue, _rig.World.Buildings.GetCollectedProfit(Bar));
+
+        new PointerDriver(_rig.Host).Tap(_item.buttonTake!.Rect);
+
+        Assert.Equal(double.MaxValue, _rig.World.Resources.GetCount(Resource.Money));
+        var saved = _rig.World.SaveLoadSystem.GetData<Ravnix.SaveLoadSystem.Data.ResourcesData>(Ravnix.SaveLoadSystem.SaveDataIds.RESOURCES)!;
+        Assert.True(double.IsFinite(saved.resources!.GetDictionary()[Resource.Money]));
+    }
+
+    [Fact]
     public void With_auto_claim_the_payment_that_fills_the_bank_is_collected_in_the_same_call()
     {
         _rig.World.Upgrades.AddUpgrade(0, UpgradeType.AutoClaim, Bar, 1f);

@@ -52,4 +52,24 @@ public sealed class UINotifierTests : IDisposable
         Assert.True(toast.notifyText!.Lines.Count > 1);
         Assert.True(toast.background!.SizeDelta.X <= NotifyItem.MaxTextWidth + 64f);
     }
+
+    [Fact]
+    public void The_toast_that_saving_fails_stays_up_long_enough_to_be_read_then_fades()
+    {
+        var status = new Engine.Storage.StorageStatus();
+        using var rig = new StageUiRig(status: status);
+        status.ReportFailure("Resources.bin", Engine.Storage.StorageStatus.ReasonOf(new UnauthorizedAccessException()));
+        rig.Host.Step();
+        var toast = Assert.Single(rig.Notifier.Items);
+        int words = toast.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+        Assert.InRange(words, 8, 20);
+        float reading = NotifyItem.ReadingSeconds(toast.Text);
+        Assert.True(reading >= words / 3f);
+
+        rig.Seconds(NotifyItem.RiseDuration + reading - 0.1f);
+        Assert.True(toast.IsBusy);
+        Assert.Equal(1f, toast.canvasGroup!.Alpha, 2);
+        rig.Seconds(0.1f + NotifyItem.FadeDuration + 0.05f);
+        Assert.False(toast.IsBusy);
+    }
 }

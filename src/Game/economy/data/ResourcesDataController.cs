@@ -34,12 +34,13 @@ public sealed class ResourcesDataController
     public double GetCount(Resource resource) => _resources.TryGetValue(resource, out var count) ? count : 0d;
 
     /// <summary>
-    /// Adds <paramref name="count"/> (a negative count spends) and floors the balance at 0, then
+    /// Adds <paramref name="count"/> (a negative count spends), keeping the balance finite (an overflow
+    /// stops at the largest double, a NaN count adds nothing) and not below 0, then
     /// raises <see cref="OnAddedResource"/>, writes the record and raises <see cref="OnResourceChange"/>.
     /// </summary>
     public void AddResource(Resource resource, double count)
     {
-        double balance = _resources.TryGetValue(resource, out var old) ? old + count : count;
+        double balance = Amounts.Add(_resources.TryGetValue(resource, out var old) ? old : 0d, count);
         if (balance < 0) balance = 0;
         _resources[resource] = balance;
         OnAddedResource?.Invoke(resource, count);

@@ -61,12 +61,24 @@ public sealed class StationUpgradesController
     /// <summary>The service time less the station's bought seconds; not clamped, so it can go below 0.</summary>
     public float GetUpgradedDuration(float baseValue, StationType type) => baseValue - GetUpgradeValue(type, UpgradeType.Duration);
 
-    /// <summary>The profit times every bought profit factor of the station.</summary>
+    /// <summary>The shortest time a visitor's side of a service plays out, whatever was bought.</summary>
+    public const float ShortestServiceSeconds = 0.5f;
+
+    /// <summary>
+    /// How long a visitor's side of a service plays out (the car's spray, the horse's meal):
+    /// <see cref="GetUpgradedDuration"/>, never under <see cref="ShortestServiceSeconds"/>, since bought
+    /// seconds past the service time leave nothing or less, which no effect can last. (A worker's work
+    /// bought down to nothing simply ends at its next check; the visitor leaves when the work ends.)
+    /// </summary>
+    public float GetServiceTime(float baseValue, StationType type) =>
+        GetUpgradedDuration(baseValue, type) is var duration && float.IsFinite(duration) && duration > ShortestServiceSeconds ? duration : ShortestServiceSeconds;
+
+    /// <summary>The profit times every bought profit factor of the station, held finite (many huge factors overflow).</summary>
     public double GetUpgradedProfit(double baseValue, StationType type)
     {
         double factor = 1d;
         foreach (var data in GetUpgradesByStation(UpgradeType.Profit, type)) factor *= data.Value;
-        return factor * baseValue;
+        return Amounts.Finite(factor * baseValue);
     }
 
     public bool AvialableAutoCollection(StationType type) => GetUpgradeValue(type, UpgradeType.AutoClaim) > 0f;

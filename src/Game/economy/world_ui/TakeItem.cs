@@ -41,6 +41,7 @@ public sealed class TakeItem : WorldItem
     [Inject] private StationUpgradesController _upgradesController = null!;
     [Inject] private ParticlePool _particlePool = null!;
     [Inject] private IHapticService _hapticService = null!;
+    [Inject] private Ravnix.SaveLoadSystem.ISaveLoadSystem _saveLoadSystem = null!;
     private StagesConfig? _stagesBalance;
     private bool _listening;
 
@@ -93,9 +94,14 @@ public sealed class TakeItem : WorldItem
         _hapticService.Light();
         SoundController.PlaySoundWithSoundDelay(SoundName.CollectMoney, 0f);
         double amount = _gameBuildingsController.GetCollectedProfit(type);
-        _gameBuildingsController.ClearCollectedProfit(type);
-        _particlePool.PlayParticle(GetTargetPosition + Vector3.UnitY * ClaimParticleHeight, ParticleType.ClaimMoney);
-        _gameResourcesController.AddResource(Resource.Money, amount);
+        // The emptied bank and the credited Money reach the disk as one write: a crash between them
+        // would otherwise lose the bank or pay it twice.
+        using (_saveLoadSystem.SaveTogether())
+        {
+            _gameBuildingsController.ClearCollectedProfit(type);
+            _particlePool.PlayParticle(GetTargetPosition + Vector3.UnitY * ClaimParticleHeight, ParticleType.ClaimMoney);
+            _gameResourcesController.AddResource(Resource.Money, amount);
+        }
         OnClaimProfit?.Invoke();
     }
 

@@ -9,8 +9,8 @@ using Engine.UI;
 namespace UINotifierSystem;
 
 /// <summary>
-/// One toast: a short text on a dark pill that rises 128 units in 0.5 s, then fades out in 0.3 s and
-/// switches itself off. It is busy exactly while its object is active, so the notifier reuses it at once.
+/// One toast: a short text on a dark pill that rises 128 units in 0.5 s, stays up as long as it was asked
+/// to (not at all for the quick refusals), then fades out in 0.3 s and switches itself off. It is busy exactly while its object is active, so the notifier reuses it at once.
 /// </summary>
 public sealed class NotifyItem : Component
 {
@@ -34,7 +34,8 @@ public sealed class NotifyItem : Component
     public string Text => notifyText?.Content ?? "";
 
     /// <param name="position">World position on the screen canvas (pixels, y up), as the tapped control's own.</param>
-    public void Show(Vector2 position, string text)
+    /// <param name="holdSeconds">How long the toast stays up between rising and fading, for a text that takes reading.</param>
+    public void Show(Vector2 position, string text, float holdSeconds = 0f)
     {
         if (notifyText is not null)
         {
@@ -45,19 +46,24 @@ public sealed class NotifyItem : Component
             rect.SizeDelta = new Vector2(rect.SizeDelta.X, notifyText.PreferredHeight);
             if (background is not null) background.SizeDelta = rect.SizeDelta + new Vector2(64f, 28f);
         }
-        ShowAnimation(position, Hide);
+        ShowAnimation(position, holdSeconds, Hide);
         GameObject.SetActive(true);
     }
 
+    /// <summary>How long a text needs to be read, at a calm pace of three words a second, a second at least.</summary>
+    public static float ReadingSeconds(string text) =>
+        MathF.Max(1f, text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Length / 3f);
+
     public void Hide() => GameObject.SetActive(false);
 
-    private void ShowAnimation(Vector2 position, Action callback)
+    private void ShowAnimation(Vector2 position, float holdSeconds, Action callback)
     {
         _sequenceShow?.Kill();
         Transform.Position = new Vector3(position.X, position.Y, 0f);
         if (canvasGroup is not null) canvasGroup.Alpha = 1f;
         var sequence = TweenManager.For(Runtime).Sequence();
         sequence.Append(Transform.TweenMoveY(Transform.Position.Y + Rise, RiseDuration));
+        if (holdSeconds > 0f) sequence.AppendInterval(holdSeconds);
         if (canvasGroup is not null) sequence.Append(canvasGroup.TweenAlpha(0f, FadeDuration));
         else sequence.AppendInterval(FadeDuration);
         sequence.OnComplete(callback);
@@ -116,11 +122,14 @@ public sealed class UINotifier : Component
     /// <summary>Shows <paramref name="text"/> rising from <paramref name="position"/> (screen-canvas world position, pixels, y up).</summary>
     public void Spawn(Vector2 position, string text) => GetNotifyItem().Show(position, text);
 
-    /// <summary>Shows <paramref name="text"/> a little above the middle of the screen, for news that belongs to no control.</summary>
-    public void Spawn(string text)
+    /// <summary>
+    /// Shows <paramref name="text"/> a little above the middle of the screen, for news that belongs to no control;
+    /// it stays up for <paramref name="holdSeconds"/> before it fades.
+    /// </summary>
+    public void Spawn(string text, float holdSeconds = 0f)
     {
         var screen = new Vector2(Runtime.Platform.ScreenWidth, Runtime.Platform.ScreenHeight);
-        Spawn(new Vector2(screen.X * 0.5f, screen.Y * 0.6f), text);
+        GetNotifyItem().Show(new Vector2(screen.X * 0.5f, screen.Y * 0.6f), text, holdSeconds);
     }
 
     protected override void OnEnable()
@@ -136,7 +145,8 @@ public sealed class UINotifier : Component
     // The storage reports from the thread that failed to write; the toast is shown on the frame loop.
     private void OnCannotSave(string text) => Runtime.Context.Post(_ =>
     {
-        if (IsActiveAndEnabled) Spawn(text);
+        // News the player must take in: up long enough to read (the main screen's sign stays meanwhile).
+        if (IsActiveAndEnabled) Spawn(text, NotifyItem.ReadingSeconds(text));
     }, null);
 
     public NotifyItem GetNotifyItem()

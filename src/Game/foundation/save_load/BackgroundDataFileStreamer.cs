@@ -9,7 +9,9 @@ namespace Ravnix.SaveLoadSystem;
 /// cannot tear it); one writer thread writes the files through the inner streamer, in the order they
 /// were handed over. While a file waits, a newer text for it replaces the waiting one, so a record
 /// saved fifty times in a second is written as often as the disk keeps up, and always ends with its
-/// newest text.
+/// newest text. Files handed over together (<see cref="TryWriteTogether"/>) wait as one write that the
+/// inner streamer makes as one (see <see cref="FileDataStreamer"/>); a newer text of one of them joins that
+/// write, and a write together with a file that already waits takes that file's place in the order.
 ///
 /// A write the disk refuses (full, gone) keeps its text waiting, unless a newer one came meanwhile, and
 /// is tried again after a pause that grows up to <see cref="MaxRetryDelay"/>; the inner streamer logs
@@ -27,8 +29,10 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
     private readonly Logger _log;
     private readonly AppPlatform? _platform;
     private readonly object _gate = new();
-    // The files waiting, in the order they started waiting, and the newest text of each.
-    private readonly List<string> _order = new();
+    // The writes waiting, in the order they started waiting (each one file, or files written together),
+    // the write each waiting file belongs to, and the newest text of each.
+    private readonly List<List<string>> _order = new();
+    private readonly Dictionary<string, List<string>> _writeOf = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _newest = new(StringComparer.Ordinal);
     private Thread? _thread;
     private bool _busy;
@@ -77,12 +81,16 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
     public void Write(string filePath, string data) => TryWrite(filePath, data);
 
     /// <summary>Hands the text over; true, since the text is kept until it is written (after quitting: whether it was).</summary>
-    public bool TryWrite(string filePath, string data)
+    public bool TryWrite(string filePath, string data) => Hand([(filePath, data)]);
+
+    /// <summary>Hands the texts over as one write: the files change together, whenever the writer gets to them.</summary>
+    public bool TryWriteTogether(IReadOnlyList<(string Path, string Text)> files) => files.Count == 0 || Hand(files);
+
+    private bool Hand(IReadOnlyList<(string Path, string Text)> files)
     {
         lock (_gate)
         {
-            if (!_newest.ContainsKey(filePath)) _order.Add(filePath);
-            _newest[filePath] = data;
+            Enqueue(files, front: false, keepNewer: false);
             if (!_writeThrough)
             {
                 StartThread();
@@ -103,7 +111,11 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
     {
         lock (_gate)
         {
-            if (_newest.Remove(filePath)) _order.Remove(filePath);
+            if (_newest.Remove(filePath) && _writeOf.Remove(filePath, out var write))
+            {
+                write.Remove(filePath);
+                if (write.Count == 0) _order.Remove(write);
+            }
         }
         Drain();
         _inner.Delete(filePath);
@@ -127,12 +139,12 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
             while (_busy || _draining) Monitor.Wait(_gate);
             _draining = true;
         }
-        var failed = new List<(string Path, string Text)>();
+        var failed = new List<List<(string Path, string Text)>>();
         try
         {
             while (Next() is { } write)
             {
-                if (!Attempt(write.Path, write.Text)) failed.Add(write);
+                if (!Attempt(write)) failed.Add(write);
             }
         }
         finally
@@ -140,7 +152,7 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
             lock (_gate)
             {
                 // What failed waits again ahead of anything newer, unless a newer text of its own came.
-                for (int i = failed.Count - 1; i >= 0; i--) Requeue(failed[i].Path, failed[i].Text);
+                for (int i = failed.Count - 1; i >= 0; i--) Enqueue(failed[i], front: true, keepNewer: true);
                 if (failed.Count > 0) ScheduleRetry();
                 else _retryDelay = TimeSpan.Zero;
                 _retryAtUtc = failed.Count > 0 ? _retryAtUtc : default;
@@ -178,41 +190,77 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
         Quit();
     }
 
-    private (string Path, string Text)? Next()
+    private List<(string Path, string Text)>? Next()
     {
-        lock (_gate)
-        {
-            if (_order.Count == 0) return null;
-            var path = _order[0];
-            _order.RemoveAt(0);
-            var text = _newest[path];
-            _newest.Remove(path);
-            return (path, text);
-        }
+        lock (_gate) return TakeFirst();
     }
 
-    private bool Attempt(string path, string text)
+    /// <summary>Takes the first waiting write with its texts out of the queue; the gate is held.</summary>
+    private List<(string Path, string Text)>? TakeFirst()
+    {
+        if (_order.Count == 0) return null;
+        var paths = _order[0];
+        _order.RemoveAt(0);
+        var write = new List<(string Path, string Text)>(paths.Count);
+        foreach (var path in paths)
+        {
+            write.Add((path, _newest[path]));
+            _newest.Remove(path);
+            _writeOf.Remove(path);
+        }
+        return write;
+    }
+
+    /// <summary>
+    /// Puts texts in the queue as one write; the gate is held. A file that already waits takes the new text
+    /// (unless <paramref name="keepNewer"/>: a failed write coming back keeps what came meanwhile), and the
+    /// writes it waits in join this one at the earliest of their places (or the front).
+    /// </summary>
+    private void Enqueue(IReadOnlyList<(string Path, string Text)> files, bool front, bool keepNewer)
+    {
+        if (keepNewer && files.All(f => _newest.ContainsKey(f.Path))) return;
+        int place = front ? 0 : _order.Count;
+        var joined = files.Select(f => f.Path).Distinct(StringComparer.Ordinal).ToList();
+        foreach (var (path, _) in files)
+        {
+            if (!_writeOf.TryGetValue(path, out var waiting)) continue;
+            // A write joined already is out of the order.
+            int at = _order.IndexOf(waiting);
+            if (at < 0) continue;
+            if (!front) place = Math.Min(place, at);
+            foreach (var other in waiting)
+            {
+                if (!joined.Contains(other)) joined.Add(other);
+            }
+            _order.RemoveAt(at);
+        }
+        foreach (var (path, text) in files)
+        {
+            if (!keepNewer || !_newest.ContainsKey(path)) _newest[path] = text;
+        }
+        // Within one write the order does not matter (the files change together); a fixed one keeps it
+        // the same however the texts came in.
+        joined.Sort(StringComparer.Ordinal);
+        place = Math.Min(place, _order.Count);
+        _order.Insert(place, joined);
+        foreach (var path in joined) _writeOf[path] = joined;
+    }
+
+    private bool Attempt(List<(string Path, string Text)> write)
     {
         bool written;
         try
         {
-            written = _inner.TryWrite(path, text);
+            written = write.Count == 1 ? _inner.TryWrite(write[0].Path, write[0].Text) : _inner.TryWriteTogether(write);
         }
         catch (Exception e)
         {
             // The writer must outlive any fault of a streamer: the text waits for the next try.
-            _log.Exception(e, "BackgroundDataFileStreamer: writing " + path + " failed");
+            _log.Exception(e, "BackgroundDataFileStreamer: writing " + string.Join(", ", write.Select(w => w.Path)) + " failed");
             written = false;
         }
         lock (_gate) WriteAttempts++;
         return written;
-    }
-
-    private void Requeue(string path, string text)
-    {
-        if (_newest.ContainsKey(path)) return;
-        _order.Insert(0, path);
-        _newest[path] = text;
     }
 
     private void ScheduleRetry()
@@ -232,7 +280,7 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
     {
         while (true)
         {
-            string path, text;
+            List<(string Path, string Text)> write;
             lock (_gate)
             {
                 while (true)
@@ -247,14 +295,11 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
                     }
                     Monitor.Wait(_gate);
                 }
-                path = _order[0];
-                _order.RemoveAt(0);
-                text = _newest[path];
-                _newest.Remove(path);
+                write = TakeFirst()!;
                 _busy = true;
             }
 
-            bool written = Attempt(path, text);
+            bool written = Attempt(write);
             lock (_gate)
             {
                 _busy = false;
@@ -264,7 +309,7 @@ public sealed class BackgroundDataFileStreamer : IDataFileStreamer, IDisposable
                 }
                 else
                 {
-                    Requeue(path, text);
+                    Enqueue(write, front: true, keepNewer: true);
                     ScheduleRetry();
                 }
                 Monitor.PulseAll(_gate);

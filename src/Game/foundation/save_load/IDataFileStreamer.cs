@@ -13,6 +13,18 @@ public interface IDataFileStreamer
         return true;
     }
 
+    /// <summary>
+    /// Replaces several files so that they change together: a crash at any moment leaves all of them old
+    /// or all of them new (the disk streamer finishes a cut-short write at the next start). This plain form
+    /// writes them one after the other, for stores that cannot be cut short in between.
+    /// </summary>
+    bool TryWriteTogether(IReadOnlyList<(string Path, string Text)> files)
+    {
+        bool all = true;
+        foreach (var (path, text) in files) all &= TryWrite(path, text);
+        return all;
+    }
+
     /// <summary>The whole text, or null when the file does not exist or cannot be read.</summary>
     string? Read(string filePath);
 

@@ -16,6 +16,13 @@ public interface ISaveLoadSystem
     /// <summary>The live in-memory record of that id if it is a <typeparamref name="TData"/>, else null.</summary>
     TData? GetData<TData>(string id) where TData : RootSaveData;
 
+    /// <summary>
+    /// Until the returned scope is disposed, the records saved are held back and then written as one
+    /// write, so that they change together on disk (a bank emptied and its money credited survive a crash
+    /// together or not at all). Scopes nest; the outermost one writes. This plain form writes at once.
+    /// </summary>
+    IDisposable SaveTogether() => NoScope.Instance;
+
     /// <summary>Reads every registered record from its file, or makes it fresh.</summary>
     void Load();
 
@@ -24,4 +31,14 @@ public interface ISaveLoadSystem
 
     /// <summary>Replaces every registered record with a fresh one and writes it.</summary>
     void ClearAll();
+}
+
+/// <summary>A scope that holds nothing back.</summary>
+internal sealed class NoScope : IDisposable
+{
+    public static readonly NoScope Instance = new();
+
+    public void Dispose()
+    {
+    }
 }

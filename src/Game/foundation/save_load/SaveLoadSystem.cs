@@ -24,6 +24,9 @@ public sealed class SaveLoadSystem : ISaveLoadSystem, ISaveRecordRecovery
     private readonly IFilePathProvider _filePathProvider;
     private readonly ISaveDataProvider _dataProvider;
     private readonly Logger _log;
+    // The records saved inside a write-together scope, newest text of each, in the order first saved.
+    private readonly List<(string Path, string Text)> _together = new();
+    private int _togetherDepth;
 
     public SaveLoadSystem(IDataRegister dataRegister, IDataFormatter formatter, IDataFileStreamer fileStreamer,
         IFilePathProvider filePathProvider, ISaveDataProvider dataProvider, Logger log)
@@ -46,6 +49,12 @@ public sealed class SaveLoadSystem : ISaveLoadSystem, ISaveRecordRecovery
     public void SaveAll()
     {
         foreach (var (id, data) in _dataProvider.AllData) Write(id, data);
+    }
+
+    public IDisposable SaveTogether()
+    {
+        _togetherDepth++;
+        return new TogetherScope(this);
     }
 
     public TData? GetData<TData>(string id) where TData : RootSaveData => _dataProvider.GetData(id) as TData;
@@ -152,6 +161,34 @@ public sealed class SaveLoadSystem : ISaveLoadSystem, ISaveRecordRecovery
             _log.Error($"SaveLoadSystem: Failed to encode the data '{id}'; its file is left as it was. Exception: {e.Message}");
             return;
         }
+        if (_togetherDepth > 0)
+        {
+            int at = _together.FindIndex(w => w.Path == path);
+            if (at >= 0) _together[at] = (path, text);
+            else _together.Add((path, text));
+            return;
+        }
         _fileStreamer.Write(path, text);
+    }
+
+    private void EndTogether()
+    {
+        if (--_togetherDepth > 0) return;
+        var files = _together.ToArray();
+        _together.Clear();
+        if (files.Length == 1) _fileStreamer.Write(files[0].Path, files[0].Text);
+        else if (files.Length > 1) _fileStreamer.TryWriteTogether(files);
+    }
+
+    private sealed class TogetherScope(SaveLoadSystem owner) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            owner.EndTogether();
+        }
     }
 }

@@ -14,7 +14,8 @@ namespace Ravnix.SaveLoadSystem;
 /// list with holes, a count below zero, a volume of NaN, an enumeration number without a member, a date
 /// past the end of the calendar. <see cref="Normalise"/> mends each such value in place: a missing list
 /// becomes empty, null items are dropped, items of an unknown kind are dropped, numbers are clamped to
-/// the range the game works in, and a value with no sensible nearest one (NaN, a date outside the
+/// the range the game works in (lists at most <see cref="RowCeiling"/> long, workers and service time
+/// within what the stage can play), and a value with no sensible nearest one (NaN, a date outside the
 /// calendar, an unknown enumeration number) takes the record's fresh value. It names every change, so
 /// the log says what was set right.
 /// </summary>
@@ -22,6 +23,18 @@ public static class SaveRecordRules
 {
     /// <summary>A ceiling for counters (levels, stars, counts, indices): far above any real game, low enough that adding to it never wraps.</summary>
     public const int CountCeiling = 1_000_000_000;
+
+    /// <summary>
+    /// The most items a list of a record keeps: far above any real save (a stage's catalogue has some fifty
+    /// rows), low enough that the stage built from a record starts at once.
+    /// </summary>
+    public const int RowCeiling = 10_000;
+
+    /// <summary>The most workers the bought worker upgrades give one station (a stage sells two; a station has four slots).</summary>
+    public const int StaffPerStationCeiling = 12;
+
+    /// <summary>The most seconds one bought service-time upgrade takes off (the shipped ones take one to three).</summary>
+    public const float DurationCeiling = 3600f;
 
     /// <summary>The highest engine quality level (0 Low, 1 Medium, 2 High).</summary>
     public const int HighestQualityLevel = 2;
@@ -51,7 +64,10 @@ public static class SaveRecordRules
                 buildings.Stations = fixes.Items(buildings.Stations, "Stations", StationRecord);
                 break;
             case StageUpgradesData upgrades:
-                upgrades.UpgradeDatas = fixes.Items(upgrades.UpgradeDatas, "UpgradeDatas", Upgrade);
+                var workers = new WorkerTally();
+                upgrades.UpgradeDatas = fixes.Items(upgrades.UpgradeDatas, "UpgradeDatas", (upgrade, f, name) => Upgrade(upgrade, f, name, workers));
+                if (workers.Dropped > 0)
+                    fixes.Add("UpgradeDatas: " + Number(workers.Dropped) + " worker rows past the " + Number(StaffPerStationCeiling) + " workers a station can have dropped");
                 break;
             case TasksData tasks:
                 Tasks(tasks, fixes);
@@ -150,13 +166,41 @@ public static class SaveRecordRules
         return true;
     }
 
-    private static bool Upgrade(UpgradeData upgrade, Fixes fixes, string name)
+    /// <summary>The workers the worker rows read so far give each station, and the rows dropped for having no room.</summary>
+    private sealed class WorkerTally
+    {
+        public Dictionary<StationType, int> PerStation { get; } = new();
+        public int Dropped { get; set; }
+    }
+
+    /// <param name="workers">The workers the rows before this one give each station.</param>
+    private static bool Upgrade(UpgradeData upgrade, Fixes fixes, string name, WorkerTally workers)
     {
         if (!Enum.IsDefined(upgrade.UpgradeType)) return fixes.Drop(name, "an unknown upgrade kind " + Number((int)upgrade.UpgradeType));
         if (!Enum.IsDefined(upgrade.StationType)) return fixes.Drop(name, "an unknown station kind " + Number((int)upgrade.StationType));
         // The value is what was bought: with no number there is nothing to count.
         if (!float.IsFinite(upgrade.Value)) return fixes.Drop(name, "the value " + Number(upgrade.Value));
         upgrade.Index = fixes.Count(upgrade.Index, 0, name + ".Index");
+        switch (upgrade.UpgradeType)
+        {
+            case UpgradeType.AdditionalWorker when upgrade.Value > 0f:
+                // The stage spawns a worker for every started unit of the value: bound them per station.
+                int had = workers.PerStation.GetValueOrDefault(upgrade.StationType);
+                int room = StaffPerStationCeiling - had;
+                if (room <= 0)
+                {
+                    // Counted, not named one by one: a damaged file may hold thousands of them.
+                    workers.Dropped++;
+                    return false;
+                }
+                float value = fixes.Real(upgrade.Value, 0f, room, upgrade.Value, name + ".Value");
+                upgrade.Value = value;
+                workers.PerStation[upgrade.StationType] = had + (int)MathF.Ceiling(value);
+                break;
+            case UpgradeType.Duration:
+                upgrade.Value = fixes.Real(upgrade.Value, 0f, DurationCeiling, upgrade.Value, name + ".Value");
+                break;
+        }
         return true;
     }
 
@@ -243,18 +287,28 @@ public static class SaveRecordRules
         public List<int> Numbers(List<int>? list, int min, string name)
         {
             if (list is null) return Empty<int>(name);
+            Cap(list, name);
             int removed = list.RemoveAll(n => n < min);
             if (removed > 0) Lines.Add(name + ": " + Number(removed) + " numbers below " + Number(min) + " dropped");
             return list;
         }
 
+        /// <summary>Drops the items past <see cref="RowCeiling"/>.</summary>
+        private void Cap<T>(List<T> list, string name)
+        {
+            if (list.Count <= RowCeiling) return;
+            Lines.Add(name + ": " + Number(list.Count - RowCeiling) + " items past the " + Number(RowCeiling) + " a record keeps dropped");
+            list.RemoveRange(RowCeiling, list.Count - RowCeiling);
+        }
+
         /// <summary>
-        /// A list of items: a missing list becomes empty, null items are dropped, and each remaining item is
+        /// A list of items (at most <see cref="RowCeiling"/>): a missing list becomes empty, null items are dropped, and each remaining item is
         /// mended by <paramref name="item"/>, which returns false to drop it. The list object is kept.
         /// </summary>
         public List<T> Items<T>(List<T>? list, string name, Func<T, Fixes, string, bool> item) where T : class
         {
             if (list is null) return Empty<T>(name);
+            Cap(list, name);
             int nulls = list.RemoveAll(x => x is null);
             if (nulls > 0) Lines.Add(name + ": " + Number(nulls) + " empty items dropped");
             int index = 0;

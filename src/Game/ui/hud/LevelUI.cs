@@ -12,7 +12,8 @@ namespace Ravnix.UI;
 /// <summary>
 /// The main screen, shown while the player is in the station world: the Money and Gems counters, the
 /// player level with its star bar, and the buttons to the stage expansion, the global map, the settings,
-/// the daily gift, the ad milestones, the profit booster and the stage-upgrades shop. The windows those
+/// the daily gift, the ad milestones, the profit booster and the stage-upgrades shop, and a sign while
+/// saving fails. The windows those
 /// buttons open come with their own screens; the buttons always go through the registry.
 /// </summary>
 public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
@@ -28,6 +29,7 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
     public ResourceUI? moneyCounter;
     public ResourceUI? gemsCounter;
     public ButtonLevelBlocker? dailyGiftBlocker;
+    public SavingSign? savingSign;
 
     /// <summary>Where the quests panel goes.</summary>
     public RectTransform? questsContainer;
@@ -160,6 +162,14 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
         running.GameObject.SetActive(false);
 
         buttonNextStage = UiKit.IconButton(right, UiIcon.Expand, "Expand", ButtonStyle.Plain).Button;
+
+        // Between the button columns, under the level bar: up for as long as saving fails.
+        var sign = UiKit.Box("Saving sign", root, UiTheme.Close, UiTheme.PillRadius);
+        sign.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(440, 72));
+        UiKit.Label("Text", sign.Rect, SavingSign.SignText, UiTheme.SmallText, UiTheme.OnAccent, bold: true).Rect.StretchToParent();
+        sign.GameObject.SetActive(false);
+        savingSign = root.GameObject.AddComponent<SavingSign>();
+        savingSign.sign = sign.GameObject;
 
         questsContainer = UiKit.Element("Quests", root).Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-80, 300));
     }

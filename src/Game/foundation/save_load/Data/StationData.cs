@@ -46,9 +46,10 @@ public sealed class StationData
 
     public void AddSlot() => SlotCount++;
 
+    /// <summary>One payment into the bank; the bank stays a finite amount not below 0.</summary>
     public void AddProfit(double count)
     {
-        CollectedProfit += count;
+        CollectedProfit = Math.Max(0d, Amounts.Add(CollectedProfit, count));
         CollectedCount++;
     }
 

@@ -57,7 +57,7 @@ public sealed class ServiceTime
     public float Of(StationType station)
     {
         var balance = _stagesConfig.GetStageBalance(_progressController.CurrentStage).StationsConfig.GetStationBalance(station);
-        return _upgradesController.GetUpgradedDuration(balance.baseDuration, station);
+        return _upgradesController.GetServiceTime(balance.baseDuration, station);
     }
 }
 
