@@ -42,7 +42,7 @@ public sealed class EconomyRoom : GameRoom
         foreach (var step in BuildStations(stage, layout)) yield return step;
         stage.AddInstaller<ProfitBoosterInstaller>();
         WorldUiScene.Build(stage);
-        stage.Add<DeveloperBankKey>("DeveloperBankKey");
+        stage.Add<DeveloperBankPayment>("DeveloperBankPayment");
     }
 
     /// <summary>
