@@ -389,6 +389,8 @@ public sealed class DeveloperToolsTests : IDisposable
         Press(shadows);
         Assert.False(world.FeaturesFor(camera).Shadows);
         Assert.Equal(PerfomanceTesterButton.OffColor, shadows.image.Color);
+        // Low draws no effects either: the volume's button says so.
+        Assert.Equal(PerfomanceTesterButton.OffColor, TesterButtons(tester)["Post Processing"].image!.Color);
     }
 }
 
@@ -406,6 +408,7 @@ public sealed class DeveloperToolsLayoutTests
     [InlineData(720, 1280)]
     [InlineData(360, 640)]
     [InlineData(900, 700)]
+    [InlineData(1280, 720)]
     public void The_tool_buttons_and_the_frame_rate_counter_cover_no_button_of_the_main_screen_and_the_windows_fit(int width, int height)
     {
         using var run = new GameRun().Boot();

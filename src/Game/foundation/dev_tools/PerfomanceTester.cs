@@ -13,7 +13,8 @@ namespace Ravnix.DeveloperUtilities;
 /// of every directional light. Buttons are added and never removed; a light or volume of a scene loaded
 /// again adds another set, and a button whose target has gone with its scene does nothing. A button shows
 /// what the renderer draws now: the shadows button is off while the quality level in force (which the
-/// adaptive quality may lower at any time) draws no shadows, whatever the light asks for. The buttons are
+/// adaptive quality may lower at any time) draws no shadows, whatever the light asks for, and the volume and
+/// effect buttons are off while it draws no effects. The buttons are
 /// repainted when the panel opens and whenever the quality level changes.
 ///
 /// Order of calls: Start (through <see cref="InitInternal"/>) subscribes to the quality levels' Changed;
@@ -74,17 +75,19 @@ public sealed class PerfomanceTester : BaseDeveloperTool
 
     private void OnQualityChanged(int level) => RefreshButtons();
 
+    private bool EffectsDrawn => RenderWorld.Of(Runtime).Quality.EffectsEnabled;
+
     public void SetupVolume(RenderVolume? volume)
     {
         if (volume is null) return;
-        AddButton(holder, "Post Processing", () => !volume.IsDestroyed && volume.Enabled, on =>
+        AddButton(holder, "Post Processing", () => !volume.IsDestroyed && volume.Enabled && EffectsDrawn, on =>
         {
             if (!volume.IsDestroyed) volume.Enabled = on;
         });
         foreach (var effect in volume.profile.components)
         {
             if (!effect.active) continue;
-            AddButton(effectsHolder ?? content?.Transform, effect.name.Replace("(Clone)", "", StringComparison.Ordinal), () => effect.active, on => effect.active = on);
+            AddButton(effectsHolder ?? content?.Transform, effect.name.Replace("(Clone)", "", StringComparison.Ordinal), () => effect.active && EffectsDrawn, on => effect.active = on);
         }
     }
 
