@@ -155,18 +155,32 @@ public sealed class DeveloperToolsTests : IDisposable
     [Fact]
     public void The_qa_console_closes_with_its_close_button_and_blocks_the_screen_under_it_while_open()
     {
-        var console = OpenConsole();
-        var shop = Get<MenuUI>().GetPanel<LevelUI>()!.upgradeButton!.button!;
+        // A button over the whole screen, above every window of the game, stands for what lies under the console.
+        var under = new Engine.Scenes.GameObject("Under");
+        var canvas = under.AddComponent<Canvas>();
+        canvas.SortOrder = DeveloperToolsBuilder.ToolButtonsSortOrder - 1;
+        var face = RectTransform.Create("Under face", under.Transform);
+        face.AnchorMin = Vector2.Zero;
+        face.AnchorMax = Vector2.One;
+        face.SizeDelta = Vector2.Zero;
+        face.GameObject.AddComponent<Image>().RaycastTarget = true;
+        int pressed = 0;
+        face.GameObject.AddComponent<Button>().OnClick.AddListener(() => pressed++);
+        // Under the console's panel, far enough in that the squashed button is still under the finger.
+        var outside = new Vector2(150f, _run.Runtime.Platform.ScreenHeight - 150f);
 
-        // The Shop button lies under the console's scrim: a press there opens no shop.
-        _finger.Tap(PointerDriver.PointOf(shop.Rect));
-        Assert.False(Get<MenuUI>().IsShowed<UpgradesUI>());
+        var console = OpenConsole();
+        _finger.Tap(outside);
+        Assert.Equal(0, pressed);
 
         _finger.Tap(console.closeButton!.Rect);
         Assert.False(console.content!.ActiveSelf);
         Assert.False(console.isOpened);
+        _finger.Tap(outside);
+        Assert.Equal(1, pressed);
         _finger.Tap("QA button");
         Assert.True(console.content.ActiveSelf);
+        Engine.Scenes.GameObject.DestroyImmediate(under);
     }
 
     [Fact]
