@@ -65,9 +65,9 @@ public sealed class StationsDemo : IDemo
                     break;
                 case 6 when t > 4.0:
                 case 7 when t > 4.6:
-                    // Visitors pay into the bank (the developer key's payments); the panel closes.
+                    // Visitors pay into the bank (the QA console's bank payments); the panel closes.
                     upgrade.TryHide();
-                    scene.RootObjects.Select(r => r.GetComponentInChildren<DeveloperBankKey>()).FirstOrDefault(k => k is not null)?.PayEveryBank();
+                    scene.RootObjects.Select(r => r.GetComponentInChildren<DeveloperBankPayment>()).FirstOrDefault(k => k is not null)?.PayEveryBank();
                     break;
                 case 8 when t > 6.0:
                     stage.Resolve<WorldUISystem.WorldItemSpawnerBase>().Items.OfType<WorldUISystem.TakeItem>().FirstOrDefault(i => i.IsBusy)?.OnClickTake();

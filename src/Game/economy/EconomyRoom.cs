@@ -43,7 +43,7 @@ public sealed class EconomyRoom : GameRoom
         stage.AddInstaller<ProfitBoosterInstaller>();
         stage.AddInstaller<StationLevelInstaller>();
         WorldUiScene.Build(stage);
-        stage.Add<DeveloperBankKey>("DeveloperBankKey");
+        stage.Add<DeveloperBankPayment>("DeveloperBankPayment");
     }
 
     /// <summary>

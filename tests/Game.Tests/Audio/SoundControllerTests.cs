@@ -217,9 +217,9 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_music_helper_plays_its_tracks_in_order_round_and_round_on_real_time()
+    public void The_music_helper_plays_its_tracks_in_order_round_and_round_on_real_time_and_logs_the_first_only()
     {
-        var (host, _) = Run();
+        var (host, log) = Run();
         SoundController.Initialize();
         float first = SoundController.GetAudioClipLength(MusicName.Ambient1);
         float second = SoundController.GetAudioClipLength(MusicName.Ambient2);
@@ -238,6 +238,8 @@ public sealed class SoundControllerTests : IDisposable
         Assert.Equal("Ambient2", Playing());
         host.StepSeconds(second, 0.1f);
         Assert.Equal("Ambient1", Playing());
+        Assert.Equal(["BackgroundMusicHelper: playing Ambient1, Ambient2 in turn, from Ambient1."],
+            log.Entries.Select(e => e.Message).Where(m => m.StartsWith("BackgroundMusicHelper", StringComparison.Ordinal)));
     }
 
     [Fact]

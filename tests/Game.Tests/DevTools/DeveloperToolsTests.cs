@@ -1,16 +1,29 @@
+using System.Numerics;
 using Engine.Content;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Boot;
 using Ravnix.DeveloperUtilities;
+using Ravnix.Perfomance;
 using Ravnix.SaveLoadSystem.Data;
+using Ravnix.UI;
+using Stations;
 
 namespace Game.Tests.DevTools;
 
-/// <summary>The hidden developer tools of the running game: the hold, the access code, and each tool's effect.</summary>
+/// <summary>The hidden developer tools of the running game: the hold, the access code, and each tool's effect, all through the pointer.</summary>
 public sealed class DeveloperToolsTests : IDisposable
 {
     private readonly GameRun _run = new GameRun().Boot();
+    private readonly PointerDriver _finger;
+
+    public DeveloperToolsTests()
+    {
+        _finger = new PointerDriver(_run.Host);
+        // The fader blocks touches until it has faded out.
+        _run.StepSeconds(2f);
+    }
 
     public void Dispose() => _run.Dispose();
 
@@ -23,14 +36,39 @@ public sealed class DeveloperToolsTests : IDisposable
 
     private bool AccessShown => Tools.Access.content!.ActiveSelf;
 
-    private void Press() => Tools.Enabler.OnPointerDown(new PointerEventData());
+    private void OpenAccessPanel() => _finger.Hold("Hidden element", 5.2f);
 
-    private void Release() => Tools.Enabler.OnPointerUp(new PointerEventData());
-
-    private void Login(string code)
+    /// <summary>Types text into the field that has the focus.</summary>
+    private void Type(string text)
     {
+        _run.Runtime.Input.SetKeys([], text);
+        _run.Host.Step();
+        _run.Runtime.Input.SetKeys([]);
+    }
+
+    /// <summary>Opens the access panel, puts <paramref name="code"/> in its field as it stands and presses Login.</summary>
+    private void Login(string code = "7395")
+    {
+        OpenAccessPanel();
         Tools.Access.passwordInputField!.Text = code;
-        Tools.Access.loginButton!.OnClick.Invoke();
+        _finger.Tap("Login button");
+    }
+
+    private QAConsole OpenConsole()
+    {
+        Login();
+        _finger.Tap("QA button");
+        Assert.True(Tools.Console.content!.ActiveSelf);
+        return Tools.Console;
+    }
+
+    private void ChooseResource(Resource resource)
+    {
+        var console = Tools.Console;
+        _finger.Tap(console.dropdownResource!.Rect);
+        Assert.True(console.dropdownResource.IsExpanded);
+        _finger.Tap("Item " + resource);
+        Assert.False(console.dropdownResource.IsExpanded);
     }
 
     [Theory]
@@ -41,46 +79,44 @@ public sealed class DeveloperToolsTests : IDisposable
     public void Holding_the_hidden_element_for_five_seconds_of_game_time_shows_the_access_panel(float timeScale, float realSeconds, bool shown)
     {
         _run.Runtime.Clock.TimeScale = timeScale;
-        Press();
-        _run.StepSeconds(realSeconds);
+        _finger.Hold("Hidden element", realSeconds);
+        Assert.Equal(shown, AccessShown);
+        // A hold let go too soon has stopped its wait: it never opens the panel later.
+        _run.StepSeconds(6f);
         Assert.Equal(shown, AccessShown);
     }
 
     [Fact]
     public void A_tester_opens_the_tools_with_the_pointer_and_the_keyboard()
     {
-        var driver = new Engine.Hosting.PointerDriver(_run.Host);
-        // The fader blocks touches until it has faded out.
-        _run.StepSeconds(2f);
-        driver.Hold("Hidden element", 5.2f);
+        _finger.Hold("Hidden element", 5.2f);
         Assert.True(AccessShown);
 
-        driver.Tap("Code field");
-        _run.Runtime.Input.SetKeys([], "7395");
-        _run.Host.Step();
-        _run.Runtime.Input.SetKeys([]);
+        _finger.Tap("Code field");
+        Type("7395");
         Assert.Equal("7395", Tools.Access.passwordInputField!.Text);
-        driver.Tap("Login button");
+        _finger.Tap("Login button");
 
         Assert.False(AccessShown);
         Assert.True(Tools.Console.canvas!.Enabled);
-        driver.Tap("QA button");
+        _finger.Tap("QA button");
         Assert.True(Tools.Console.content!.ActiveSelf);
     }
 
     [Fact]
-    public void A_release_stops_only_the_latest_press_so_an_earlier_finger_still_opens_the_panel()
+    public void A_release_stops_the_wait_of_its_press_so_only_an_unbroken_hold_opens_the_panel()
     {
-        Press();
-        Release();
+        _finger.Tap("Hidden element");
         _run.StepSeconds(6f);
         Assert.False(AccessShown);
 
-        Press();
+        // The tap's wait does not run on into the hold that follows it: the hold is timed from its own press.
+        _finger.Tap("Hidden element");
         _run.StepSeconds(1f);
-        Press();
-        Release();
-        _run.StepSeconds(4.5f);
+        _finger.Hold("Hidden element", 4.5f);
+        Assert.False(AccessShown);
+
+        _finger.Hold("Hidden element", 5.2f);
         Assert.True(AccessShown);
     }
 
@@ -92,7 +128,6 @@ public sealed class DeveloperToolsTests : IDisposable
     [InlineData("", false)]
     public void Only_the_exact_code_shows_the_tools_and_a_wrong_one_leaves_the_panel_as_it_was(string code, bool granted)
     {
-        Tools.Panel.TogglePanel();
         Login(code);
         Assert.Equal(granted, Tools.Console.canvas!.Enabled);
         Assert.Equal(!granted, AccessShown);
@@ -106,34 +141,67 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal("7395", setting?.accessCode);
         Assert.Equal(setting!.accessCode, Tools.Access.PASSWORD);
 
-        Tools.Panel.TogglePanel();
-        Login("7395");
-        Tools.Console.toggleConsole!.OnClick.Invoke();
-        Assert.True(Tools.Console.content!.ActiveSelf);
+        var console = OpenConsole();
 
-        Tools.Panel.TogglePanel();
-        Tools.Access.closeButton!.OnClick.Invoke();
+        // The hidden element takes its hold over an open tool's window.
+        OpenAccessPanel();
+        Assert.True(AccessShown);
+        _finger.Tap(Tools.Access.closeButton!.Rect);
         Assert.False(AccessShown);
         Assert.All(Tools.Panel.developerTools, t => Assert.False(t.canvas!.Enabled));
-        Assert.True(Tools.Console.content.ActiveSelf);
+        Assert.True(console.content!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_qa_console_closes_with_its_close_button_and_blocks_the_screen_under_it_while_open()
+    {
+        // A button over the whole screen, above every window of the game, stands for what lies under the console.
+        var under = new Engine.Scenes.GameObject("Under");
+        var canvas = under.AddComponent<Canvas>();
+        canvas.SortOrder = DeveloperToolsBuilder.ToolButtonsSortOrder - 1;
+        var face = RectTransform.Create("Under face", under.Transform);
+        face.AnchorMin = Vector2.Zero;
+        face.AnchorMax = Vector2.One;
+        face.SizeDelta = Vector2.Zero;
+        face.GameObject.AddComponent<Image>().RaycastTarget = true;
+        int pressed = 0;
+        face.GameObject.AddComponent<Button>().OnClick.AddListener(() => pressed++);
+        // Under the console's panel, far enough in that the squashed button is still under the finger.
+        var outside = new Vector2(150f, _run.Runtime.Platform.ScreenHeight - 150f);
+
+        var console = OpenConsole();
+        _finger.Tap(outside);
+        Assert.Equal(0, pressed);
+
+        _finger.Tap(console.closeButton!.Rect);
+        Assert.False(console.content!.ActiveSelf);
+        Assert.False(console.isOpened);
+        _finger.Tap(outside);
+        Assert.Equal(1, pressed);
+        _finger.Tap("QA button");
+        Assert.True(console.content.ActiveSelf);
+        Engine.Scenes.GameObject.DestroyImmediate(under);
     }
 
     [Fact]
     public void The_qa_console_adds_and_clears_the_chosen_currency_and_the_balance_is_saved()
     {
-        var console = Tools.Console;
+        var console = OpenConsole();
         var resources = Get<ResourcesDataController>();
-        double gems = resources.GetCount(Resource.Gems);
-        console.dropdownResource!.Value = (int)Resource.Gems;
+        double gems = resources.GetCount(Resource.Gems), money = resources.GetCount(Resource.Money);
+        // The list of resources opens over the Add button: the press on Gems chooses Gems and adds nothing.
+        ChooseResource(Resource.Gems);
+        Assert.Equal(Resource.Gems, console.SelectedResource);
 
-        console.cointAmountInput!.Text = "";
-        console.addResourceButton!.OnClick.Invoke();
+        _finger.Tap(console.addResourceButton!.Rect);
         Assert.Equal(gems, resources.GetCount(Resource.Gems));
 
-        console.cointAmountInput.Text = "1000";
+        _finger.Tap(console.cointAmountInput!.Rect);
+        Type("1000");
         Assert.Equal(NumberConverterSystem.NumberConverter.Format(1000), console.coinAmountCount!.Content);
-        console.addResourceButton.OnClick.Invoke();
+        _finger.Tap(console.addResourceButton.Rect);
         Assert.Equal(gems + 1000, resources.GetCount(Resource.Gems));
+        Assert.Equal(money, resources.GetCount(Resource.Money));
         _run.Quit();
         using (var next = new GameRun(_run.Paths.DataRoot).Boot())
             Assert.Equal(gems + 1000, next.Application!.Resolve<ResourcesDataController>().GetCount(Resource.Gems));
@@ -142,13 +210,13 @@ public sealed class DeveloperToolsTests : IDisposable
     [Fact]
     public void Clearing_works_with_an_empty_amount()
     {
-        var console = Tools.Console;
+        var console = OpenConsole();
         var resources = Get<ResourcesDataController>();
         resources.AddResource(Resource.Gems, 50);
-        console.dropdownResource!.Value = (int)Resource.Gems;
+        ChooseResource(Resource.Gems);
 
-        console.cointAmountInput!.Text = "";
-        console.removeResourceButton!.OnClick.Invoke();
+        Assert.Equal("", console.cointAmountInput!.Text);
+        _finger.Tap(console.removeResourceButton!.Rect);
         Assert.Equal(0, resources.GetCount(Resource.Gems));
     }
 
@@ -164,20 +232,22 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Equal(expected, QAConsole.ReadResource(text));
 
     [Fact]
-    public void The_qa_console_adds_a_player_star_sets_the_time_scale_and_fills_the_build_line()
+    public void The_qa_console_adds_a_player_star_sets_the_time_scale_and_fills_the_scene_and_build_lines()
     {
-        var console = Tools.Console;
+        var console = OpenConsole();
+        var scene = _run.Runtime.Scenes.ActiveScene;
+        Assert.Equal("SCENE NAME: " + scene.Name, console.levelNameText!.Content);
+        Assert.Equal("SCENE NUMBER IN BUILD: " + scene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), console.levelNumberText!.Content);
+        Assert.Equal("BUILD VERSION: " + _run.Runtime.Platform.Version, console.buildVersionText!.Content);
+
         var progress = Get<GameProgressController>();
         int stars = progress.CurrentStars, level = progress.CurrentLevel;
-        console.addStarButton!.OnClick.Invoke();
+        _finger.Tap(console.addStarButton!.Rect);
         Assert.True(progress.CurrentStars == stars + 1 || progress.CurrentLevel == level + 1);
 
         console.timeScaleSlider!.Value = 2.5f;
         Assert.Equal(2.5f, _run.Runtime.Clock.TimeScale);
         Assert.Equal("2.50", console.timeScaleText!.Content);
-
-        console.TogglePanel();
-        Assert.Equal("BUILD VERSION: " + _run.Runtime.Platform.Version, console.buildVersionText!.Content);
     }
 
     [Fact]
@@ -187,9 +257,42 @@ public sealed class DeveloperToolsTests : IDisposable
         int served = 0;
         orders.OnServedOrder += () => served++;
         int open = orders.orders.Count;
-        Tools.Console.serveVisitorButton!.OnClick.Invoke();
+        var console = OpenConsole();
+        _finger.Tap(console.serveVisitorButton!.Rect);
         Assert.Equal(1, served);
         Assert.Equal(open, orders.orders.Count);
+    }
+
+    [Fact]
+    public void Pay_every_bank_pays_into_each_built_bank_and_no_key_does_it_without_the_login()
+    {
+        var stations = _run.Stage!.Resolve<StationsController>().stations;
+        var buildings = _run.Stage.Resolve<GameBuildingsController>();
+        buildings.SetAsBuilded(StationType.SnackBar, 1);
+        double Bank() => buildings.GetCollectedProfit(StationType.SnackBar);
+        double before = Bank();
+
+        // B, which used to pay, pays nothing now.
+        _run.Runtime.Input.SetKeys([Engine.Input.Key.B]);
+        _run.Host.Step();
+        _run.Runtime.Input.SetKeys([]);
+        _run.Host.Step();
+        Assert.Equal(before, Bank());
+
+        var console = OpenConsole();
+        Assert.Equal(QAConsole.PayBanksText, console.payBanksButton!.GetComponentInChildren<Text>()!.Content);
+        _finger.Tap(console.payBanksButton.Rect);
+        double paid = Bank() - before;
+        Assert.True(paid > 0);
+        Assert.All(stations.Where(s => !buildings.IsBuilded(s.Type)), s => Assert.Equal(0, buildings.GetCollectedProfit(s.Type)));
+
+        // A full bank takes no more.
+        var snackBar = stations.Single(s => s.Type == StationType.SnackBar);
+        for (int i = 0; i < 50 && !snackBar.IsFullBank; i++) _finger.Tap(console.payBanksButton.Rect);
+        Assert.True(snackBar.IsFullBank);
+        double full = Bank();
+        _finger.Tap(console.payBanksButton.Rect);
+        Assert.Equal(full, Bank());
     }
 
     [Fact]
@@ -208,14 +311,14 @@ public sealed class DeveloperToolsTests : IDisposable
         invisible.GameObject.AddComponent<QAHideGraphicElementContent>();
         _run.Host.Step();
 
-        var console = Tools.Console;
-        console.toggleMenuUIButton!.OnClick.Invoke();
+        var console = OpenConsole();
+        _finger.Tap(console.toggleMenuUIButton!.Rect);
         Assert.False(canvas.Enabled);
         Assert.False(child.ActiveSelf);
         Assert.Equal(0f, visible.Color.A);
         Assert.Equal(QAConsole.ShowUIText, console.toggleMenuUIText!.Content);
 
-        console.toggleMenuUIButton.OnClick.Invoke();
+        _finger.Tap(console.toggleMenuUIButton.Rect);
         Assert.True(canvas.Enabled);
         Assert.True(child.ActiveSelf);
         Assert.Equal(0.8f, visible.Color.A, 3);
@@ -226,14 +329,19 @@ public sealed class DeveloperToolsTests : IDisposable
         Assert.Empty(QAConsole.hideableContents);
     }
 
+    private Dictionary<string, PerfomanceTesterButton> TesterButtons(PerfomanceTester tester) =>
+        tester.holder!.GameObject.GetComponentsInChildren<PerfomanceTesterButton>(includeInactive: true)
+            .Concat(tester.effectsHolder!.GameObject.GetComponentsInChildren<PerfomanceTesterButton>(includeInactive: true))
+            .ToDictionary(b => b.text!.Content);
+
+    private void Press(PerfomanceTesterButton button) => _finger.Tap(button.button!.Rect);
+
     [Fact]
     public void The_performance_tester_switches_what_the_renderer_draws()
     {
         var tester = Tools.Tester;
         var world = RenderWorld.Of(_run.Runtime);
-        var buttons = tester.holder!.GameObject.GetComponentsInChildren<PerfomanceTesterButton>(includeInactive: true)
-            .Concat(tester.effectsHolder!.GameObject.GetComponentsInChildren<PerfomanceTesterButton>(includeInactive: true))
-            .ToDictionary(b => b.text!.Content);
+        var buttons = TesterButtons(tester);
         Assert.True(buttons.ContainsKey("Skybox"), string.Join(", ", buttons.Keys));
         Assert.Contains("Shadows", buttons.Keys);
         Assert.Contains("Post Processing", buttons.Keys);
@@ -241,27 +349,125 @@ public sealed class DeveloperToolsTests : IDisposable
         var camera = world.Cameras.First();
         camera.DepthTextureMode = DepthTextureMode.Depth;
         world.Quality.SetQualityLevel(world.Quality.Levels.Count - 1);
+        Login();
+        _finger.Tap("Perf button");
         Assert.True(world.FeaturesFor(camera).Shadows);
-        buttons["Shadows"].Click();
+        Press(buttons["Shadows"]);
         Assert.False(world.FeaturesFor(camera).Shadows);
         Assert.Equal(PerfomanceTesterButton.OffColor, buttons["Shadows"].image!.Color);
-        buttons["Shadows"].Click();
+        Press(buttons["Shadows"]);
         Assert.True(world.FeaturesFor(camera).SoftShadows);
 
-        tester.TogglePanel();
         var sky = world.Environment.Skybox;
-        buttons["Skybox"].Click();
+        Press(buttons["Skybox"]);
         Assert.Null(world.Environment.Skybox);
-        tester.TogglePanel();
-        tester.TogglePanel();
-        buttons["Skybox"].Click();
+        _finger.Tap(tester.closeButton!.Rect);
+        Assert.False(tester.content!.ActiveSelf);
+        _finger.Tap("Perf button");
+        Press(buttons["Skybox"]);
         Assert.Same(sky, world.Environment.Skybox);
 
         if (buttons.TryGetValue("Fog", out var fog))
         {
             Assert.True(world.FeaturesFor(camera).Fog);
-            fog.Click();
+            Press(fog);
             Assert.False(world.FeaturesFor(camera).Fog);
+        }
+    }
+
+    [Fact]
+    public void The_shadows_button_shows_off_once_the_adaptive_quality_has_turned_the_shadows_off()
+    {
+        var tester = Tools.Tester;
+        var world = RenderWorld.Of(_run.Runtime);
+        var camera = world.Cameras.First();
+        var adaptive = Get<AdaptivePerformanceController>();
+        adaptive.SetHighSettings();
+        var shadows = TesterButtons(tester)["Shadows"];
+        Login();
+        _finger.Tap("Perf button");
+        Assert.Equal(PerfomanceTesterButton.OnColor, shadows.image!.Color);
+
+        // Two slow windows step the quality down to Low, which draws no shadows; the open panel follows.
+        adaptive.avgFPS = 10f;
+        adaptive.ChoseSettings();
+        Assert.Equal(PerfomanceTesterButton.OnColor, shadows.image.Color);
+        adaptive.ChoseSettings();
+        Assert.False(world.FeaturesFor(camera).Shadows);
+        Assert.Equal(PerfomanceTesterButton.OffColor, shadows.image.Color);
+
+        // Opened again it still tells the truth, and a press cannot show shadows the quality level does not draw.
+        _finger.Tap(tester.closeButton!.Rect);
+        _finger.Tap("Perf button");
+        Assert.Equal(PerfomanceTesterButton.OffColor, shadows.image.Color);
+        Press(shadows);
+        Assert.False(world.FeaturesFor(camera).Shadows);
+        Assert.Equal(PerfomanceTesterButton.OffColor, shadows.image.Color);
+        // Low draws no effects either: the volume's button says so.
+        Assert.Equal(PerfomanceTesterButton.OffColor, TesterButtons(tester)["Post Processing"].image!.Color);
+    }
+}
+
+/// <summary>Where the developer tools stand on the screen: clear of the main screen's buttons, their windows inside it.</summary>
+public sealed class DeveloperToolsLayoutTests
+{
+    private static Engine.Core.Rect Of(RectTransform rect) => rect.ScreenRect;
+
+    private static bool Overlap(Engine.Core.Rect a, Engine.Core.Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+
+    private static bool Inside(Engine.Core.Rect inner, Engine.Core.Rect outer) =>
+        inner.XMin >= outer.XMin - 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(360, 640)]
+    [InlineData(900, 700)]
+    [InlineData(1280, 720)]
+    public void The_tool_buttons_and_the_frame_rate_counter_cover_no_button_of_the_main_screen_and_the_windows_fit(int width, int height)
+    {
+        using var run = new GameRun().Boot();
+        run.Runtime.Platform.SetScreenSize(width, height);
+        var app = run.Application!;
+        var panel = app.Resolve<DeveloperPanel>();
+        panel.ShowTools();
+        var fps = run.Runtime.Scenes.PersistentScene.RootObjects.Single(o => o.Name == "[FpsCounterActivator]").GetComponent<FpsCounterActivator>()!;
+        fps.fpsCounter!.SetActive(true);
+        run.Host.Step();
+        run.Host.Step();
+
+        var hud = app.Resolve<MenuUI>().GetPanel<LevelUI>()!;
+        var view = hud.levelView!;
+        var screen = new Engine.Core.Rect(0, 0, width, height);
+        var mainScreen = new List<(string Name, Engine.Core.Rect Rect)>
+        {
+            ("level badge", Of(view.levelText!.Rect.Parent!)),
+            ("level star", Of(view.starImage!.Rect)),
+            ("star bar", Of(view.backgroundProgressSlider!.Rect)),
+            ("settings", Of(hud.buttonSettings!.Rect)),
+            ("money", Of(RectTransform.Of(hud.moneyCounter!.GameObject))),
+            ("gems", Of(RectTransform.Of(hud.gemsCounter!.GameObject))),
+        };
+        foreach (var button in new[] { hud.buttonDailyGift, hud.buttonMilestones, hud.buttonGlobalMap, hud.upgradeButton!.button, hud.boosterButton!.button, hud.buttonNextStage })
+            mainScreen.Add((button!.GameObject.Name, Of(button.Rect)));
+
+        var ours = panel.developerTools.Select(t => (t.GetType().Name, Of(t.toggleConsole!.Rect))).ToList();
+        ours.Add(("frame-rate counter", Of(fps.fpsCounter.GetComponentsInChildren<Image>().First().Rect)));
+        foreach (var (name, rect) in ours)
+        {
+            Assert.True(Inside(rect, screen), $"{name} {rect} leaves the {width}x{height} screen");
+            foreach (var (theirs, other) in mainScreen)
+                Assert.False(Overlap(rect, other), $"{name} {rect} covers the {theirs} {other} at {width}x{height}");
+            foreach (var (mine, again) in ours)
+                if (mine != name) Assert.False(Overlap(rect, again), $"{name} covers {mine} at {width}x{height}");
+        }
+
+        foreach (var tool in panel.developerTools.Where(t => t.content is not null))
+        {
+            tool.content!.SetActive(true);
+            run.Host.Step();
+            var face = tool.content.GetComponentsInChildren<Image>().First(i => i.GameObject.Name == "Face" && i.Rect.Parent!.GameObject.Name == "Panel");
+            Assert.True(Inside(Of(face.Rect), screen), $"{tool.GetType().Name}'s window {Of(face.Rect)} leaves the {width}x{height} screen");
+            tool.content.SetActive(false);
         }
     }
 }
@@ -281,10 +487,12 @@ public sealed class FpsCounterTests : IDisposable
     {
         var activator = Activator;
         var counter = activator.fpsCounter!;
+        var finger = new PointerDriver(_run.Host);
+        var corner = activator.TapArea;
         Assert.False(counter.ActiveSelf);
         for (int i = 1; i <= 20; i++)
         {
-            activator.Click();
+            finger.Tap(corner.Center);
             Assert.Equal(i is >= 10 and < 20, counter.ActiveSelf);
         }
     }

@@ -6,13 +6,15 @@ namespace Ravnix.Systems.Sounds;
 /// <summary>
 /// Plays its tracks in list order, round and round: each track plays for its clip's length of real
 /// time (the time scale does not hold it), then the next one starts. Starts when created; the wait stops
-/// when the component is disabled or destroyed.
+/// when the component is disabled or destroyed. The log gets one line, when the first track starts: a line a
+/// track would be a line every few seconds for as long as the game runs.
 /// </summary>
 public sealed class BackgroundMusicHelper : Component
 {
     private List<MusicName> _raceNames = new();
     private int _currentTrackIndex;
     private CancellationTokenSource? _raceMusic;
+    private bool _announced;
 
     /// <summary>The tracks, at least one; scene data.</summary>
     public List<MusicName> RaceNames
@@ -35,7 +37,11 @@ public sealed class BackgroundMusicHelper : Component
             return;
         }
         var track = _raceNames[_currentTrackIndex];
-        Runtime.Log.Info($"BackgroundMusicHelper: playing {track}.");
+        if (!_announced)
+        {
+            _announced = true;
+            Runtime.Log.Info($"BackgroundMusicHelper: playing {string.Join(", ", _raceNames)} in turn, from {track}.");
+        }
         SoundController.SetMusic(track);
         var source = CancellationSourceExtensions.Renew(ref _raceMusic);
         WaitForTrackToEnd(SoundController.GetAudioClipLength(track), source.Token).Forget();

@@ -140,16 +140,17 @@ public sealed class DeveloperPanelEnabler : Component, IPointerDownHandler, IPoi
 /// <summary>
 /// The base of every developer tool. Its toggle button sits on <see cref="canvas"/>, which is enabled
 /// while the tools are shown; the button opens and closes <see cref="content"/>, which keeps its state
-/// while the tools are hidden.
+/// while the tools are hidden. The <see cref="closeButton"/> of the content, when it has one, closes it.
 ///
 /// Order of calls: Start adds <see cref="TogglePanel"/> (the most derived override) to the toggle
-/// button's click, then runs <see cref="InitInternal"/> once.
+/// button's click and <see cref="ClosePanel"/> to the close button's, then runs <see cref="InitInternal"/> once.
 /// </summary>
 public abstract class BaseDeveloperTool : Component
 {
     public GameObject? content;
     public Canvas? canvas;
     public Button? toggleConsole;
+    public Button? closeButton;
     public bool isOpened;
 
     public virtual void Show()
@@ -170,9 +171,16 @@ public abstract class BaseDeveloperTool : Component
         content?.SetActive(isOpened);
     }
 
+    /// <summary>Closes the content when it is open, as the toggle button would.</summary>
+    public void ClosePanel()
+    {
+        if (isOpened) TogglePanel();
+    }
+
     protected override void Start()
     {
         toggleConsole?.OnClick.AddListener(TogglePanel);
+        closeButton?.OnClick.AddListener(ClosePanel);
         InitInternal();
     }
 }

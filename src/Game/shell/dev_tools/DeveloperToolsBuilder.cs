@@ -10,15 +10,34 @@ namespace Ravnix.DeveloperUtilities;
 
 /// <summary>
 /// Lays the developer tools out on their own canvas above every window: the hidden element in the
-/// top-left corner, the access panel, a column of tool buttons down the left edge (shown after a
-/// login) and each tool's panel; the in-game debug console; and the frame-rate counter's template.
+/// top-left corner, the access panel, a column of tool buttons on the left (shown after a login) and each
+/// tool's window; the in-game debug console; and the frame-rate counter's template. A tool's window is a
+/// window like the game's own: a scrim that dims and blocks the screen under it and a panel with a close
+/// button. The tool buttons sit below the tools' windows, so an open window covers them too.
 /// </summary>
 public static class DeveloperToolsBuilder
 {
     public const int SortOrder = 900;
 
+    /// <summary>The canvas order of the tool buttons: above the game's windows, under the tools' own windows.</summary>
+    public const int ToolButtonsSortOrder = SortOrder - 1;
+
     /// <summary>Side of the hidden element in reference units.</summary>
     public const float HiddenElementSize = 120f;
+
+    /// <summary>Size of a tool button and the step from one to the next, in reference units.</summary>
+    public static readonly Vector2 ToolButtonSize = new(140, 80);
+
+    public const float ToolButtonStep = 92f;
+
+    // Where the main screen's buttons leave room, in reference units from the top-left corner: its left
+    // column (gift, milestones, map) runs from 330 down to 892, 40 to 210 across. The tool buttons go under
+    // that column when the screen is tall enough, else beside it.
+    private const float MainScreenColumnTop = 330f;
+    private const float MainScreenColumnBottom = 892f;
+    private const float MainScreenColumnLeft = 40f;
+    private const float MainScreenColumnRight = 210f;
+    private const float Gap = 24f;
 
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Color ToolAccent = Color.FromHex("#5B6B8C");
@@ -38,15 +57,17 @@ public static class DeveloperToolsBuilder
         var canvas = UiKit.Canvas(root, SortOrder);
         var screen = canvas.Rect;
 
-        var hidden = UiKit.Box("Hidden element", screen, Color.White.WithAlpha(0f), catchesHits: true);
-        hidden.Rect.PlaceAt(TopLeft, Vector2.Zero, new Vector2(HiddenElementSize, HiddenElementSize));
-        var enabler = hidden.GameObject.AddComponent<DeveloperPanelEnabler>();
-
-        var access = BuildAccessPanel(root, screen, accessCode);
+        // Made in drawing order: the tools' windows, the access panel over them, and last the hidden element,
+        // which takes its presses first, so it opens the access panel while a tool's window is up.
         var console = BuildQAConsole(root, parent, screen);
         var debugOpener = AddTool<DebugPanelOpener>(parent, "Debug", 1, content: null);
         var tester = BuildPerformanceTester(root, parent, screen);
         var debugConsole = BuildDebugConsole(root, screen);
+        var access = BuildAccessPanel(root, screen, accessCode);
+
+        var hidden = UiKit.Box("Hidden element", screen, Color.White.WithAlpha(0f), catchesHits: true);
+        hidden.Rect.PlaceAt(TopLeft, Vector2.Zero, new Vector2(HiddenElementSize, HiddenElementSize));
+        var enabler = hidden.GameObject.AddComponent<DeveloperPanelEnabler>();
 
         var panel = root.AddComponent<DeveloperPanel>();
         panel.accessPanel = access;
@@ -80,9 +101,18 @@ public static class DeveloperToolsBuilder
         return access;
     }
 
+    /// <summary>A tool's window: a scrim that catches every press and a closable panel over it, hidden until opened.</summary>
+    private static (RectTransform Holder, KitPanel Panel) ToolWindow(RectTransform screen, string name, string title, Vector2 size)
+    {
+        var holder = UiKit.Fill(name, screen);
+        UiKit.Box("Scrim", holder, UiTheme.Scrim, catchesHits: true).Rect.StretchToParent();
+        var panel = UiKit.Panel(holder, title, size, ToolAccent);
+        return (holder, panel);
+    }
+
     private static QAConsole BuildQAConsole(GameObject root, GameObject toolsParent, RectTransform screen)
     {
-        var panel = UiKit.Panel(UiKit.Fill("QA console", screen), "QA console", new Vector2(900, 1380), ToolAccent, closable: false);
+        var (holder, panel) = ToolWindow(screen, "QA console", "QA console", new Vector2(900, 1380));
         var body = panel.Body;
         float y = -30;
         Text Line(string name)
@@ -134,6 +164,7 @@ public static class DeveloperToolsBuilder
         y -= 110;
 
         var serve = Wide("Serve visitor");
+        var payBanks = Wide(QAConsole.PayBanksText);
         var toggleUi = Wide(QAConsole.HideUIText, ButtonStyle.Plain);
 
         var adsRow = UiKit.Box("Ads toggle", body, UiTheme.Inset, UiTheme.RowRadius, catchesHits: true);
@@ -145,7 +176,11 @@ public static class DeveloperToolsBuilder
         var adsToggle = adsRow.GameObject.AddComponent<Toggle>();
         adsToggle.Graphic = mark;
 
-        var console = AddTool<QAConsole>(toolsParent, "QA", 0, panel.Root.Transform.Parent!.GameObject);
+        // The resource list opens under its control and over the rows below it: made last, it is drawn after
+        // them and takes the presses on them first.
+        dropdown.Transform.SetAsLastSibling();
+
+        var console = AddTool<QAConsole>(toolsParent, "QA", 0, holder.GameObject, panel.CloseButton);
         console.levelNameText = levelName;
         console.levelNumberText = levelNumber;
         console.buildVersionText = buildVersion;
@@ -158,6 +193,7 @@ public static class DeveloperToolsBuilder
         console.timeScaleSlider = slider;
         console.timeScaleText = timeScaleText;
         console.serveVisitorButton = serve.Button;
+        console.payBanksButton = payBanks.Button;
         console.toggleAds = adsToggle;
         console.toggleMenuUIButton = toggleUi.Button;
         console.toggleMenuUIText = toggleUi.Label;
@@ -166,8 +202,7 @@ public static class DeveloperToolsBuilder
 
     private static PerfomanceTester BuildPerformanceTester(GameObject root, GameObject toolsParent, RectTransform screen)
     {
-        var holderObject = UiKit.Fill("Performance tester", screen);
-        var panel = UiKit.Panel(holderObject, "Performance", new Vector2(900, 1300), ToolAccent, closable: false);
+        var (holderObject, panel) = ToolWindow(screen, "Performance tester", "Performance", new Vector2(900, 1300));
         var holder = UiKit.Element("Holder", panel.Body).Inset(40, 40, 30, 520);
         var group = holder.GameObject.AddComponent<VerticalLayoutGroup>();
         group.Spacing = 16;
@@ -179,7 +214,7 @@ public static class DeveloperToolsBuilder
         effectsGroup.ChildForceExpandWidth = true;
         effectsGroup.ControlChildHeight = false;
 
-        var tester = AddTool<PerfomanceTester>(toolsParent, "Perf", 2, holderObject.GameObject);
+        var tester = AddTool<PerfomanceTester>(toolsParent, "Perf", 2, holderObject.GameObject, panel.CloseButton);
         tester.holder = holder.Transform;
         tester.buttonTemplate = parent => TesterButton(parent);
         tester.sliderTemplate = parent => TesterSlider(parent);
@@ -191,10 +226,12 @@ public static class DeveloperToolsBuilder
 
     private static DebugConsole BuildDebugConsole(GameObject root, RectTransform screen)
     {
-        var holder = UiKit.Fill("Debug console", screen);
-        var panel = UiKit.Panel(holder, "Log", new Vector2(1000, 1500), ToolAccent);
-        var text = UiKit.Label("Lines", panel.Body, "", UiTheme.MinText, UiTheme.Ink, alignment: Alignment.UpperLeft);
-        text.Rect.Inset(30, 30, 30, 30);
+        var (holder, panel) = ToolWindow(screen, "Debug console", "Log", new Vector2(1000, 1500));
+        // The newest lines stand at the bottom; older ones that do not fit are cut at the top of the panel.
+        var lines = UiKit.Element("Lines area", panel.Body).Inset(30, 30, 30, 30);
+        lines.GameObject.AddComponent<Mask>();
+        var text = UiKit.Label("Lines", lines, "", UiTheme.MinText, UiTheme.Ink, alignment: Alignment.LowerLeft);
+        text.Rect.StretchToParent();
         text.Wrap = true;
         var console = root.AddComponent<DebugConsole>();
         console.content = holder.GameObject;
@@ -205,23 +242,42 @@ public static class DeveloperToolsBuilder
     }
 
     /// <summary>
-    /// A tool with its own canvas holding its toggle button, the <paramref name="index"/>th down the left
-    /// edge. The canvas is a screen canvas of its own (not inside the tools' canvas), so disabling it hides
-    /// the button.
+    /// A tool with its own canvas holding its toggle button, the <paramref name="index"/>th of the column
+    /// (see <see cref="ToolButtonPosition"/>). The canvas is a screen canvas of its own (not inside the tools'
+    /// canvas), so disabling it hides the button.
     /// </summary>
-    private static T AddTool<T>(GameObject root, string caption, int index, GameObject? content) where T : BaseDeveloperTool, new()
+    private static T AddTool<T>(GameObject root, string caption, int index, GameObject? content, Button? closeButton = null) where T : BaseDeveloperTool, new()
     {
         var toolObject = new GameObject(typeof(T).Name, root.Transform);
-        var canvas = UiKit.Canvas(toolObject, SortOrder + 1);
+        var canvas = UiKit.Canvas(toolObject, ToolButtonsSortOrder);
         var toggle = UiKit.Button(canvas.Rect, caption, ButtonStyle.Plain, UiTheme.SmallText);
-        toggle.Rect.PlaceAt(TopLeft, new Vector2(10, -HiddenElementSize - 20 - index * 110), new Vector2(150, 96));
+        toggle.Rect.PlaceAt(TopLeft, ToolButtonPosition(index, canvas.Size), ToolButtonSize);
+        var place = toolObject.AddComponent<ToolButtonPlace>();
+        place.index = index;
+        place.canvas = canvas;
+        place.button = toggle.Rect;
         var tool = toolObject.AddComponent<T>();
         tool.canvas = canvas;
         tool.toggleConsole = toggle.Button;
+        tool.closeButton = closeButton;
         tool.content = content;
         content?.SetActive(false);
         canvas.Enabled = false;
         return tool;
+    }
+
+    /// <summary>
+    /// The top-left corner, from the canvas's top-left corner in reference units (y up), of the
+    /// <paramref name="index"/>th tool button on a canvas of <paramref name="canvasSize"/>: the column stands
+    /// under the main screen's left buttons when it fits there, else beside them.
+    /// </summary>
+    public static Vector2 ToolButtonPosition(int index, Vector2 canvasSize)
+    {
+        float column = 2 * ToolButtonStep + ToolButtonSize.Y;
+        bool fitsUnder = canvasSize.Y >= MainScreenColumnBottom + Gap + column + Gap;
+        return fitsUnder
+            ? new Vector2(MainScreenColumnLeft, -(MainScreenColumnBottom + Gap + index * ToolButtonStep))
+            : new Vector2(MainScreenColumnRight + Gap, -(MainScreenColumnTop + index * ToolButtonStep));
     }
 
     private static InputField InputField(RectTransform parent, string placeholder, InputContentType type)
@@ -281,17 +337,20 @@ public static class DeveloperToolsBuilder
         return tester;
     }
 
+    /// <summary>The frame-rate counter's size: it fits in the 36 units the main screen leaves above its top bar.</summary>
+    public static readonly Vector2 FpsPillSize = new(300, 34);
+
     private static GameObject BuildFpsCounter(Transform? parent)
     {
         var root = new GameObject("FpsCounterActivator", parent);
         var counterObject = new GameObject("FpsCounter", root.Transform);
         var canvas = UiKit.Canvas(counterObject, SortOrder + 2);
-        var pill = UiKit.Box("Pill", canvas.Rect, new Color(0.1f, 0.1f, 0.12f, 0.7f), 20);
-        pill.Rect.PlaceAt(Vector2.One, new Vector2(-90, -10), new Vector2(330, 70));
-        pill.Rect.Pivot = Vector2.One;
+        // In the strip over the main screen's top bar, which no button of the game uses.
+        var pill = UiKit.Box("Pill", canvas.Rect, new Color(0.1f, 0.1f, 0.12f, 0.7f), 16);
+        pill.Rect.PlaceAt(new Vector2(0.5f, 1), new Vector2(0, -1), FpsPillSize);
         Text Number(string name, float x)
         {
-            var t = UiKit.Label(name, pill.Rect, "00", UiTheme.SmallText, Color.White, bold: true);
+            var t = UiKit.Label(name, pill.Rect, "00", UiTheme.MinText, Color.White, bold: true);
             t.Rect.Place(new Vector2(x, 0), new Vector2(x + 1f / 3f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
             return t;
         }
@@ -311,5 +370,22 @@ public static class DeveloperToolsBuilder
         var activator = root.AddComponent<FpsCounterActivator>();
         activator.fpsCounter = counterObject;
         return root;
+    }
+}
+
+/// <summary>Keeps a tool button where <see cref="DeveloperToolsBuilder.ToolButtonPosition"/> puts it for its canvas's size, as the window changes.</summary>
+public sealed class ToolButtonPlace : Component
+{
+    public int index;
+    public Canvas? canvas;
+    public RectTransform? button;
+
+    private Vector2 _placedFor;
+
+    protected override void LateUpdate()
+    {
+        if (canvas is null || button is null || !canvas.Enabled || canvas.Size == _placedFor) return;
+        _placedFor = canvas.Size;
+        button.AnchoredPosition = DeveloperToolsBuilder.ToolButtonPosition(index, _placedFor);
     }
 }

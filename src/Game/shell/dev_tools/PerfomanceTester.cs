@@ -11,7 +11,14 @@ namespace Ravnix.DeveloperUtilities;
 /// The performance tester: sliders for the render resolution and the fixed DPI factor of resolution
 /// scaling, and on/off buttons for the sky, every render volume and each of its effects, and the shadows
 /// of every directional light. Buttons are added and never removed; a light or volume of a scene loaded
-/// again adds another set, and a button whose target has gone with its scene does nothing.
+/// again adds another set, and a button whose target has gone with its scene does nothing. A button shows
+/// what the renderer draws now: the shadows button is off while the quality level in force (which the
+/// adaptive quality may lower at any time) draws no shadows, whatever the light asks for, and the volume and
+/// effect buttons are off while it draws no effects. The buttons are
+/// repainted when the panel opens and whenever the quality level changes.
+///
+/// Order of calls: Start (through <see cref="InitInternal"/>) subscribes to the quality levels' Changed;
+/// OnDestroy removes it.
 /// </summary>
 public sealed class PerfomanceTester : BaseDeveloperTool
 {
@@ -30,8 +37,13 @@ public sealed class PerfomanceTester : BaseDeveloperTool
     public float[] initialScreenResolution = [0f, 0f];
     public Material? skyboxMaterial;
 
+    private readonly List<PerfomanceTesterButton> _buttons = new();
+    private QualityLevels? _quality;
+
     protected override void InitInternal()
     {
+        _quality = RenderWorld.Of(Runtime).Quality;
+        _quality.Changed += OnQualityChanged;
         var screen = Runtime.Platform.ScreenSize;
         initialScreenResolution = [screen.X, screen.Y];
         AddSlider("Resolution: ", "{0:0.0}", 1f, v =>
@@ -44,27 +56,46 @@ public sealed class PerfomanceTester : BaseDeveloperTool
     public override void TogglePanel()
     {
         base.TogglePanel();
-        if (isOpened && RenderWorld.Of(Runtime).Environment.Skybox is { } sky) skyboxMaterial = sky;
+        if (!isOpened) return;
+        if (RenderWorld.Of(Runtime).Environment.Skybox is { } sky) skyboxMaterial = sky;
+        RefreshButtons();
     }
+
+    /// <summary>Repaints every button from what it switches.</summary>
+    public void RefreshButtons()
+    {
+        foreach (var button in _buttons)
+            if (!button.IsDestroyed) button.Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_quality is not null) _quality.Changed -= OnQualityChanged;
+    }
+
+    private void OnQualityChanged(int level) => RefreshButtons();
+
+    private bool EffectsDrawn => RenderWorld.Of(Runtime).Quality.EffectsEnabled;
 
     public void SetupVolume(RenderVolume? volume)
     {
         if (volume is null) return;
-        AddButton(holder, "Post Processing", () => !volume.IsDestroyed && volume.Enabled, on =>
+        AddButton(holder, "Post Processing", () => !volume.IsDestroyed && volume.Enabled && EffectsDrawn, on =>
         {
             if (!volume.IsDestroyed) volume.Enabled = on;
         });
         foreach (var effect in volume.profile.components)
         {
             if (!effect.active) continue;
-            AddButton(effectsHolder ?? content?.Transform, effect.name.Replace("(Clone)", "", StringComparison.Ordinal), () => effect.active, on => effect.active = on);
+            AddButton(effectsHolder ?? content?.Transform, effect.name.Replace("(Clone)", "", StringComparison.Ordinal), () => effect.active && EffectsDrawn, on => effect.active = on);
         }
     }
 
     public void SetupDirectionalLight(DirectionalLight? directionalLight)
     {
         if (directionalLight is null) return;
-        AddButton(holder, "Shadows", () => !directionalLight.IsDestroyed && directionalLight.Shadows != LightShadows.None, on =>
+        AddButton(holder, "Shadows", () => !directionalLight.IsDestroyed && directionalLight.Shadows != LightShadows.None
+            && RenderWorld.Of(Runtime).Quality.ShadowsEnabled, on =>
         {
             if (!directionalLight.IsDestroyed) directionalLight.Shadows = on ? LightShadows.Soft : LightShadows.None;
         });
@@ -79,11 +110,17 @@ public sealed class PerfomanceTester : BaseDeveloperTool
     private void AddButton(Transform? parent, string label, Func<bool> predicate, Action<bool> execute)
     {
         if (parent is null || buttonTemplate is null) return;
-        buttonTemplate(parent).Init(label, predicate, execute);
+        var button = buttonTemplate(parent);
+        button.Init(label, predicate, execute);
+        _buttons.Add(button);
     }
 }
 
-/// <summary>An on/off button of the performance tester: green while its feature is on, red while off.</summary>
+/// <summary>
+/// An on/off button of the performance tester: green while its feature is on, red while off, as its
+/// predicate tells after each click (a switch the quality level overrides stays red). Its object is named
+/// after its label, "Shadows button" and so on.
+/// </summary>
 public sealed class PerfomanceTesterButton : Component
 {
     public static readonly Color OnColor = new(0f, 1f, 0f, 1f);
@@ -99,18 +136,21 @@ public sealed class PerfomanceTesterButton : Component
     public void Init(string buttonText, Func<bool> predicate, Action<bool> execute)
     {
         if (text is not null) text.Content = buttonText;
+        GameObject.Name = buttonText + " button";
         _predicate = predicate;
         _execute = execute;
         button?.OnClick.AddListener(Click);
-        Paint(_predicate());
+        Refresh();
     }
 
     public void Click()
     {
-        bool on = !_predicate();
-        _execute(on);
-        Paint(on);
+        _execute(!_predicate());
+        Refresh();
     }
+
+    /// <summary>Paints the button from its feature's state now.</summary>
+    public void Refresh() => Paint(_predicate());
 
     private void Paint(bool on)
     {

@@ -13,12 +13,14 @@ namespace Ravnix.DeveloperUtilities;
 
 /// <summary>
 /// The QA console: add or clear a currency, add a player star, raise the served-order event by hand,
-/// change the time scale, hide and show the marked screen UI, and read the scene and build identity.
+/// pay one visitor's payment into every built bank, change the time scale, hide and show the marked
+/// screen UI, and read the scene and build identity.
 /// </summary>
 public sealed class QAConsole : BaseDeveloperTool
 {
     public const string ShowUIText = "Show UI";
     public const string HideUIText = "Hide UI";
+    public const string PayBanksText = "Pay every bank";
 
     public Text? levelNameText;
     public Text? levelNumberText;
@@ -32,6 +34,7 @@ public sealed class QAConsole : BaseDeveloperTool
     public Slider? timeScaleSlider;
     public Text? timeScaleText;
     public Button? serveVisitorButton;
+    public Button? payBanksButton;
     public Toggle? toggleAds;
     public Button? toggleMenuUIButton;
     public Text? toggleMenuUIText;
@@ -63,6 +66,7 @@ public sealed class QAConsole : BaseDeveloperTool
         cointAmountInput?.OnValueChanged.AddListener(PreviewAmount);
         timeScaleSlider?.OnValueChanged.AddListener(SetTimeScale);
         serveVisitorButton?.OnClick.AddListener(ServeVisitor);
+        payBanksButton?.OnClick.AddListener(PayEveryBank);
         toggleAds?.OnValueChanged.AddListener(_ => { });
         if (timeScaleSlider is not null) timeScaleSlider.Value = 1f;
         PreviewAmount(cointAmountInput?.Text ?? "");
@@ -72,11 +76,11 @@ public sealed class QAConsole : BaseDeveloperTool
     {
         base.TogglePanel();
         if (!isOpened) return;
-        var scenes = LoadedScenes();
-        if (scenes.Count > 1)
+        // The scene loaded now: the persistent tree is not among the loaded scenes.
+        if (LoadedScenes() is [var scene, ..])
         {
-            if (levelNameText is not null) levelNameText.Content = string.Format(CultureInfo.InvariantCulture, "SCENE NAME: {0}", scenes[1].Name);
-            if (levelNumberText is not null) levelNumberText.Content = string.Format(CultureInfo.InvariantCulture, "SCENE NUMBER IN BUILD: {0}", scenes[1].BuildIndex);
+            if (levelNameText is not null) levelNameText.Content = string.Format(CultureInfo.InvariantCulture, "SCENE NAME: {0}", scene.Name);
+            if (levelNumberText is not null) levelNumberText.Content = string.Format(CultureInfo.InvariantCulture, "SCENE NUMBER IN BUILD: {0}", scene.BuildIndex);
         }
         if (buildVersionText is not null) buildVersionText.Content = string.Format(CultureInfo.InvariantCulture, "BUILD VERSION: {0}", Runtime.Platform.Version);
     }
@@ -126,15 +130,17 @@ public sealed class QAConsole : BaseDeveloperTool
         if (timeScaleText is not null) timeScaleText.Content = value.ToString("0.00", CultureInfo.InvariantCulture);
     }
 
-    private void ServeVisitor()
+    private void ServeVisitor() => FindInStage<Orders.OrdersManager>()?.OnServedVisitor();
+
+    private void PayEveryBank() => FindInStage<Stations.DeveloperBankPayment>()?.PayEveryBank();
+
+    /// <summary>The first <typeparamref name="T"/> of the loaded stage, or null outside a stage.</summary>
+    private T? FindInStage<T>() where T : Component
     {
         foreach (var scene in LoadedScenes())
             foreach (var root in scene.RootObjects)
-                if (root.GetComponentsInChildren<Orders.OrdersManager>(includeInactive: true).FirstOrDefault() is { } orders)
-                {
-                    orders.OnServedVisitor();
-                    return;
-                }
+                if (root.GetComponentsInChildren<T>(includeInactive: true).FirstOrDefault() is { } found) return found;
+        return null;
     }
 
     /// <summary>The loaded scenes in load order; a single-mode load keeps one loaded besides the persistent tree.</summary>

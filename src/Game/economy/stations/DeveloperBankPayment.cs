@@ -1,5 +1,4 @@
 using Engine.DI;
-using Engine.Input;
 using Engine.Scenes;
 using NumberConverterSystem;
 using Ravnix.Modules.AssetProvider;
@@ -8,14 +7,13 @@ using WorldUISystem;
 namespace Stations;
 
 /// <summary>
-/// A developer key for trying the banks before traffic serves the stations: each press of
-/// <see cref="PayKey"/> pays one visitor's profit into the bank of every built station whose bank is not full,
-/// as a served visitor would (bank credit, then the "+amount" hint over the station).
+/// A developer command for trying the banks before traffic serves the stations, run from the QA console
+/// (behind the developer tools' login, never from a key any player could press): <see cref="PayEveryBank"/>
+/// pays one visitor's profit into the bank of every built station whose bank is not full, as a served visitor
+/// would (bank credit, then the "+amount" hint over the station).
 /// </summary>
-public sealed class DeveloperBankKey : Component
+public sealed class DeveloperBankPayment : Component
 {
-    public const Key PayKey = Key.B;
-
     [Inject] private StationsController _stationsController = null!;
     [Inject] private GameBuildingsController _buildingsController = null!;
     [Inject] private StationUpgradesController _upgradesController = null!;
@@ -25,11 +23,6 @@ public sealed class DeveloperBankKey : Component
 
     [Inject]
     public void Construct(IAssetProvider assetProvider) => _stagesBalance = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
-
-    protected override void Update()
-    {
-        if (Runtime.Input.IsKeyPressed(PayKey)) PayEveryBank();
-    }
 
     /// <summary>One payment into every built station's bank that has room for it.</summary>
     public void PayEveryBank()
