@@ -29,7 +29,7 @@ public sealed class DeveloperToolsTests : IDisposable
 
     private T Get<T>() where T : class => _run.Application!.Resolve<T>();
 
-    private DeveloperToolsBuilder.Tools Tools => new(
+    private DeveloperToolsBuilder.BuiltTools Tools => new(
         Get<DeveloperPanel>(), Get<DeveloperPanel>().accessPanel!, _run.Runtime.Scenes.PersistentScene.RootObjects
             .SelectMany(r => r.GetComponentsInChildren<DeveloperPanelEnabler>()).Single(),
         Get<QAConsole>(), Get<DeveloperPanel>().developerTools.OfType<DebugPanelOpener>().Single(), Get<PerfomanceTester>(), Get<DebugConsole>());

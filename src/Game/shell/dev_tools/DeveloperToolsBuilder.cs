@@ -42,7 +42,7 @@ public static class DeveloperToolsBuilder
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Color ToolAccent = Color.FromHex("#5B6B8C");
 
-    public sealed record Tools(
+    public sealed record BuiltTools(
         DeveloperPanel Panel,
         AccessPanel Access,
         DeveloperPanelEnabler Enabler,
@@ -51,7 +51,7 @@ public static class DeveloperToolsBuilder
         PerfomanceTester Tester,
         DebugConsole DebugConsole);
 
-    public static Tools Build(GameObject parent, string accessCode)
+    public static BuiltTools Build(GameObject parent, string accessCode)
     {
         var root = new GameObject("DeveloperTools", parent.Transform);
         var canvas = UiKit.Canvas(root, SortOrder);
@@ -72,7 +72,7 @@ public static class DeveloperToolsBuilder
         var panel = root.AddComponent<DeveloperPanel>();
         panel.accessPanel = access;
         panel.developerTools = [console, debugOpener, tester];
-        return new Tools(panel, access, enabler, console, debugOpener, tester, debugConsole);
+        return new BuiltTools(panel, access, enabler, console, debugOpener, tester, debugConsole);
     }
 
     /// <summary>Registers the frame-rate counter's template at its resource path.</summary>
