@@ -140,6 +140,11 @@ public sealed class LevelUI : BaseUIBehaviour
 
         buttonNextStage = UiKit.IconButton(right, UiIcon.Expand, "Expand", ButtonStyle.Plain).Button;
 
+        // Where the screen lies over the town, for the camera and the world items to keep clear of.
+        var cover = root.GameObject.AddComponent<MainScreenCover>();
+        foreach (var part in new Component?[] { moneyCounter, gemsCounter, buttonSettings, levelView, buttonDailyGift, buttonMilestones, buttonGlobalMap, upgradeButton, boosterButton, buttonNextStage })
+            cover.AddPart(part is null ? null : RectTransform.Of(part.GameObject));
+
         questsContainer = UiKit.Element("Quests", root).Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-80, 300));
     }
 
