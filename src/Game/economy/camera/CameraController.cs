@@ -157,8 +157,9 @@ public sealed class CameraController : Component
         if (_screenCovers is not null) _screenCovers.Collect(_covers);
         else _covers.Clear();
         float margin = framingMargin * MathF.Min(screen.X, screen.Y);
-        var area = Rect.MinMax(margin, margin, screen.X - margin, screen.Y - margin);
-        return CameraFraming.Frame(pivot, p => FramingView(p, zoom), items, WorldItemsScale(screen), _covers, area, p => p);
+        // The items grown by the margin must fit the whole screen: they keep the margin from its edges and from the covers.
+        var area = new Rect(0f, 0f, screen.X, screen.Y);
+        return CameraFraming.Frame(pivot, p => FramingView(p, zoom), items, WorldItemsScale(screen), _covers, area, p => p, margin);
     }
 
     /// <summary>The view the rig settles into with its pivot at <paramref name="pivot"/> and the zoom at <paramref name="zoom"/>.</summary>

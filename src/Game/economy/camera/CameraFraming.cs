@@ -58,7 +58,7 @@ public static class CameraFraming
     /// every cover, as far as the pan box (<paramref name="clamp"/>) allows; the pivot itself when they already do.
     /// </summary>
     public static Vector3 Frame(Vector3 pivot, Func<Vector3, View> viewFrom, IReadOnlyList<FramedItem> items, float pixelsPerUnit,
-        IReadOnlyList<Rect> covers, Rect area, Func<Vector3, Vector3> clamp)
+        IReadOnlyList<Rect> covers, Rect area, Func<Vector3, Vector3> clamp, float gap = 0f)
     {
         if (items.Count == 0) return pivot;
         var rects = new List<Rect>(items.Count);
@@ -66,7 +66,8 @@ public static class CameraFraming
         {
             var view = viewFrom(pivot);
             rects.Clear();
-            foreach (var item in items) rects.Add(item.ScreenRect(view.ToScreen(item.Anchor), pixelsPerUnit));
+            // Grown by the gap, so an item framed next to a bar keeps a little air and does not touch it.
+            foreach (var item in items) rects.Add(Grow(item.ScreenRect(view.ToScreen(item.Anchor), pixelsPerUnit), gap));
             var shift = ScreenCovers.ClearShift(rects, covers, area);
             if (shift.LengthSquared() < 0.25f) break;
             // Where the first item's anchor has to appear; the ground seen there now is where the anchor stands once the pivot moves.
@@ -80,10 +81,5 @@ public static class CameraFraming
         return pivot;
     }
 
-    /// <summary>Whether every item shows inside <paramref name="area"/> and off every cover from <paramref name="view"/> (within half a pixel).</summary>
-    public static bool IsClear(View view, IReadOnlyList<FramedItem> items, float pixelsPerUnit, IReadOnlyList<Rect> covers, Rect area)
-    {
-        var rects = items.Select(item => item.ScreenRect(view.ToScreen(item.Anchor), pixelsPerUnit)).ToList();
-        return ScreenCovers.ClearShift(rects, covers, area).LengthSquared() < 0.25f;
-    }
+    private static Rect Grow(Rect rect, float by) => Rect.MinMax(rect.XMin - by, rect.YMin - by, rect.XMax + by, rect.YMax + by);
 }

@@ -11,7 +11,7 @@ namespace WorldUISystem;
 public static class StationItemExtents
 {
     public static readonly Vector2 OverUiPointMin = new(-130f, -115f);
-    public static readonly Vector2 OverUiPointMax = new(130f, 143f);
+    public static readonly Vector2 OverUiPointMax = new(130f, 168f);
     public static readonly Vector2 ClaimMin = new(-75f, -99f);
     public static readonly Vector2 ClaimMax = new(75f, 75f);
 }

@@ -117,7 +117,9 @@ public abstract class WorldItem : Component
         if (anchor.Z <= 0f || anchor.X < 0f || anchor.Y < 0f || anchor.X > width || anchor.Y > height) return Vector2.Zero;
         float scale = _canvas.ScaleFactor;
         if (scale <= 0f) return Vector2.Zero;
-        var rect = new FramedItem(GetTargetPosition, extent.Min, extent.Max).ScreenRect(new Vector2(anchor.X, anchor.Y), scale);
+        var exact = new FramedItem(GetTargetPosition, extent.Min, extent.Max).ScreenRect(new Vector2(anchor.X, anchor.Y), scale);
+        // A pixel of air, so an item moved next to a bar does not touch it.
+        var rect = Engine.Core.Rect.MinMax(exact.XMin - 1f, exact.YMin - 1f, exact.XMax + 1f, exact.YMax + 1f);
         bool covered = false;
         foreach (var cover in covers) covered |= ScreenCovers.Overlap(rect, cover);
         if (!covered) return Vector2.Zero;

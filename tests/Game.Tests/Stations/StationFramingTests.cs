@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Game.Tests.Boot;
+using Game.Tests.Ui;
+using Ravnix.Helpers;
+using Ravnix.UI;
+using Stations;
+using WorldUISystem;
+
+namespace Game.Tests.Stations;
+
+/// <summary>
+/// The camera framing every station of the shipped stage at the window sizes the game allows (portrait, the
+/// smallest portrait, a landscape window): the station's world items come out on the screen and off the main
+/// screen's counters, star bar and buttons, whether the station was tapped (and built) or shown after a level-up.
+/// </summary>
+public sealed class StationFramingTests : IDisposable
+{
+    private readonly GameRun _run = new GameRun().Boot();
+
+    public StationFramingTests()
+    {
+        Assert.True(DialogTaps.PlayThrough(_run.Host, _run.Application!.Resolve<MenuUI>().GetPanel<DialogUI>()!));
+    }
+
+    public void Dispose() => _run.Dispose();
+
+    private StationsController Stations => _run.Stage!.Resolve<StationsController>();
+    private CameraController Camera => _run.Stage!.Resolve<CameraController>();
+    private ScreenCovers Covers => _run.Application!.Resolve<ScreenCovers>();
+    private WorldItemSpawnerBase WorldItems => _run.Stage!.Resolve<WorldItemSpawnerBase>();
+
+    public static TheoryData<int, int> Sizes => new() { { 720, 1280 }, { 360, 640 }, { 900, 700 } };
+
+    private void Resize(int width, int height)
+    {
+        _run.Host.Runtime.Platform.SetScreenSize(width, height);
+        _run.StepSeconds(0.2f);
+    }
+
+    private List<Rect> CoverRects()
+    {
+        var covers = new List<Rect>();
+        Covers.Collect(covers);
+        return covers;
+    }
+
+    // The star bar, the counters and both button columns are there to keep clear of.
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_main_screen_publishes_its_bars_and_buttons_inside_the_window(int width, int height)
+    {
+        Resize(width, height);
+        var covers = CoverRects();
+        var screen = new Rect(0, 0, width, height);
+        var screenUi = _run.Application!.Resolve<MenuUI>().GetPanel<LevelUI>()!;
+        foreach (var part in new Engine.Scenes.Component?[] { screenUi.levelView, screenUi.moneyCounter, screenUi.upgradeButton, screenUi.buttonGlobalMap })
+        {
+            var center = Engine.UI.RectTransform.Of(part!.GameObject).ScreenRect.Center;
+            Assert.Contains(covers, c => c.Contains(center));
+        }
+        Assert.All(covers, c => Assert.Equal(c, c.Intersect(screen)));
+    }
+
+    // Framed the way a tap (the zoom as it is), a level-up or the stage's start shows it, every station's items are clear.
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_station_framed_shows_its_items_on_the_screen_and_off_the_main_screen(int width, int height)
+    {
+        Resize(width, height);
+        var covers = CoverRects();
+        var area = new Rect(0, 0, width, height);
+        float scale = Camera.WorldItemsScale(new Vector2(width, height));
+        var faults = new List<string>();
+        foreach (float zoom in new[] { Camera.GetZoom(), StationsController.UnlockedStationZoom, Ravnix.StateMachine.Main.GameState.SnackBarZoom })
+        {
+            foreach (var station in Stations.stations)
+            {
+                Camera.Frame(station.CameraPivot.Position, station.GetFramedItems(), zoom);
+                _run.StepSeconds(4f);
+                var eye = Camera.GetCamera()!;
+                foreach (var item in station.GetFramedItems())
+                {
+                    var at = eye.WorldToScreenPoint(item.Anchor);
+                    var rect = item.ScreenRect(new Vector2(at.X, at.Y), scale);
+                    if (covers.Any(c => ScreenCovers.Overlap(rect, c)) || rect.Intersect(area) != rect)
+                        faults.Add(string.Create(CultureInfo.InvariantCulture, $"{station.Type} at zoom {zoom:0.00}: {rect}"));
+                }
+            }
+        }
+        Assert.Empty(faults);
+    }
+
+    // Tapped and built through the buy panel, each station's bank comes out clear, and no station item anywhere lies under the screen.
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_station_tapped_and_built_shows_its_bank_clear_of_the_main_screen(int width, int height)
+    {
+        Resize(width, height);
+        var progress = _run.Application!.Resolve<GameProgressController>();
+        var resources = _run.Application!.Resolve<ResourcesDataController>();
+        var buildings = _run.Application!.Resolve<GameBuildingsController>();
+        var buyPanel = _run.Stage!.Resolve<BuyStationPanel>();
+        var finger = new PointerDriver(_run.Host);
+        while (progress.CurrentLevel < 12) progress.NextLevel();
+        var faults = new List<string>();
+        foreach (var station in Stations.stations)
+        {
+            resources.AddResource(Resource.Money, 1e12);
+            resources.AddResource(Resource.Gems, 1e6);
+            Camera.SetCameraPosition(station.CameraPivot.Position);
+            _run.StepSeconds(3f);
+            var box = (Engine.Physics.BoxCollider)station.GetSelectionCollider!;
+            finger.TapWorld(station.Transform.TransformPoint(box.Center), Camera.GetCamera());
+            Assert.True(buyPanel.IsShowed, station.Type + " opened no build panel");
+            finger.Tap(Engine.UI.RectTransform.Of(buyPanel.buttonOpen!.GameObject));
+            _run.StepSeconds(3f);
+            Assert.True(buildings.IsBuilded(station.Type), station.Type + " was not built");
+            CloseWindows();
+
+            var covers = CoverRects();
+            var bank = station.GetComponent<StationTakeProfit>()!.BankItem!;
+            var rect = bank.Rect.ScreenRect;
+            // The extent the camera frames with holds everything the bank shows, badges and label included.
+            var anchor = Camera.GetCamera()!.WorldToScreenPoint(bank.GetTargetPosition);
+            var extent = station.GetFramedItems()[0].ScreenRect(new Vector2(anchor.X, anchor.Y) + Nudge(bank), bank.Rect.Canvas!.ScaleFactor);
+            foreach (var graphic in bank.GetComponentsInChildren<Engine.UI.Graphic>(includeInactive: true))
+            {
+                var part = graphic.Rect.ScreenRect;
+                if (part.XMin < extent.XMin - 1 || part.YMin < extent.YMin - 1 || part.XMax > extent.XMax + 1 || part.YMax > extent.YMax + 1)
+                    faults.Add(string.Create(CultureInfo.InvariantCulture, $"{station.Type} bank part {graphic.GameObject.Name} {part} outside {extent}"));
+            }
+            if (covers.Any(c => ScreenCovers.Overlap(rect, c)) || rect.Intersect(new Rect(0, 0, width, height)) != rect)
+                faults.Add(string.Create(CultureInfo.InvariantCulture, $"{station.Type} bank: {rect}"));
+            foreach (var item in WorldItems.Items.Where(i => i.IsBusy && i is TakeItem or BuildStation or LevelBlock or NewPurchase))
+            {
+                var at = Camera.GetCamera()!.WorldToScreenPoint(item.GetTargetPosition);
+                if (at.Z <= 0 || at.X < 0 || at.Y < 0 || at.X > width || at.Y > height) continue;
+                var shown = item.Rect.ScreenRect;
+                if (covers.Any(c => ScreenCovers.Overlap(shown, c)))
+                    faults.Add(string.Create(CultureInfo.InvariantCulture, $"after {station.Type}: {item.GetType().Name} under the screen at {shown}"));
+            }
+        }
+        Assert.Empty(faults);
+    }
+
+    /// <summary>How far (pixels) the item has been moved from its anchor's place.</summary>
+    private Vector2 Nudge(WorldItem item)
+    {
+        var anchor = Camera.GetCamera()!.WorldToScreenPoint(item.GetTargetPosition);
+        return item.Rect.ScreenRect.Center - new Vector2(anchor.X, anchor.Y);
+    }
+
+    /// <summary>A level reached by the builds opens its window; its close button puts the main screen back.</summary>
+    private void CloseWindows()
+    {
+        var menu = _run.Application!.Resolve<MenuUI>();
+        for (int i = 0; i < 5 && menu.GetPanel<LevelUpUI>() is { IsShowed: true } window; i++)
+        {
+            window.Hide();
+            _run.StepSeconds(1f);
+        }
+    }
+}
