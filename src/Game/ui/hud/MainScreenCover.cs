@@ -9,7 +9,8 @@ namespace Ravnix.UI;
 /// <summary>
 /// Tells the camera and the world items where the main screen lies over the town: the counters, the settings
 /// button, the star bar and the two button columns, each as the bounds of its visible parts (a badge or an ad
-/// icon that sticks out counts). It lives on the screen's content, so it is counted exactly while the screen shows.
+/// icon that sticks out counts). It counts while the screen is hidden too: a dialog or a window that hides the
+/// main screen for a while gives it back, and what the camera framed meanwhile must be clear of it then.
 /// </summary>
 public sealed class MainScreenCover : Component, IScreenCover
 {
@@ -31,22 +32,20 @@ public sealed class MainScreenCover : Component, IScreenCover
     public void Construct(ScreenCovers? covers = null)
     {
         _covers = covers;
-        if (IsActiveAndEnabled) _covers?.Add(this);
+        _covers?.Add(this);
     }
 
-    protected override void OnEnable() => _covers?.Add(this);
-
-    protected override void OnDisable() => _covers?.Remove(this);
+    protected override void OnDestroy() => _covers?.Remove(this);
 
     public void CollectCovers(List<Rect> covers)
     {
         for (int i = 0; i < _parts.Count; i++)
         {
-            if (!_parts[i].GameObject.ActiveInHierarchy) continue;
+            if (!ShownWithScreen(_parts[i])) continue;
             Rect? bounds = null;
             foreach (var (piece, clip) in _pieces[i])
             {
-                if (!piece.GameObject.ActiveInHierarchy || !HasLook(piece)) continue;
+                if (!ShownWithScreen(piece) || !HasLook(piece)) continue;
                 var r = clip is null ? piece.ScreenRect : piece.ScreenRect.Intersect(clip.ScreenRect);
                 if (r.Width <= 0 || r.Height <= 0) continue;
                 bounds = bounds is { } b ? Rect.MinMax(MathF.Min(b.XMin, r.XMin), MathF.Min(b.YMin, r.YMin), MathF.Max(b.XMax, r.XMax), MathF.Max(b.YMax, r.YMax)) : r;
@@ -66,6 +65,14 @@ public sealed class MainScreenCover : Component, IScreenCover
         return null;
     }
 
+    /// <summary>Whether the piece shows whenever the screen does: it and every object up to the screen's content are active.</summary>
+    private bool ShownWithScreen(RectTransform piece)
+    {
+        for (var t = piece.Transform; t is not null && !ReferenceEquals(t, Transform); t = t.Parent)
+            if (!t.GameObject.ActiveSelf) return false;
+        return true;
+    }
+
     // Layout elements without a picture or a text of their own (a row, a column) cover nothing by themselves.
-    private static bool HasLook(RectTransform piece) => piece.GetComponent<Graphic>() is { IsVisible: true };
+    private static bool HasLook(RectTransform piece) => piece.GetComponent<Graphic>() is { Enabled: true, EffectiveAlpha: > 0f };
 }
