@@ -71,8 +71,6 @@ public sealed class StationFramingTests : IDisposable
     {
         Resize(width, height);
         var covers = CoverRects();
-        var area = new Rect(0, 0, width, height);
-        float scale = Camera.WorldItemsScale(new Vector2(width, height));
         var faults = new List<string>();
         foreach (float zoom in new[] { Camera.GetZoom(), StationsController.UnlockedStationZoom, Ravnix.StateMachine.Main.GameState.SnackBarZoom })
         {
@@ -80,17 +78,47 @@ public sealed class StationFramingTests : IDisposable
             {
                 Camera.Frame(station.CameraPivot.Position, station.GetFramedItems(), zoom);
                 _run.StepSeconds(4f);
-                var eye = Camera.GetCamera()!;
-                foreach (var item in station.GetFramedItems())
-                {
-                    var at = eye.WorldToScreenPoint(item.Anchor);
-                    var rect = item.ScreenRect(new Vector2(at.X, at.Y), scale);
-                    if (covers.Any(c => ScreenCovers.Overlap(rect, c)) || rect.Intersect(area) != rect)
-                        faults.Add(string.Create(CultureInfo.InvariantCulture, $"{station.Type} at zoom {zoom:0.00}: {rect}"));
-                }
+                faults.AddRange(Faults(station, covers, zoom));
             }
         }
         Assert.Empty(faults);
+    }
+
+    // The sheriff's words hide the main screen for a while; a station framed meanwhile is clear of it once it is back.
+    [Fact]
+    public void A_station_framed_while_a_dialog_hides_the_main_screen_is_clear_of_it_once_it_is_back()
+    {
+        Resize(720, 1280);
+        var covers = CoverRects();
+        var menu = _run.Application!.Resolve<MenuUI>();
+        var faults = new List<string>();
+        foreach (var station in Stations.stations)
+        {
+            menu.Hide<LevelUI>();
+            Camera.Frame(station.CameraPivot.Position, station.GetFramedItems(), StationsController.UnlockedStationZoom);
+            _run.StepSeconds(4f);
+            menu.Show<LevelUI>();
+            _run.StepSeconds(0.1f);
+            faults.AddRange(Faults(station, covers, StationsController.UnlockedStationZoom));
+        }
+        Assert.Equal(covers, CoverRects());
+        Assert.Empty(faults);
+    }
+
+    /// <summary>The station's framed items, as the camera shows them now, that lie off the screen or under a cover.</summary>
+    private IEnumerable<string> Faults(Station station, List<Rect> covers, float zoom)
+    {
+        var screen = new Vector2(_run.Runtime.Platform.ScreenWidth, _run.Runtime.Platform.ScreenHeight);
+        var area = new Rect(0, 0, screen.X, screen.Y);
+        float scale = Camera.WorldItemsScale(screen);
+        var eye = Camera.GetCamera()!;
+        foreach (var item in station.GetFramedItems())
+        {
+            var at = eye.WorldToScreenPoint(item.Anchor);
+            var rect = item.ScreenRect(new Vector2(at.X, at.Y), scale);
+            if (covers.Any(c => ScreenCovers.Overlap(rect, c)) || rect.Intersect(area) != rect)
+                yield return string.Create(CultureInfo.InvariantCulture, $"{station.Type} at zoom {zoom:0.00}: {rect.X:0},{rect.Y:0} {rect.Width:0}x{rect.Height:0}");
+        }
     }
 
     // Tapped and built through the buy panel, each station's bank comes out clear, and no station item anywhere lies under the screen.

@@ -125,9 +125,10 @@ public sealed class CameraController : Component
     }
 
     /// <summary>
-    /// Glides to <paramref name="pivot"/>, moved as little as it takes for every item to come out on the screen
-    /// clear of the screens over the town (the main screen's counters, star bar and buttons), and zooms to
-    /// <paramref name="zoom"/>, or keeps the zoom when none is given.
+    /// Glides to <paramref name="pivot"/> with the view moved aside from it as little as it takes for every item to
+    /// come out on the screen clear of the screens over the town (the main screen's counters, star bar and
+    /// buttons), and zooms to <paramref name="zoom"/>, or keeps the zoom when none is given. The pivot stays the
+    /// point asked for (a drag pans from it); the next plain glide puts the view straight on its point again.
     /// </summary>
     public void Frame(Vector3 pivot, IReadOnlyList<FramedItem> items, float? zoom = null)
     {
