@@ -105,6 +105,44 @@ public sealed class StationFramingTests : IDisposable
         Assert.Empty(faults);
     }
 
+    // Panned by hand so a bank's place falls under the star bar, the bank moves the short way off it (below, or
+    // above where the counters leave room) and stays on the screen; once its place is off the screen it leaves with its station.
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_bank_whose_place_falls_under_the_star_bar_moves_the_short_way_off_it_and_leaves_with_its_station(int width, int height)
+    {
+        Resize(width, height);
+        var buildings = _run.Application!.Resolve<GameBuildingsController>();
+        var snackBar = Stations.GetStation(StationType.SnackBar)!;
+        if (!buildings.IsBuilded(StationType.SnackBar)) buildings.SetAsBuilded(StationType.SnackBar, 0);
+        _run.StepSeconds(0.5f);
+        var bank = snackBar.GetComponent<StationTakeProfit>()!.BankItem!;
+        var bar = Engine.UI.RectTransform.Of(_run.Application!.Resolve<MenuUI>().GetPanel<LevelUI>()!.levelView!.GameObject).ScreenRect;
+
+        // The pivot that draws the bank's place in the middle of the bar.
+        PlaceAt(bank.GetTargetPosition, bar.Center);
+        var place = Camera.GetCamera()!.WorldToScreenPoint(bank.GetTargetPosition);
+        Assert.True(bar.Contains(new Vector2(place.X, place.Y)), "the bank's place is not under the bar");
+        var shown = bank.Rect.ScreenRect;
+        Assert.DoesNotContain(CoverRects(), c => ScreenCovers.Overlap(shown, c));
+        Assert.Equal(shown, shown.Intersect(new Rect(0, 0, width, height)));
+        Assert.InRange(Vector2.Distance(shown.Center, new Vector2(place.X, place.Y)), 0.5f * bar.Height, 2f * shown.Height);
+
+        // Its place above the top of the screen: no longer moved, it is drawn there, off the screen too.
+        PlaceAt(bank.GetTargetPosition, new Vector2(bar.Center.X, -0.5f * shown.Height));
+        place = Camera.GetCamera()!.WorldToScreenPoint(bank.GetTargetPosition);
+        Assert.Equal(place.Y, bank.Rect.ScreenRect.Center.Y, 1f);
+    }
+
+    /// <summary>Glides the camera, at its zoom, so that <paramref name="world"/> is drawn at <paramref name="screen"/>, and lets it settle.</summary>
+    private void PlaceAt(Vector3 world, Vector2 screen)
+    {
+        var pivot = Camera.GetPivotPosition() + Camera.GetFramingOffset();
+        var seen = Camera.FramingView(pivot, Camera.GetZoom()).OnLevel(screen, world.Y)!.Value;
+        Camera.SetCameraPosition(pivot + new Vector3(world.X - seen.X, 0f, world.Z - seen.Z));
+        _run.StepSeconds(4f);
+    }
+
     /// <summary>The station's framed items, as the camera shows them now, that lie off the screen or under a cover.</summary>
     private IEnumerable<string> Faults(Station station, List<Rect> covers, float zoom)
     {

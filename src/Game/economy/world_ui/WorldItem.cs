@@ -103,9 +103,9 @@ public abstract class WorldItem : Component
     protected virtual (Vector2 Min, Vector2 Max)? ClearExtent => null;
 
     /// <summary>
-    /// The shortest move (canvas units) that takes the item off the main screen's bars and buttons while its
-    /// anchor is on the screen, so what the game points at can be tapped where it shows; nothing for an item
-    /// that is clear, or whose anchor is off the screen (it leaves with its target).
+    /// The shortest move (canvas units) that takes the item off the main screen's bars and buttons, and keeps it
+    /// on the screen, while its anchor is on the screen, so what the game points at can be tapped where it shows;
+    /// nothing for an item that is clear, or whose anchor is off the screen (it leaves with its target).
     /// </summary>
     private Vector2 ClearOfScreens(Engine.Rendering.Camera camera)
     {
@@ -125,7 +125,8 @@ public abstract class WorldItem : Component
         if (!covered) return Vector2.Zero;
         _clearRects.Clear();
         _clearRects.Add(rect);
-        var shift = ScreenCovers.ClearShift(_clearRects, covers, null);
+        // Kept on the screen as it moves: a move off a bar must not take it out of reach.
+        var shift = ScreenCovers.ClearShift(_clearRects, covers, new Rect(0f, 0f, width, height));
         return new Vector2(shift.X / scale, -shift.Y / scale);
     }
 

@@ -15,7 +15,7 @@ namespace Ravnix.UI;
 public sealed class MainScreenCover : Component, IScreenCover
 {
     private readonly List<RectTransform> _parts = new();
-    private readonly List<(RectTransform Piece, RectTransform? Clip)[]> _pieces = new();
+    private readonly List<(RectTransform Piece, Graphic? Look, RectTransform? Clip)[]> _pieces = new();
     private ScreenCovers? _covers;
 
     /// <summary>Adds a part of the screen; its pieces are read now, so add it once it is built.</summary>
@@ -24,7 +24,7 @@ public sealed class MainScreenCover : Component, IScreenCover
         if (part is null) return;
         _parts.Add(part);
         var pieces = part.GetComponentsInChildren<RectTransform>(includeInactive: true);
-        _pieces.Add([.. pieces.Select(piece => (piece, MaskOver(piece, part)))]);
+        _pieces.Add([.. pieces.Select(piece => (piece, piece.GetComponent<Graphic>(), MaskOver(piece, part)))]);
     }
 
     // Unbound where the screen is built without the whole game (tests of the screen alone).
@@ -43,9 +43,10 @@ public sealed class MainScreenCover : Component, IScreenCover
         {
             if (!ShownWithScreen(_parts[i])) continue;
             Rect? bounds = null;
-            foreach (var (piece, clip) in _pieces[i])
+            foreach (var (piece, look, clip) in _pieces[i])
             {
-                if (!ShownWithScreen(piece) || !HasLook(piece)) continue;
+                // Layout elements without a picture or a text of their own (a row, a column) cover nothing by themselves.
+                if (look is not { Enabled: true, EffectiveAlpha: > 0f } || !ShownWithScreen(piece)) continue;
                 var r = clip is null ? piece.ScreenRect : piece.ScreenRect.Intersect(clip.ScreenRect);
                 if (r.Width <= 0 || r.Height <= 0) continue;
                 bounds = bounds is { } b ? Rect.MinMax(MathF.Min(b.XMin, r.XMin), MathF.Min(b.YMin, r.YMin), MathF.Max(b.XMax, r.XMax), MathF.Max(b.YMax, r.YMax)) : r;
@@ -57,11 +58,8 @@ public sealed class MainScreenCover : Component, IScreenCover
     /// <summary>The nearest element above the piece, within the part, that clips its children; a masked light stripe at rest covers nothing.</summary>
     private static RectTransform? MaskOver(RectTransform piece, RectTransform part)
     {
-        for (var t = piece.Transform.Parent; t is not null; t = t.Parent)
-        {
+        for (var t = piece.Transform.Parent; t is not null && !ReferenceEquals(t, part.Transform.Parent); t = t.Parent)
             if (t.GameObject.GetComponent<Mask>() is not null) return RectTransform.Of(t.GameObject);
-            if (ReferenceEquals(t, part.Transform.Parent)) break;
-        }
         return null;
     }
 
@@ -72,7 +70,4 @@ public sealed class MainScreenCover : Component, IScreenCover
             if (!t.GameObject.ActiveSelf) return false;
         return true;
     }
-
-    // Layout elements without a picture or a text of their own (a row, a column) cover nothing by themselves.
-    private static bool HasLook(RectTransform piece) => piece.GetComponent<Graphic>() is { Enabled: true, EffectiveAlpha: > 0f };
 }
