@@ -12,7 +12,8 @@ namespace Game.Desktop.Demos;
 /// The game's stage with every station open: every 120 frames the next station is built and framed, as a tap and
 /// a build would frame it (the zoom the stage starts with), so a screenshot at frame 120 * n + 110 shows station n
 /// (in the stage's order) just after its build, for checking that its bank and bubbles keep clear of the main
-/// screen at any window size. Saves go to a throwaway folder.
+/// screen at any window size. The second round frames them close up, as a level-up shows the station it
+/// unlocked (station n at frame 120 * (count + n) + 110), and so on by turns. Saves go to a throwaway folder.
 /// </summary>
 public sealed class FramingDemo : IDemo
 {
@@ -20,7 +21,7 @@ public sealed class FramingDemo : IDemo
 
     public string Name => "framing";
 
-    public string Description => "Every station built and framed in turn, 120 frames each";
+    public string Description => "Every station built and framed in turn, 120 frames each, then close up";
 
     public void Build(EngineRuntime runtime)
     {
@@ -35,10 +36,12 @@ public sealed class FramingDemo : IDemo
             var stage = SceneContext.Find(runtime.Scenes.ActiveScene);
             if (stage?.TryResolve<StationsController>() is not { } stations || stations.stations.Count == 0) return;
             if (shown < 0) Open(application);
-            int index = frame / FramesPerStation % stations.stations.Count;
+            int turn = frame / FramesPerStation;
+            int index = turn % stations.stations.Count;
+            float zoom = turn / stations.stations.Count % 2 == 0 ? Ravnix.StateMachine.Main.GameState.SnackBarZoom : StationsController.UnlockedStationZoom;
             frame++;
-            if (index == shown) return;
-            shown = index;
+            if (turn == shown) return;
+            shown = turn;
             var station = stations.stations[index];
             var buildings = application.Resolve<GameBuildingsController>();
             if (!buildings.IsBuilded(station.Type)) buildings.SetAsBuilded(station.Type, 0);
@@ -46,8 +49,8 @@ public sealed class FramingDemo : IDemo
             var menu = application.Resolve<MenuUI>();
             menu.Hide<DialogUI>();
             menu.Show<LevelUI>();
-            stage.Resolve<CameraController>().Frame(station.CameraPivot.Position, station.GetFramedItems(), Ravnix.StateMachine.Main.GameState.SnackBarZoom);
-            runtime.Log.Info("Framing demo: " + station.Type + " built and framed");
+            stage.Resolve<CameraController>().Frame(station.CameraPivot.Position, station.GetFramedItems(), zoom);
+            runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Framing demo: {station.Type} built and framed at zoom {zoom:0.00}"));
         });
     }
 
