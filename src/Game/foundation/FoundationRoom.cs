@@ -55,6 +55,7 @@ public sealed class FoundationRoom : GameRoom
         tree.AddInstaller<CSVLoaderInstaller>().csvLoader = csvLoader;
         tree.AddInstaller<HapticInstaller>().vibrationDevice = new DesktopVibration(tree.Runtime.Platform);
         tree.AddInstaller<AssetProviderInstaller>();
+        tree.AddInstaller<Ravnix.Helpers.ScreenCoversInstaller>();
     }
 
     public override void BuildStage(StageBuilder stage)

@@ -4,6 +4,7 @@ using Engine.DI;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Timing;
+using Ravnix.Helpers;
 using Ravnix.Systems.Input;
 
 /// <summary>The camera rigs the game switches between.</summary>
@@ -46,7 +47,15 @@ public sealed class CameraController : Component
     public Vector3 nearOffset = new(10f, 10f, -10f);
     public Vector3 farOffset = new(35f, 35f, -35f);
 
+    /// <summary>The share of the screen's smaller side kept free round framed items.</summary>
+    public float framingMargin = 0.02f;
+
     [Inject(Optional = true)] private InputSystem? _inputSystem = null;
+
+    // Unbound in small scenes without the main screen or the world items: then only the screen's edges count.
+    [Inject(Optional = true)] private ScreenCovers? _screenCovers = null;
+    [Inject(Optional = true)] private WorldUISystem.WorldItemSpawnerBase? _worldItems = null;
+    private readonly List<Rect> _covers = new();
 
     private float _previousTouchesDistance;
     private float _touchesDistance;
@@ -115,6 +124,67 @@ public sealed class CameraController : Component
         _cameraHolder.Zoomer.SetZoom(zoom);
     }
 
+    /// <summary>
+    /// Glides to <paramref name="pivot"/> with the view moved aside from it as little as it takes for every item to
+    /// come out on the screen clear of the screens over the town (the main screen's counters, star bar and
+    /// buttons), and zooms to <paramref name="zoom"/>, or keeps the zoom when none is given. The pivot stays the
+    /// point asked for (a drag pans from it); the next plain glide puts the view straight on its point again.
+    /// </summary>
+    public void Frame(Vector3 pivot, IReadOnlyList<FramedItem> items, float? zoom = null)
+    {
+        float z = Mathf.Clamp01(zoom ?? GetZoom());
+        var framed = FramedPivot(pivot, items, z);
+        if (_cameraHolder is null)
+        {
+            PlaceDirectly(framed, z);
+            _directPivot = pivot;
+            return;
+        }
+        // The rig stays on the point asked for; the view is moved aside from it by the framing.
+        _cameraHolder.Mover.SetCameraPosition(pivot, framed - pivot);
+        _cameraHolder.Zoomer.SetZoom(z);
+    }
+
+    /// <summary>How far the view stands aside from the pivot to keep framed items clear (zero after a plain glide).</summary>
+    public Vector3 GetFramingOffset() => _cameraHolder?.Mover.FramingOffset ?? Vector3.Zero;
+
+    /// <summary>The pivot <see cref="Frame"/> glides to at <paramref name="zoom"/>; the pivot itself without a camera or a screen.</summary>
+    public Vector3 FramedPivot(Vector3 pivot, IReadOnlyList<FramedItem> items, float zoom)
+    {
+        var camera = GetCamera();
+        var screen = new Vector2(Runtime.Platform.ScreenWidth, Runtime.Platform.ScreenHeight);
+        if (camera is null || screen.X < 1f || screen.Y < 1f) return pivot;
+        var offset = FollowOffset(zoom);
+        if (_screenCovers is not null) _screenCovers.Collect(_covers);
+        else _covers.Clear();
+        float margin = framingMargin * MathF.Min(screen.X, screen.Y);
+        // The items grown by the margin must fit the whole screen: they keep the margin from its edges and from the covers.
+        var area = new Rect(0f, 0f, screen.X, screen.Y);
+        return CameraFraming.Frame(pivot, p => FramingView(p, zoom), items, WorldItemsScale(screen), _covers, area, p => p, margin);
+    }
+
+    /// <summary>The view the rig settles into with its pivot at <paramref name="pivot"/> and the zoom at <paramref name="zoom"/>.</summary>
+    public CameraFraming.View FramingView(Vector3 pivot, float zoom)
+    {
+        var camera = GetCamera();
+        var screen = new Vector2(Runtime.Platform.ScreenWidth, Runtime.Platform.ScreenHeight);
+        return CameraFraming.View.From(pivot, FollowOffset(zoom), camera?.FieldOfView ?? 60f, screen, camera?.NearClipPlane ?? 0.3f, camera?.FarClipPlane ?? 1000f);
+    }
+
+    /// <summary>Screen pixels per world-UI canvas unit on a screen of <paramref name="screen"/> pixels.</summary>
+    public float WorldItemsScale(Vector2 screen)
+    {
+        if (_worldItems?.canvasRect?.GameObject.GetComponent<Engine.UI.CanvasScaler>() is { Enabled: true } scaler) return scaler.ScaleFactorFor(screen);
+        // The kit's canvases: a 1080x1920 reference, width and height weighed alike.
+        return MathF.Sqrt(screen.X / 1080f * (screen.Y / 1920f));
+    }
+
+    private Vector3 FollowOffset(float zoom)
+    {
+        float t = Mathf.Clamp01(zoom);
+        return _cameraHolder is { } holder ? Vector3.Lerp(holder.Zoomer.minOffset, holder.Zoomer.maxOffset, t) : Vector3.Lerp(nearOffset, farOffset, t);
+    }
+
     public float GetZoom() => _cameraHolder?.Zoomer.GetZoom() ?? _directZoom;
 
     public Vector3 GetPivotPosition() => _cameraHolder?.Mover.Pivot.Position ?? _directPivot;
@@ -130,8 +200,8 @@ public sealed class CameraController : Component
         {
             if (brainCamera is not null) holder.Mover.Prepare(brainCamera);
             else holder.Mover.Prepare(null);
-            holder.VirtualCamera.Follow = holder.Mover.Pivot;
-            holder.VirtualCamera.LookAt = holder.Mover.Pivot;
+            holder.VirtualCamera.Follow = holder.Mover.Framing;
+            holder.VirtualCamera.LookAt = holder.Mover.Framing;
         }
     }
 
@@ -185,6 +255,7 @@ public sealed class CameraMover : Component
 {
     public const float BOUNDS_DIVIDER = 2f;
     public const string PIVOT_NAME = "[main-vcam-pivot]";
+    public const string FRAMING_NAME = "[main-vcam-framing]";
 
     public CameraZoomer cameraZoomer = null!;
     public bool useCameraForward = true;
@@ -198,9 +269,16 @@ public sealed class CameraMover : Component
     public CameraBounds cameraBoundsMax = new(new Vector3(-70f, 0f, -40f), new Vector3(50f, 0f, 60f));
 
     private Vector3 _pivotPosition;
+    private Vector3 _framingOffset;
     private Camera? _camera;
 
     public Transform Pivot { get; private set; } = null!;
+
+    /// <summary>What the virtual camera follows and looks at: the pivot, moved aside by the framing offset.</summary>
+    public Transform Framing { get; private set; } = null!;
+
+    /// <summary>The framing offset the view is heading for.</summary>
+    public Vector3 FramingOffset => _framingOffset;
 
     /// <summary>The point the pivot is heading for.</summary>
     public Vector3 Target => _pivotPosition;
@@ -213,9 +291,19 @@ public sealed class CameraMover : Component
         _pivotPosition = beginWorldPosition;
         pivot.Transform.SetParent(Transform.Parent, worldPositionStays: false);
         Pivot = pivot.Transform;
+        Framing = new GameObject(Runtime, FRAMING_NAME).Transform;
+        Framing.SetParent(Pivot, worldPositionStays: false);
     }
 
-    public void SetCameraPosition(Vector3 position) => _pivotPosition = position;
+    /// <summary>Heads for <paramref name="position"/> with the view straight on it.</summary>
+    public void SetCameraPosition(Vector3 position) => SetCameraPosition(position, Vector3.Zero);
+
+    /// <summary>Heads for <paramref name="position"/> with the view moved aside by <paramref name="framingOffset"/> (on the ground).</summary>
+    public void SetCameraPosition(Vector3 position, Vector3 framingOffset)
+    {
+        _pivotPosition = position;
+        _framingOffset = new Vector3(framingOffset.X, 0f, framingOffset.Z);
+    }
 
     /// <summary>
     /// A drag of the pointer from <paramref name="from"/> to <paramref name="to"/> (screen pixels, bottom-left
@@ -257,12 +345,7 @@ public sealed class CameraMover : Component
         _pivotPosition += (f * -delta.Y - r * delta.X) * Time.DeltaTime * m;
     }
 
-    private void ClampTarget(float zoom)
-    {
-        var bounds = GetBounds(zoom);
-        _pivotPosition.X = Math.Clamp(_pivotPosition.X, (bounds.Center.X - bounds.Size.X) / BOUNDS_DIVIDER, (bounds.Center.X + bounds.Size.X) / BOUNDS_DIVIDER);
-        _pivotPosition.Z = Math.Clamp(_pivotPosition.Z, (bounds.Center.Z - bounds.Size.Z) / BOUNDS_DIVIDER, (bounds.Center.Z + bounds.Size.Z) / BOUNDS_DIVIDER);
-    }
+    private void ClampTarget(float zoom) => _pivotPosition = Clamp(_pivotPosition, zoom);
 
     /// <summary>The pan box at <paramref name="zoom"/>: the lerp of the close and the far box.</summary>
     public CameraBounds GetBounds(float zoom)
@@ -273,13 +356,23 @@ public sealed class CameraMover : Component
 
     public CameraBounds GetCurrentBounds => GetBounds(cameraZoomer.GetZoom());
 
+    /// <summary>The point kept within the pan box of <paramref name="zoom"/> (the height is left as it is).</summary>
+    public Vector3 Clamp(Vector3 point, float zoom)
+    {
+        var bounds = GetBounds(zoom);
+        point.X = Math.Clamp(point.X, (bounds.Center.X - bounds.Size.X) / BOUNDS_DIVIDER, (bounds.Center.X + bounds.Size.X) / BOUNDS_DIVIDER);
+        point.Z = Math.Clamp(point.Z, (bounds.Center.Z - bounds.Size.Z) / BOUNDS_DIVIDER, (bounds.Center.Z + bounds.Size.Z) / BOUNDS_DIVIDER);
+        return point;
+    }
+
     protected override void Update()
     {
         if (Pivot is null) return;
         float zoom = Mathf.Clamp01(cameraZoomer.GetZoom());
-        ClampTarget(zoom);
+        _pivotPosition = Clamp(_pivotPosition, zoom);
         float factor = Mathf.Clamp01(Time.DeltaTime * (minSmooth + (maxSmooth - minSmooth) * zoom));
         Pivot.LocalPosition = Vector3.Lerp(Pivot.LocalPosition, _pivotPosition, factor);
+        Framing.LocalPosition = Vector3.Lerp(Framing.LocalPosition, _framingOffset, factor);
     }
 }
 

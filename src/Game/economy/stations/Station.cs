@@ -36,6 +36,12 @@ public class Station : Component, IWorldSelection
     public Transform CameraPivot { get; set; } = null!;
     public ParticleEmitter? particleBuildingStation;
 
+    /// <summary>How high over the station's root the claim bubble of newly bought workers stands.</summary>
+    public const float ClaimBubbleHeight = 6f;
+
+    /// <summary>How high over the UI point the bank, the build-cost bubble and the level lock stand, when the station has none of its own.</summary>
+    public const float ItemHeight = 4f;
+
     private GameBuildingsController? _buildingController;
     [Inject] private SelectionsManager _selectionManager = null!;
     [Inject] private GameProgressController _progressController = null!;
@@ -98,7 +104,7 @@ public class Station : Component, IWorldSelection
         {
             StationPanel panel = _buildingController!.IsBuilded(Type) ? _stationPanel : _buyStationPanel;
             panel.Show(UiPoint.Position, this);
-            _cameraController.SetCameraPosition(CameraPivot.Position);
+            _cameraController.Frame(CameraPivot.Position, GetFramedItems());
             OnSelected?.Invoke();
         }
         shaker?.Shake();
@@ -133,6 +139,20 @@ public class Station : Component, IWorldSelection
         foreach (var slot in slots)
             if (slot.IsBuilded && !slot.IsReserved<T>()) return true;
         return false;
+    }
+
+    /// <summary>
+    /// What the camera keeps clear of the screens when it shows the station: the place of the bank, build-cost
+    /// bubble or level lock over the UI point (whichever shows, now or after a build), then the claim bubble's.
+    /// </summary>
+    public IReadOnlyList<FramedItem> GetFramedItems()
+    {
+        float height = GetComponent<StationTakeProfit>()?.uiYOffset ?? ItemHeight;
+        return
+        [
+            new FramedItem(UiPoint.Position + System.Numerics.Vector3.UnitY * height, WorldUISystem.StationItemExtents.OverUiPointMin, WorldUISystem.StationItemExtents.OverUiPointMax),
+            new FramedItem(Transform.Position + System.Numerics.Vector3.UnitY * ClaimBubbleHeight, WorldUISystem.StationItemExtents.ClaimMin, WorldUISystem.StationItemExtents.ClaimMax),
+        ];
     }
 
     /// <summary>The slot at the index clamped to the list; null for a station without slots.</summary>

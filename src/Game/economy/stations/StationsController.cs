@@ -54,7 +54,7 @@ public sealed class StationsController : Component
         {
             var unlocked = StagesConfig?.GetStageBalance(progress.CurrentStage).StationsConfig.GetStationByLevel(progress.CurrentLevel);
             var station = unlocked is null ? null : stations.FirstOrDefault(s => s.Type == unlocked.StationType);
-            if (station is not null) _cameraController?.SetCameraPosition(station.CameraPivot.Position, UnlockedStationZoom);
+            if (station is not null) _cameraController?.Frame(station.CameraPivot.Position, station.GetFramedItems(), UnlockedStationZoom);
         });
     }
 

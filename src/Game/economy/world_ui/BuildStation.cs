@@ -33,6 +33,8 @@ public sealed class BuildStation : WorldItem
 
     public StationType StationType => _stationType;
 
+    protected override (Vector2 Min, Vector2 Max)? ClearExtent => (StationItemExtents.OverUiPointMin, StationItemExtents.OverUiPointMax);
+
     /// <summary>Whether some price row is more than the balance of its resource.</summary>
     public bool IsShort { get; private set; }
 

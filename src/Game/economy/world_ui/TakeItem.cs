@@ -55,6 +55,8 @@ public sealed class TakeItem : WorldItem
     /// <summary>Height above the item's target at which the collected coins burst.</summary>
     public const float ClaimParticleHeight = 3f;
 
+    protected override (Vector2 Min, Vector2 Max)? ClearExtent => (StationItemExtents.OverUiPointMin, StationItemExtents.OverUiPointMax);
+
     [Inject]
     public void Construct(IAssetProvider assetProvider) => _stagesBalance = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
 

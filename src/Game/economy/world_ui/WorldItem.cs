@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.DI;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
+using Ravnix.Helpers;
 
 namespace WorldUISystem;
 
@@ -38,7 +40,12 @@ public abstract class WorldItem : Component
     public RectTransform? rect;
 
     [Inject] protected CameraController _cameraController = null!;
+
+    // Unbound in scenes without the main screen: then nothing is nudged.
+    [Inject(Optional = true)] private ScreenCovers? _screenCovers = null;
+    private readonly List<Rect> _clearRects = new(1);
     private RectTransform? _canvasRect;
+    private Canvas? _canvas;
     protected Transform? _targetTransform;
     protected float _yOffset;
 
@@ -80,10 +87,48 @@ public abstract class WorldItem : Component
         if (_canvasRect is null || _targetTransform is null || _targetTransform.GameObject.IsDestroyed) return;
         var camera = _cameraController.GetCamera();
         if (camera is null) return;
-        Rect.AnchoredPosition = _canvasRect.WorldToCanvasPosition(camera, GetTargetPosition);
+        Rect.AnchoredPosition = _canvasRect.WorldToCanvasPosition(camera, GetTargetPosition) + ClearOfScreens(camera);
     }
 
-    public void SetCanvasRect(RectTransform canvasRect) => _canvasRect = canvasRect;
+    public void SetCanvasRect(RectTransform canvasRect)
+    {
+        _canvasRect = canvasRect;
+        _canvas = canvasRect.GameObject.GetComponent<Canvas>();
+    }
+
+    /// <summary>
+    /// How far the item reaches round its anchor (canvas units, y up) when it must not lie under the screens
+    /// over the town; null for an item that goes wherever its target is.
+    /// </summary>
+    protected virtual (Vector2 Min, Vector2 Max)? ClearExtent => null;
+
+    /// <summary>
+    /// The shortest move (canvas units) that takes the item off the main screen's bars and buttons, and keeps it
+    /// on the screen, while its anchor is on the screen, so what the game points at can be tapped where it shows;
+    /// nothing for an item that is clear, or whose anchor is off the screen (it leaves with its target).
+    /// </summary>
+    private Vector2 ClearOfScreens(Engine.Rendering.Camera camera)
+    {
+        if (ClearExtent is not { } extent || _screenCovers is null || _canvas is null) return Vector2.Zero;
+        var covers = _screenCovers.Current;
+        if (covers.Count == 0) return Vector2.Zero;
+        var anchor = camera.WorldToScreenPoint(GetTargetPosition);
+        float width = Runtime.Platform.ScreenWidth, height = Runtime.Platform.ScreenHeight;
+        if (anchor.Z <= 0f || anchor.X < 0f || anchor.Y < 0f || anchor.X > width || anchor.Y > height) return Vector2.Zero;
+        float scale = _canvas.ScaleFactor;
+        if (scale <= 0f) return Vector2.Zero;
+        var exact = new FramedItem(GetTargetPosition, extent.Min, extent.Max).ScreenRect(new Vector2(anchor.X, anchor.Y), scale);
+        // A pixel of air, so an item moved next to a bar does not touch it.
+        var rect = Engine.Core.Rect.MinMax(exact.XMin - 1f, exact.YMin - 1f, exact.XMax + 1f, exact.YMax + 1f);
+        bool covered = false;
+        foreach (var cover in covers) covered |= ScreenCovers.Overlap(rect, cover);
+        if (!covered) return Vector2.Zero;
+        _clearRects.Clear();
+        _clearRects.Add(rect);
+        // Kept on the screen as it moves: a move off a bar must not take it out of reach.
+        var shift = ScreenCovers.ClearShift(_clearRects, covers, new Rect(0f, 0f, width, height));
+        return new Vector2(shift.X / scale, -shift.Y / scale);
+    }
 
     public void AnimateShow(Action? completed)
     {

@@ -147,6 +147,8 @@ public sealed class LevelBlock : WorldItem
     public Text? descriptionText;
     public string descriptionFormat = "Level {0}";
 
+    protected override (Vector2 Min, Vector2 Max)? ClearExtent => (StationItemExtents.OverUiPointMin, StationItemExtents.OverUiPointMax);
+
     public void Show(int level, Transform target, float yOffset)
     {
         if (levelText is not null) levelText.Content = level.ToString(CultureInfo.InvariantCulture);
@@ -165,6 +167,8 @@ public sealed class NewPurchase : WorldItem
     private Action<StationType, int>? _onCliked;
 
     public StationType ParentStation { get; private set; }
+
+    protected override (Vector2 Min, Vector2 Max)? ClearExtent => (StationItemExtents.ClaimMin, StationItemExtents.ClaimMax);
 
     public int Count => _count;
 

@@ -171,6 +171,11 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
         savingSign = root.GameObject.AddComponent<SavingSign>();
         savingSign.sign = sign.GameObject;
 
+        // Where the screen lies over the town, for the camera and the world items to keep clear of.
+        var cover = root.GameObject.AddComponent<MainScreenCover>();
+        foreach (var part in new Component?[] { moneyCounter, gemsCounter, buttonSettings, levelView, buttonDailyGift, buttonMilestones, buttonGlobalMap, upgradeButton, boosterButton, buttonNextStage, sign.Rect })
+            cover.AddPart(part is null ? null : RectTransform.Of(part.GameObject));
+
         questsContainer = UiKit.Element("Quests", root).Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-80, 300));
     }
 

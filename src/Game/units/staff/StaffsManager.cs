@@ -81,7 +81,7 @@ public sealed class StaffsManager : Component
         if (data.NewPurchaseItem is { IsBusy: true } shown && shown.ParentStation == station) shown.Hide();
         data.Add();
         var bubble = _worldItemSpawner.GetItem<NewPurchase>();
-        bubble.Show(station, data.PurchaseCount, target.Transform, 6f, OnClaimedPurchase);
+        bubble.Show(station, data.PurchaseCount, target.Transform, Station.ClaimBubbleHeight, OnClaimedPurchase);
         data.SetUI(bubble);
         if (!known) _newPurchaseUIItems.Add(station, data);
     }

@@ -56,7 +56,7 @@ public sealed class GameState : IState
         _tutorialManager.StartTutorial();
         _cameraController.ChangeCamera(CameraType.Game);
         if (_stationsController.GetStation(StationType.SnackBar) is { } snackBar)
-            _cameraController.SetCameraPosition(snackBar.CameraPivot.Position, SnackBarZoom);
+            _cameraController.Frame(snackBar.CameraPivot.Position, snackBar.GetFramedItems(), SnackBarZoom);
         if (_progressController.IsCompleteIntro)
         {
             OnCompleteDialogIntro();
