@@ -12,6 +12,13 @@ cd "$(dirname "${BASH_SOURCE[0]}")/.."
 out=.build/game
 stamp=.build/game.stamp
 
+if ! command -v dotnet >/dev/null; then
+    echo "publish-game.sh: dotnet is not on PATH; install the .NET 10 SDK (see the README)." >&2
+    exit 1
+fi
+# GNU coreutils have sha1sum; macOS has shasum, which prints the same lines.
+if command -v sha1sum >/dev/null; then sha1=(sha1sum); else sha1=(shasum -a 1); fi
+
 inputs_digest() {
     {
         echo "dotnet: $(readlink -f "$(command -v dotnet)")"
@@ -20,12 +27,12 @@ inputs_digest() {
         dotnet --list-runtimes
         # Content, not times: a checkout that keeps a file's time but changes its bytes still rebuilds.
         find src -type d \( -name bin -o -name obj \) -prune -o -type f -print0 |
-            LC_ALL=C sort -z | xargs -0 --no-run-if-empty sha1sum
+            LC_ALL=C sort -z | xargs -0 "${sha1[@]}"
         for f in Directory.Build.props Directory.Build.targets Directory.Packages.props global.json \
             NuGet.config nuget.config .editorconfig scripts/publish-game.sh; do
-            if [[ -f $f ]]; then sha1sum "$f"; fi
+            if [[ -f $f ]]; then "${sha1[@]}" "$f"; fi
         done
-    } | sha1sum | cut -d' ' -f1
+    } | "${sha1[@]}" | cut -d' ' -f1
 }
 
 digest=$(inputs_digest)
