@@ -4,13 +4,14 @@ using System.Globalization;
 namespace Bench;
 
 /// <summary>
-/// `memory [--seconds S] [--rounds R] [--no-build]`: resident memory of the game in a window against two floors of
+/// `memory [--seconds S] [--rounds R] [--game PATH] [--no-build]`: resident memory of the game in a window against two floors of
 /// bench/RenderFloor, bare Raylib-cs programs: `stage` (a lit plane and a panel: what any such program costs) and
 /// `stage-town` (the very meshes the game's stage holds, and a panel), each run for S seconds (default 60), one after
 /// the other, R rounds (default 1). Every 100 ms the benchmark reads each process's /proc/PID/status: VmRSS (resident
 /// now) and VmHWM (the peak so far). It prints the peak over the first 20 s and the resident memory at the end of the run
 /// (a minute into play by default), for the game and each floor, with the ratios. The game runs
-/// the build ./play runs (Release, compiled ahead of time), on a fresh data folder, at the stage's intro with its traffic
+/// the build ./play runs (Release, compiled ahead of time) unless --game names another executable (an older build, to
+/// compare), on a fresh data folder, at the stage's intro with its traffic
 /// driving. Linux only (it reads /proc); it needs a display (xvfb-run or a desktop).
 /// </summary>
 public sealed class MemoryBenchmark : IBenchmark
@@ -29,6 +30,7 @@ public sealed class MemoryBenchmark : IBenchmark
         if (!args.Contains("--no-build") && !RenderRuns.PreparePlayed()) return 2;
         int seconds = RenderRuns.Option(args, "--seconds", 60);
         int rounds = RenderRuns.Option(args, "--rounds", 1);
+        string program = RenderRuns.Option(args, "--game", RenderRuns.PlayedEngine);
         var game = new List<Sample>();
         var bare = new List<Sample>();
         var town = new List<Sample>();
@@ -37,7 +39,7 @@ public sealed class MemoryBenchmark : IBenchmark
         {
             var b = Sample.Of(RenderRuns.Floor, seconds, "stage", "--seconds", time, "--size", RenderRuns.Window);
             var t = Sample.Of(RenderRuns.Floor, seconds, "stage-town", "--seconds", time, "--size", RenderRuns.Window);
-            var g = Sample.Of(RenderRuns.PlayedEngine, seconds, "--seconds", time, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("memory"));
+            var g = Sample.Of(program, seconds, "--seconds", time, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("memory"));
             bare.Add(b);
             town.Add(t);
             game.Add(g);
