@@ -45,7 +45,29 @@ public sealed class TrafficBenchmark : IBenchmark
 
     private static Result Measure(int scale, int frames)
     {
-        using var session = new GameSession(1f / 60f);
+        using var session = Prepare(scale);
+        double vehicles = 0;
+        long bytes = 0;
+        var watch = new Stopwatch();
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            session.Host.Step();
+            watch.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            vehicles += session.Vehicles.Count(v => v.IsBusy);
+        }
+        return new Result(vehicles / frames, watch.Elapsed.TotalMilliseconds / frames, bytes / (double)frames);
+    }
+
+    /// <summary>
+    /// The full stage at 60 frames a second with its roads filled: no traffic at <paramref name="scale"/> 0, the
+    /// maximum at 1, more vehicles above.
+    /// </summary>
+    internal static GameSession Prepare(int scale)
+    {
+        var session = new GameSession(1f / 60f);
         var buildings = session.Resolve<GameBuildingsController>();
         var upgrades = session.Resolve<StationUpgradesController>();
         var stages = session.Resolve<IAssetProvider>().Load<StagesConfig>(AssetPath.StagesConfig)!;
@@ -78,21 +100,9 @@ public sealed class TrafficBenchmark : IBenchmark
             Scale(cars, scale);
             Scale(wagons, scale);
         }
-        // Fill the roads, then measure a steady stretch.
+        // Fill the roads, so what follows is a steady stretch.
         session.Host.StepSeconds(scale > 1 ? 150f : 90f);
-        double vehicles = 0;
-        long bytes = 0;
-        var watch = new Stopwatch();
-        for (int f = 0; f < frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Start();
-            session.Host.Step();
-            watch.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            vehicles += session.Vehicles.Count(v => v.IsBusy);
-        }
-        return new Result(vehicles / frames, watch.Elapsed.TotalMilliseconds / frames, bytes / (double)frames);
+        return session;
     }
 
     private static void Scale<T>(Units.VehicleGenerator<T> generator, int scale) where T : Vehicle

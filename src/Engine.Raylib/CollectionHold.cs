@@ -9,7 +9,9 @@ namespace Engine.Raylib;
 /// now and then a blocking full one) land in frames that already carry a long build step, so the spinner stops. With
 /// the hold the runtime sets the memory for the build's allocations aside at once and collects after the loading screen
 /// has lifted, in a frame that only draws. Should the build allocate more than was set aside, the runtime collects as
-/// usual and the hold simply ends early.
+/// usual and the hold simply ends early. The heap would keep the memory set aside (a minute into play some 120 MB more
+/// resident than it needs), so the collection that ends the hold compacts and gives it back to the system (40-170 ms,
+/// once, in that frame).
 /// </summary>
 internal sealed class CollectionHold
 {
@@ -38,8 +40,8 @@ internal sealed class CollectionHold
         _allocatedBefore = GC.GetTotalAllocatedBytes();
     }
 
-    /// <summary>Ends the hold, if it is still on.</summary>
-    public void End()
+    /// <summary>Ends the hold, if it is still on; <paramref name="giveBack"/> false leaves the memory to the heap (the game is closing).</summary>
+    public void End(bool giveBack = true)
     {
         if (!_held) return;
         _held = false;
@@ -57,6 +59,16 @@ internal sealed class CollectionHold
         catch (InvalidOperationException)
         {
             // The runtime left the hold by itself (a collection was needed after all): nothing to end.
+            return;
         }
+        if (!giveBack) return;
+        // The memory set aside for the hold stays with the heap after it ends, and what the start-up left behind is
+        // mostly garbage: one collection that compacts and gives the emptied memory back to the system keeps the
+        // game's resident memory near what it uses, once, in a frame after the loading screen.
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long before = Environment.WorkingSet;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"RaylibHost: the start-up's memory given back in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms, resident {before / (1024.0 * 1024.0):F0} MB before, {Environment.WorkingSet / (1024.0 * 1024.0):F0} MB after; heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F0} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F0} MB."));
     }
 }

@@ -519,7 +519,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _collectionHold.End();
+        _collectionHold.End(giveBack: false);
         _pointerWatch?.Dispose();
         if (_audioBackend is not null)
         {

@@ -14,6 +14,8 @@ public sealed class AsyncScheduler
     private readonly List<Waiter> _fixed = new();
     private readonly List<Waiter> _endOfFrame = new();
     private long _fixedStepCount;
+    // The copy a resolve walks, kept between frames; taken while in use, so a resolve inside a resolve makes its own.
+    private List<Waiter>? _spare = new();
 
     internal AsyncScheduler(GameClock clock) => _clock = clock;
 
@@ -83,11 +85,26 @@ public sealed class AsyncScheduler
         return waiter.Task;
     }
 
-    private static void Resolve(List<Waiter> list)
+    private void Resolve(List<Waiter> list)
     {
         if (list.Count == 0) return;
         // Completing a waiter can add new ones (a loop awaiting again); those wait for the next round.
-        var snapshot = list.ToArray();
+        var snapshot = _spare ?? new List<Waiter>();
+        _spare = null;
+        snapshot.AddRange(list);
+        try
+        {
+            ResolveEach(list, snapshot);
+        }
+        finally
+        {
+            snapshot.Clear();
+            _spare = snapshot;
+        }
+    }
+
+    private static void ResolveEach(List<Waiter> list, List<Waiter> snapshot)
+    {
         foreach (var w in snapshot)
         {
             bool done;

@@ -32,7 +32,8 @@ public static class TaskExtensions
             Report(task, log);
             return;
         }
-        task.ContinueWith(t => Report(t, log), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // A static continuation with the log as its state: no closure and no delegate for each task let run.
+        task.ContinueWith(static (t, state) => Report(t, (Diagnostics.Logger?)state), log, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private static void Report(Task task, Diagnostics.Logger? log)

@@ -26,7 +26,7 @@ public sealed class AudioSystem
         runtime.AddFrameHook(FramePhase.PostLateUpdate, Update, order: 1000);
     }
 
-    public static AudioSystem Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new AudioSystem(runtime));
+    public static AudioSystem Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new AudioSystem(r));
 
     public IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
 

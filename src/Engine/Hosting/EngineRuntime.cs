@@ -44,7 +44,7 @@ public enum FramePhase
 public sealed class EngineRuntime
 {
     private static readonly AsyncLocal<EngineRuntime?> CurrentRuntime = new();
-    private readonly Dictionary<FramePhase, List<Hook>> _hooks = new();
+    private readonly Dictionary<FramePhase, PhaseHooks> _hooks = new();
     private readonly List<object> _destroyQueue = new();
     private double _fixedAccumulator;
     private int _hookSequence;
@@ -59,7 +59,7 @@ public sealed class EngineRuntime
         Components = new ComponentRegistry(message => Log.Warning(message));
         Platform = new AppPlatform();
         Scenes = new SceneManager(this);
-        foreach (var phase in Enum.GetValues<FramePhase>()) _hooks[phase] = new List<Hook>();
+        foreach (var phase in Enum.GetValues<FramePhase>()) _hooks[phase] = new PhaseHooks(phase);
         MakeCurrent();
     }
 
@@ -93,10 +93,11 @@ public sealed class EngineRuntime
     public IDisposable AddFrameHook(FramePhase phase, Action hook, int order = 0)
     {
         var h = new Hook(hook, order, _hookSequence++);
-        var list = _hooks[phase];
-        list.Add(h);
-        list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
-        return new HookHandle(list, h);
+        var hooks = _hooks[phase];
+        hooks.List.Add(h);
+        hooks.List.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        hooks.Snapshot = null;
+        return new HookHandle(hooks, h);
     }
 
     /// <summary>Why the runtime was asked to quit (see <see cref="RequestQuit"/>), or null.</summary>
@@ -238,13 +239,16 @@ public sealed class EngineRuntime
 
     private void RunHooks(FramePhase phase)
     {
-        var list = _hooks[phase];
-        if (list.Count == 0) return;
-        foreach (var h in list.ToArray())
-            if (!h.Removed) Guard(h.Action, phase.ToString());
+        var hooks = _hooks[phase];
+        if (hooks.List.Count == 0) return;
+        // The copy is kept until the hooks change, so a hook may add or remove hooks while they run and a frame
+        // allocates nothing.
+        var snapshot = hooks.Snapshot ??= hooks.List.ToArray();
+        foreach (var h in snapshot)
+            if (!h.Removed) Guard(h.Action, hooks);
     }
 
-    private void Guard(Action action, string what)
+    private void Guard(Action action, object what)
     {
         try
         {
@@ -256,6 +260,16 @@ public sealed class EngineRuntime
         }
     }
 
+    /// <summary>The hooks of one phase, in their order, and the copy of them the frame walks.</summary>
+    private sealed class PhaseHooks(FramePhase phase)
+    {
+        public List<Hook> List { get; } = new();
+        public Hook[]? Snapshot { get; set; }
+
+        // The name the log gives the phase when one of its hooks fails, made only then.
+        public override string ToString() => phase.ToString();
+    }
+
     private sealed class Hook(Action action, int order, int sequence)
     {
         public Action Action { get; } = action;
@@ -264,12 +278,12 @@ public sealed class EngineRuntime
         public bool Removed { get; set; }
     }
 
-    private sealed class HookHandle(List<Hook> list, Hook hook) : IDisposable
+    private sealed class HookHandle(PhaseHooks hooks, Hook hook) : IDisposable
     {
         public void Dispose()
         {
             hook.Removed = true;
-            list.Remove(hook);
+            if (hooks.List.Remove(hook)) hooks.Snapshot = null;
         }
     }
 }

@@ -22,4 +22,16 @@ public sealed class ServiceBag
         Set(made);
         return made;
     }
+
+    /// <summary>
+    /// As <see cref="GetOrAdd{T}(Func{T})"/>, with what the factory needs passed in: a static factory captures
+    /// nothing, so a module looked up many times a frame costs no allocation.
+    /// </summary>
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> create) where T : class
+    {
+        if (Find<T>() is { } existing) return existing;
+        var made = create(state);
+        Set(made);
+        return made;
+    }
 }

@@ -17,7 +17,7 @@ internal sealed class NavAgentLoop
         runtime.AddFrameHook(FramePhase.Update, Tick);
     }
 
-    public static NavAgentLoop Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new NavAgentLoop(runtime));
+    public static NavAgentLoop Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new NavAgentLoop(r));
 
     public int Count => _agents.Count;
 

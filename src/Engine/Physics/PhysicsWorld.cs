@@ -48,7 +48,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The physics world of <paramref name="runtime"/>, made on first use.</summary>
-    public static PhysicsWorld Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new PhysicsWorld(runtime));
+    public static PhysicsWorld Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new PhysicsWorld(r));
 
     /// <summary>Whether queries that do not say otherwise hit trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;

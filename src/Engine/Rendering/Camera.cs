@@ -83,8 +83,9 @@ public sealed class Camera : Component
     public static Camera? MainOf(EngineRuntime runtime)
     {
         var cams = RenderWorld.Of(runtime).Cameras;
-        foreach (var c in cams)
-            if (c.GameObject.CompareTag(MainCameraTag)) return c;
+        // By index: a foreach over the read-only list would box its enumerator, and this runs many times a frame.
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].GameObject.CompareTag(MainCameraTag)) return cams[i];
         return cams.Count > 0 ? cams[0] : null;
     }
 

@@ -27,7 +27,7 @@ public sealed class StorageStatus
     }
 
     /// <summary>The storage status of a runtime: one for the whole run, made on first use.</summary>
-    public static StorageStatus Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new StorageStatus(runtime.Log, runtime.Context));
+    public static StorageStatus Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new StorageStatus(r.Log, r.Context));
 
     /// <summary>Raised with the text for the player when saving starts to fail.</summary>
     public event Action<string>? CannotSave;

@@ -24,7 +24,7 @@ public sealed class TweenManager
     }
 
     /// <summary>The tween manager of <paramref name="runtime"/>, created on first use.</summary>
-    public static TweenManager For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new TweenManager(runtime));
+    public static TweenManager For(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new TweenManager(r));
 
     internal Logger? Log { get; }
 

@@ -29,6 +29,9 @@ public sealed class UiSystem
     private Vector2? _drawnScreenSize;
     private long _drawnFrame = -10;
     private int _canvasSequence;
+    // The copies of the canvases the layout and the raycast walk, kept between frames so a frame allocates
+    // nothing; taken while in use, so a walk inside a walk makes its own.
+    private List<Canvas>? _spareCanvases = new();
 
     private UiSystem(EngineRuntime runtime)
     {
@@ -38,7 +41,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The UI of <paramref name="runtime"/>, created on first use.</summary>
-    public static UiSystem For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new UiSystem(runtime));
+    public static UiSystem For(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new UiSystem(r));
 
     /// <summary>Changes whenever a rect, a text or the screen changes, so cached layout knows to refresh.</summary>
     internal int Stamp { get; private set; }
@@ -83,20 +86,60 @@ public sealed class UiSystem
     /// <summary>Runs the layout of every canvas now (the frame does it before drawing).</summary>
     public void UpdateLayout()
     {
-        foreach (var c in _canvases.ToArray())
-            if (c.IsActiveAndEnabled) c.UpdateLayout();
+        var canvases = TakeCanvases();
+        try
+        {
+            canvases.AddRange(_canvases);
+            foreach (var c in canvases)
+                if (c.IsActiveAndEnabled) c.UpdateLayout();
+        }
+        finally
+        {
+            GiveBack(canvases);
+        }
     }
 
     /// <summary>The topmost graphic that catches hits at <paramref name="screenPoint"/> (pixels, top-left origin), or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        foreach (var canvas in CanvasesTopFirst())
+        var canvases = TakeCanvases();
+        try
         {
-            var hit = canvas.Raycast(screenPoint);
-            if (hit is not null) return hit;
+            foreach (var c in _canvases)
+                if (c.IsActiveAndEnabled) canvases.Add(c);
+            canvases.Sort(TopFirst);
+            foreach (var canvas in canvases)
+            {
+                var hit = canvas.Raycast(screenPoint);
+                if (hit is not null) return hit;
+            }
+            return null;
         }
-        return null;
+        finally
+        {
+            GiveBack(canvases);
+        }
     }
+
+    private List<Canvas> TakeCanvases()
+    {
+        var list = _spareCanvases ?? new List<Canvas>();
+        _spareCanvases = null;
+        return list;
+    }
+
+    private void GiveBack(List<Canvas> list)
+    {
+        list.Clear();
+        _spareCanvases = list;
+    }
+
+    /// <summary>
+    /// Highest sort order first, then the canvas registered last: an order with no ties, so the sort is stable. A
+    /// comparison, not a comparer: sorting a list with a comparer makes a delegate of it on every call.
+    /// </summary>
+    private static readonly Comparison<Canvas> TopFirst = static (a, b) =>
+        a.SortOrder != b.SortOrder ? b.SortOrder.CompareTo(a.SortOrder) : b.RegistrationOrder.CompareTo(a.RegistrationOrder);
 
     internal void Register(Canvas canvas)
     {
@@ -123,11 +166,6 @@ public sealed class UiSystem
         TextMeasurer = painter;
         if (sizeChanged) Touch();
     }
-
-    private IEnumerable<Canvas> CanvasesTopFirst() =>
-        _canvases.Where(c => c.IsActiveAndEnabled)
-            .OrderByDescending(c => c.SortOrder)
-            .ThenByDescending(c => c.RegistrationOrder);
 
     private void ProcessPointer()
     {

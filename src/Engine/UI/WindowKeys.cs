@@ -55,7 +55,7 @@ public sealed class WindowKeys
         runtime.AddFrameHook(FramePhase.EarlyUpdate, Process);
     }
 
-    public static WindowKeys For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new WindowKeys(runtime));
+    public static WindowKeys For(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new WindowKeys(r));
 
     /// <summary>The windows that take the keys now, top first.</summary>
     public IReadOnlyList<KeyWindow> Shown => Ordered().ToArray();
@@ -83,6 +83,13 @@ public sealed class WindowKeys
 
     internal void Remove(KeyWindow window) => _shown.Remove(window);
 
+    private bool AnyShown()
+    {
+        foreach (var w in _shown)
+            if (w.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     private IEnumerable<KeyWindow> Ordered() =>
         _shown.Where(w => w.IsActiveAndEnabled).OrderByDescending(w => w.SortOrder).ThenByDescending(w => w.ShownOrder);
 
@@ -91,9 +98,13 @@ public sealed class WindowKeys
         var input = _runtime.Input;
         bool confirm = input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space);
         bool back = input.IsKeyPressed(Key.Escape);
+        if (!AnyShown()) return;
+        input.TakeKey(Key.Enter);
+        input.TakeKey(Key.Space);
+        input.TakeKey(Key.Escape);
+        // The windows are ordered only when a key asks for one, so a frame without those keys allocates nothing.
+        if (!confirm && !back) return;
         var windows = Ordered().ToList();
-        if (windows.Count == 0) return;
-        foreach (var key in new[] { Key.Enter, Key.Space, Key.Escape }) input.TakeKey(key);
         if (confirm && windows[0].DefaultButton is { IsDestroyed: false } button) button.Press();
         if (back && windows.FirstOrDefault(w => w.CanClose) is { } closable) closable.CloseButton!.Press();
     }

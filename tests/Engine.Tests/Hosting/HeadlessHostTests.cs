@@ -61,6 +61,33 @@ public class HeadlessHostTests
         Assert.True(log.Contains("tween broke", LogLevel.Exception));
     }
 
+    [Fact]
+    public void Hooks_changed_while_their_phase_runs_take_effect_at_once_for_removals_and_next_frame_for_additions()
+    {
+        var log = new MemoryLogSink();
+        _host.Runtime.Log.AddSink(log);
+        var calls = new List<string>();
+        IDisposable? second = null;
+        IDisposable? added = null;
+        _host.Runtime.AddFrameHook(FramePhase.Update, () =>
+        {
+            calls.Add("first");
+            if (_host.Runtime.Clock.FrameCount == 2) second!.Dispose();
+            if (_host.Runtime.Clock.FrameCount == 1) added = _host.Runtime.AddFrameHook(FramePhase.Update, () => calls.Add("added"), order: 5);
+        });
+        second = _host.Runtime.AddFrameHook(FramePhase.Update, () => calls.Add("second"), order: 10);
+        _host.Runtime.AddFrameHook(FramePhase.PostLateUpdate, () => throw new InvalidOperationException("probe"));
+
+        _host.Step();
+        _host.Step();
+        added!.Dispose();
+        _host.Step();
+
+        // Frame 1 adds a hook that first runs in frame 2; frame 2 removes "second" before it runs; frame 3 has only "first".
+        Assert.Equal(["first", "second", "first", "added", "first"], calls);
+        Assert.True(log.Contains("PostLateUpdate failed", LogLevel.Exception));
+    }
+
     private sealed class QuitAfter(int frames) : Component
     {
         private int _seen;

@@ -126,12 +126,25 @@ public class Station : Component, IWorldSelection
     /// <summary>A random open slot that no unit of the same class holds, or null.</summary>
     public StationSlot? GetFreeSlot(Unit unit)
     {
-        var free = new List<StationSlot>();
+        // Asked every frame by the vehicles that wait for a slot: the list is kept, not made anew.
+        var free = _freeSlots;
+        free.Clear();
         foreach (var slot in slots)
             if (slot.IsBuilded && !slot.IsReserved(unit)) free.Add(slot);
-        if (free.Count == 0) return null;
-        return free[Random.Shared.Next(0, free.Count)];
+        var chosen = free.Count == 0 ? null : free[Random.Shared.Next(0, free.Count)];
+        free.Clear();
+        return chosen;
     }
+
+    /// <summary>Whether <see cref="GetFreeSlot"/> would find a slot for <paramref name="unit"/>.</summary>
+    public bool HasFreeSlot(Unit unit)
+    {
+        foreach (var slot in slots)
+            if (slot.IsBuilded && !slot.IsReserved(unit)) return true;
+        return false;
+    }
+
+    private readonly List<StationSlot> _freeSlots = new();
 
     /// <summary>Some open slot is not held by a unit whose class is exactly <typeparamref name="T"/>.</summary>
     public bool AvialableFreeSlots<T>() where T : Unit

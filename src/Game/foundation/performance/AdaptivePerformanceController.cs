@@ -56,6 +56,8 @@ public sealed class AdaptivePerformanceController : Component
     private PresetSettings? curGraphicPreset;
     private CancellationTokenSource? autoSettingsRoutine;
     private CancellationTokenSource? recordFPSRoutine;
+    private long nextSampleFrame;
+    private double nextSampleTime;
     private ISaveLoadSystem? _saveLoadSystem;
     private SceneLoader? _sceneLoader;
 
@@ -218,8 +220,8 @@ public sealed class AdaptivePerformanceController : Component
     {
         while (true)
         {
-            var sampling = CancellationSourceExtensions.Renew(ref recordFPSRoutine);
-            RecordFPSRoutine(sampling.Token).Forget();
+            CancellationSourceExtensions.Renew(ref recordFPSRoutine);
+            RecordFPSSample();
             if (curCheckFPSIndex >= checkFPSPause.Count) curCheckFPSIndex = checkFPSPause.Count - 1;
             await Runtime.Async.Delay(checkFPSPause[curCheckFPSIndex], cancellationToken: cancellationToken);
             // The wait may have run out in the frame that switched automatic mode off.
@@ -234,23 +236,25 @@ public sealed class AdaptivePerformanceController : Component
         }
     }
 
-    // The mean of per-frame rates, not frames over elapsed time.
-    private async Task RecordFPSRoutine(CancellationToken cancellationToken)
+    // The mean of per-frame rates, not frames over elapsed time. A window samples one frame, then waits as long as that
+    // frame took (at least to the next frame) before the next sample; it runs while recordFPSRoutine is set. It is
+    // checked in Update rather than awaited, since a wait every frame would allocate every frame.
+    private void RecordFPSSample()
     {
-        while (!cancellationToken.IsCancellationRequested)
-        {
-            float frameTime = Runtime.Clock.UnscaledDeltaTime;
-            if (isRecorded && frameTime > 0f)
-            {
-                recordFPS += 1f / frameTime;
-                recordFrame++;
-                await Runtime.Async.Delay(frameTime, cancellationToken: cancellationToken);
-            }
-            else
-            {
-                await Runtime.Async.NextFrame(cancellationToken);
-            }
-        }
+        float frameTime = Runtime.Clock.UnscaledDeltaTime;
+        nextSampleFrame = Runtime.Clock.FrameCount;
+        nextSampleTime = double.NegativeInfinity;
+        if (!isRecorded || frameTime <= 0f) return;
+        recordFPS += 1f / frameTime;
+        recordFrame++;
+        nextSampleTime = Runtime.Clock.ElapsedTime + frameTime;
+    }
+
+    protected override void Update()
+    {
+        if (recordFPSRoutine is null) return;
+        var clock = Runtime.Clock;
+        if (clock.FrameCount > nextSampleFrame && clock.ElapsedTime >= nextSampleTime - 1e-9) RecordFPSSample();
     }
 
     /// <summary>The step-down rule, run after every window.</summary>

@@ -44,7 +44,7 @@ public sealed class TemplatePrototype : Component
 
         public static Holder Of(EngineRuntime runtime)
         {
-            var holder = runtime.Services.GetOrAdd(() => new Holder(runtime));
+            var holder = runtime.Services.GetOrAdd(runtime, static r => new Holder(r));
             return holder.Root.IsDestroyed ? Replace(runtime) : holder;
         }
 

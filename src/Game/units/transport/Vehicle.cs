@@ -59,7 +59,7 @@ public abstract class Vehicle : Visitor
     public override bool OnInteractionZone => _onSlot;
 
     /// <summary>The target station has a free built slot for this vehicle's class; nothing is reserved.</summary>
-    public bool AvialableSlot => _targetStation is not null && _targetStation.GetFreeSlot(this) is not null;
+    public bool AvialableSlot => _targetStation is not null && _targetStation.HasFreeSlot(this);
 
     public Vector3 GetDriverEnterPosition => (driverEnterPoint ?? Transform).Position;
 
