@@ -185,4 +185,33 @@ public sealed class UpgradesShopTests
         Assert.Equal(0, shop.World.Economy.Upgrades.GetUpgradesByType(UpgradeType.AdditionalWorker).Count
             + shop.World.Economy.Upgrades.GetUpgradesByType(UpgradeType.AdditionalVisitor).Count);
     }
+
+    [Fact]
+    public void A_quest_redirect_scrolls_to_the_first_row_of_its_kind_and_lights_it_and_one_to_a_bought_kind_stays_put()
+    {
+        var rows = Enumerable.Range(0, 12).Select(i => i == 10
+            ? new StageUpgrade(UpgradeType.AdditionalWorker, StationType.SnackBar, 1, Resource.Money, 0)
+            : new StageUpgrade(UpgradeType.AdditionalVisitor, StationType.None, 1, Resource.Money, 10));
+        using var shop = new Shop(Catalogue(rows.ToArray()));
+        var upgrades = shop.World.Economy.Upgrades;
+        shop.Open();
+        var list = shop.List.listContainer!;
+        var view = Engine.UI.RectTransform.Of(shop.List.scrollRect!.GameObject).ScreenRect;
+        var target = shop.Row(10);
+        Assert.True(target.Rect.ScreenRect.Y > view.YMax, "the row starts below the view");
+
+        upgrades.Redirect(StationType.SnackBar, UpgradeType.AdditionalWorker);
+        shop.World.Host.StepSeconds(0.8f);
+
+        var row = target.Rect.ScreenRect;
+        Assert.True(row.Y >= view.Y && row.YMax <= view.YMax, "the row is in view");
+        Assert.Equal(1, target.glowAnimation!.PlayCount);
+
+        shop.Buy(10);
+        shop.Settle();
+        float scrolled = list.AnchoredPosition.Y;
+        upgrades.Redirect(StationType.SnackBar, UpgradeType.AdditionalWorker);
+        shop.World.Host.StepSeconds(0.8f);
+        Assert.Equal(scrolled, list.AnchoredPosition.Y);
+    }
 }

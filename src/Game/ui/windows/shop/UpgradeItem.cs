@@ -27,6 +27,9 @@ public sealed class UpgradeItem : Component
     public const string NotEnoughText = "Not enough resources!";
     public const string FreeText = "Free";
 
+    /// <summary>A little taller than a plain kit row, so a two-line description fits under the title.</summary>
+    public const float RowHeight = UiTheme.RowHeight + 24f;
+
     /// <summary>How far right the row's content slides as it leaves, in reference units.</summary>
     public const float SlideOut = 1024f;
 
@@ -46,7 +49,7 @@ public sealed class UpgradeItem : Component
     public RectTransform? mainContainer;
     public GameObject? priceContainer;
     public GameObject? stationBlockContainer;
-    public Vector2 defaultPreferredSize = new(880, UiTheme.RowHeight);
+    public Vector2 defaultPreferredSize = new(880, RowHeight);
 
     /// <summary>Where the toasts of refused presses go; the list hands the stage's notifier over while a stage is loaded.</summary>
     public Action<Vector2, string>? notify;
@@ -254,8 +257,13 @@ public sealed class UpgradeItem : Component
     private void RefusalToast()
     {
         if (RefusalText() is not { } text || buttonUpgrade is null) return;
-        var p = buttonUpgrade.Transform.Position;
-        notify?.Invoke(new Vector2(p.X, p.Y), text);
+        // At the button's height over the middle of the row: the button stands at the screen's right edge,
+        // where a toast as wide as the list would be cut off.
+        var button = buttonUpgrade.Rect;
+        var row = mainContainer ?? Rect;
+        var at = button.Transform.TransformPoint(new Vector3(button.Rect.Center, 0f));
+        var middle = row.Transform.TransformPoint(new Vector3(row.Rect.Center, 0f));
+        notify?.Invoke(new Vector2(middle.X, at.Y), text);
     }
 
     /// <summary>
@@ -316,9 +324,9 @@ public sealed class UpgradeItem : Component
     public static Template CreateTemplate() => new("UpgradeItem", parent =>
     {
         var rect = RectTransform.Create("UpgradeItem", parent);
-        rect.SizeDelta = new Vector2(880, UiTheme.RowHeight);
+        rect.SizeDelta = new Vector2(880, RowHeight);
         var layout = rect.GameObject.AddComponent<LayoutElement>();
-        layout.PreferredHeight = UiTheme.RowHeight;
+        layout.PreferredHeight = RowHeight;
         var item = rect.GameObject.AddComponent<UpgradeItem>();
         item.layoutElement = layout;
 
