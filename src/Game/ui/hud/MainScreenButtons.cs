@@ -175,7 +175,7 @@ public sealed class ProfitBoosterButton : Component
 
 /// <summary>
 /// Hands the stage's own services to the main screen, which outlives the stage, while the stage is loaded:
-/// the profit booster to its booster button and the toast notifier to its level gates.
+/// the profit booster to its booster button and the toast notifier to its level gates and to the shop's rows.
 /// </summary>
 public sealed class MainScreenStageLink : Component
 {
@@ -189,9 +189,10 @@ public sealed class MainScreenStageLink : Component
 
     private void Link(bool on)
     {
+        var notifier = on ? _notifier : null;
+        if (_menuUI?.GetPanel<UpgradesUI>()?.upgradesList is { } shop) shop.Notify = notifier is null ? null : notifier.Spawn;
         if (_menuUI?.GetPanel<LevelUI>() is not { } screen) return;
         screen.boosterButton?.Attach(on ? _boosterManager : null);
-        var notifier = on ? _notifier : null;
         foreach (var gate in screen.GetComponentsInChildren<ButtonLevelBlocker>(includeInactive: true))
             gate.notify = notifier is null ? null : notifier.Spawn;
     }
