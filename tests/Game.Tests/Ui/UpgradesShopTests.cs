@@ -58,6 +58,19 @@ public sealed class UpgradesShopTests
         public void Dispose() => World.Dispose();
     }
 
+    // The Shop badge lights for an affordable stage-wide row as for a built station's, and not for an unbuilt station's.
+    [Theory]
+    [InlineData(StationType.None, true)]
+    [InlineData(StationType.SnackBar, true)]
+    [InlineData(StationType.Barber, false)]
+    public void The_shop_badge_lights_for_an_affordable_row_whose_station_needs_no_build(StationType station, bool lit)
+    {
+        using var shop = new Shop(Catalogue(new StageUpgrade(UpgradeType.Profit, station, 2, Resource.Money, 10)));
+        shop.World.Economy.Resources.AddResource(Resource.Money, 50);
+        shop.World.Host.Step();
+        Assert.Equal(lit, shop.World.LevelUI.upgradeButton!.avialableUpgradeContainer!.ActiveSelf);
+    }
+
     [Fact]
     public void The_shop_lists_every_row_not_bought_and_a_tap_buys_only_what_the_balance_covers()
     {

@@ -59,7 +59,9 @@ public sealed class UpgradeButton : Component
             for (int i = 0; i < upgrades.GetUpgradeCount; i++)
             {
                 var row = upgrades.GetStageUpgrade(i);
-                if (_upgradesController.AvialableUpgrade(i) || !_buildingsController.IsBuilded(row.StationType)) continue;
+                // A stage-wide row (station None) needs no built station, as the shop never blocks it.
+                bool built = row.StationType == StationType.None || _buildingsController.IsBuilded(row.StationType);
+                if (_upgradesController.AvialableUpgrade(i) || !built) continue;
                 if (row.Price > _resourcesDataController.GetCount(row.ResourceType)) continue;
                 avialableUpgradeContainer?.SetActive(true);
                 OnAvialableUpgrade?.Invoke();
