@@ -58,6 +58,21 @@ internal sealed unsafe class FontCache : IDisposable
         return font;
     }
 
+    /// <summary>The glyph atlases uploaded, and their bytes.</summary>
+    public (int Count, long Bytes) Held()
+    {
+        int count = 0;
+        long bytes = 0;
+        var fallback = Rl.GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values)
+        {
+            if (f.Texture.Id == fallback) continue;
+            count++;
+            bytes += (long)f.Texture.Width * f.Texture.Height * (f.Texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+        }
+        return (count, bytes);
+    }
+
     /// <summary>
     /// Uploads one size that was rasterised ahead and is ready (an atlas upload takes a software rasteriser up to about
     /// 10 ms), so the host can spread them over frames the loading screen hides instead of the first frame that needs
