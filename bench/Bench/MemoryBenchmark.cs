@@ -9,7 +9,8 @@ namespace Bench;
 /// `stage-town` (the very meshes the game's stage holds, and a panel), each run for S seconds (default 60), one after
 /// the other, R rounds (default 1). Every 100 ms the benchmark reads each process's /proc/PID/status: VmRSS (resident
 /// now) and VmHWM (the peak so far). It prints the peak over the first 20 s and the resident memory at the end of the run
-/// (a minute into play by default), for the game and each floor, with the ratios. The game runs
+/// (a minute into play by default), for the game and each floor, with the ratios, and the game's own count of what it
+/// kept on the graphics device (its log's closing line: meshes and their vertex bytes, textures, glyph atlases, targets). The game runs
 /// the build ./play runs (Release, compiled ahead of time) unless --game names another executable (an older build, to
 /// compare), on a fresh data folder, at the stage's intro with its traffic
 /// driving. Linux only (it reads /proc); it needs a display (xvfb-run or a desktop).
@@ -39,11 +40,13 @@ public sealed class MemoryBenchmark : IBenchmark
         {
             var b = Sample.Of(RenderRuns.Floor, seconds, "stage", "--seconds", time, "--size", RenderRuns.Window);
             var t = Sample.Of(RenderRuns.Floor, seconds, "stage-town", "--seconds", time, "--size", RenderRuns.Window);
-            var g = Sample.Of(program, seconds, "--seconds", time, "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir("memory"));
+            string data = RenderRuns.DataDir("memory");
+            var g = Sample.Of(program, seconds, "--seconds", time, "--size", RenderRuns.Window, "--data-dir", data);
             bare.Add(b);
             town.Add(t);
             game.Add(g);
             Console.WriteLine($"  round {round + 1}: game {g}; floor stage {b}; floor stage-town {t}");
+            if (DeviceLine(data) is { } held) Console.WriteLine($"  the game's {held}");
         }
         bool met = true;
         foreach (var (label, floor) in new[] { ("the bare program (stage: a plane and a panel)", bare), ("the same town (stage-town: the stage's meshes and a panel)", town) })
@@ -56,6 +59,16 @@ public sealed class MemoryBenchmark : IBenchmark
             met &= gEnd / fEnd <= 1.5;
         }
         return met ? 0 : 1;
+    }
+
+    /// <summary>The game's own closing count of what it kept on the graphics device (meshes, textures, glyph atlases, targets), from its log.</summary>
+    private static string? DeviceLine(string dataDir)
+    {
+        const string Mark = "RaylibHost: on the device at the end: ";
+        string log = Path.Combine(dataDir, "logs", "Waystation.log");
+        if (!File.Exists(log)) return null;
+        var line = File.ReadLines(log).LastOrDefault(l => l.Contains(Mark, StringComparison.Ordinal));
+        return line is null ? null : "device memory at the end: " + line[(line.IndexOf(Mark, StringComparison.Ordinal) + Mark.Length)..];
     }
 
     private readonly record struct Sample(double PeakFirst20Mb, double EndMb, double PeakMb)

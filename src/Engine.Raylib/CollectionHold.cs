@@ -68,6 +68,7 @@ internal sealed class CollectionHold
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long before = Environment.WorkingSet;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"RaylibHost: the start-up's memory given back in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms, resident {before / (1024.0 * 1024.0):F0} MB before, {Environment.WorkingSet / (1024.0 * 1024.0):F0} MB after; heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F0} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F0} MB."));
     }

@@ -58,6 +58,21 @@ internal sealed unsafe class FontCache : IDisposable
         return font;
     }
 
+    /// <summary>The glyph atlases uploaded, and their bytes.</summary>
+    public (int Count, long Bytes) Held()
+    {
+        int count = 0;
+        long bytes = 0;
+        var fallback = Rl.GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values)
+        {
+            if (f.Texture.Id == fallback) continue;
+            count++;
+            bytes += (long)f.Texture.Width * f.Texture.Height * (f.Texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+        }
+        return (count, bytes);
+    }
+
     /// <summary>
     /// Uploads one size that was rasterised ahead and is ready (an atlas upload takes a software rasteriser up to about
     /// 10 ms), so the host can spread them over frames the loading screen hides instead of the first frame that needs
@@ -123,21 +138,21 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>Glyphs and their atlas made off the main thread; only the texture upload is left.</summary>
-    private sealed class Rasterised(GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    private sealed class Rasterised(GlyphInfo* glyphs, Rectangle* recs, GlyphAtlas atlas)
     {
         public GlyphInfo* Glyphs { get; } = glyphs;
         public Rectangle* Recs { get; } = recs;
-        public Image Atlas { get; } = atlas;
+        public GlyphAtlas Atlas { get; } = atlas;
 
         public void Free()
         {
             Rl.UnloadFontData(Glyphs, Codepoints.Length);
             Rl.MemFree(Recs);
-            Rl.UnloadImage(Atlas);
+            Atlas.Dispose();
         }
     }
 
-    /// <summary>What Raylib's font loading does before the upload: the glyphs at <paramref name="size"/> and their atlas.</summary>
+    /// <summary>The glyphs at <paramref name="size"/> and their atlas, with the glyphs' own bitmaps freed once copied into it.</summary>
     private static Rasterised? Rasterise(byte[] data, int size)
     {
         using var quiet = NativeLogs.QuietOnThisThread();
@@ -146,25 +161,37 @@ internal sealed unsafe class FontCache : IDisposable
         {
             var glyphs = Rl.LoadFontData(file, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
-            Rectangle* recs = null;
-            var atlas = Rl.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+            var recs = (Rectangle*)Rl.MemAlloc((uint)(Codepoints.Length * sizeof(Rectangle)));
+            var atlas = GlyphAtlas.Pack(glyphs, recs, Codepoints.Length, GlyphPadding);
+            // Text is drawn from the atlas alone; the glyphs' bitmaps would only sit in memory for the whole run.
+            for (int i = 0; i < Codepoints.Length; i++)
+            {
+                Rl.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
             return new Rasterised(glyphs, recs, atlas);
         }
     }
 
     private Font Finish(bool bold, int size, Rasterised? ready)
     {
-        if (ready is null) return Load(bold, size);
-        var texture = Rl.LoadTextureFromImage(ready.Atlas);
-        Rl.UnloadImage(ready.Atlas);
+        if (ready is null || Make(size, ready) is not { } font) return Load(bold, size);
+        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"FontCache: {(bold ? "bold" : "regular")} {size} px ready (prepared ahead)."));
+        return font;
+    }
+
+    /// <summary>Uploads the atlas of <paramref name="ready"/> and makes the font of it; null (with everything freed) when the upload fails.</summary>
+    private static Font? Make(int size, Rasterised ready)
+    {
+        var texture = ready.Atlas.Upload();
+        ready.Atlas.Dispose();
         if (texture.Id == 0)
         {
             Rl.UnloadFontData(ready.Glyphs, Codepoints.Length);
             Rl.MemFree(ready.Recs);
-            return Load(bold, size);
+            return null;
         }
         Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"FontCache: {(bold ? "bold" : "regular")} {size} px ready (prepared ahead)."));
         return new Font
         {
             BaseSize = size,
@@ -211,27 +238,33 @@ internal sealed unsafe class FontCache : IDisposable
         }
     }
 
+    /// <summary>Rasterises and uploads a size on the main thread: one no text was prepared ahead for.</summary>
     private Font Load(bool bold, int size)
     {
         string? path = _paths[bold ? 1 : 0];
-        if (path is not null && File.Exists(path))
+        if (path is null || !File.Exists(path)) return Fallback(bold);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Rasterised? ready;
+        try
         {
-            // Raylib warns about every tall capital with an accent; those glyphs are fine, the warnings only noise.
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            Rl.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = Rl.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"FontCache: {(bold ? "bold" : "regular")} {size} px ready in {watch.ElapsedMilliseconds} ms."));
-                return font;
-            }
+            ready = Rasterise(File.ReadAllBytes(path), size);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ready = null;
+        }
+        if (ready is null || Make(size, ready) is not { } font) return Fallback(bold);
+        _log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"FontCache: {(bold ? "bold" : "regular")} {size} px ready in {watch.ElapsedMilliseconds} ms."));
+        return font;
+    }
+
+    /// <summary>Raylib's built-in font, with a warning the first time a face cannot be loaded.</summary>
+    private Font Fallback(bool bold)
+    {
         if (!_warned[bold ? 1 : 0])
         {
             _warned[bold ? 1 : 0] = true;
-            _log.Warning($"FontCache: cannot load the font '{path}'; text falls back to Raylib's built-in font.");
+            _log.Warning($"FontCache: cannot load the font '{_paths[bold ? 1 : 0]}'; text falls back to Raylib's built-in font.");
         }
         return Rl.GetFontDefault();
     }

@@ -23,6 +23,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>The uploaded vertices of every mesh held, and their bytes (position, normal, colour and texture coordinates each).</summary>
+    public (long Vertices, long Bytes) Held()
+    {
+        long vertices = 0;
+        foreach (var e in _entries.Values)
+            foreach (var m in e.Mesh.Parts)
+                vertices += m.VertexCount;
+        return (vertices, vertices * BytesPerVertex);
+    }
+
+    private static readonly int BytesPerVertex = sizeof(Vector3) * 2 + sizeof(Raylib_cs.Color) + sizeof(Vector2);
+
     /// <summary>The uploaded sub-meshes of <paramref name="mesh"/> (empty entries for empty sub-meshes).</summary>
     public Uploaded Get(Engine.Rendering.Mesh mesh)
     {

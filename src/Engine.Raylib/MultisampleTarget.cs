@@ -37,6 +37,9 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         }
     }
 
+    /// <summary>The bytes of its samples: four of colour and four of depth each.</summary>
+    public long Bytes => _target.Id == 0 ? 0 : 8L * _samples * _target.Texture.Width * _target.Texture.Height;
+
     /// <summary>The target to begin texture mode on; only its id and size are used.</summary>
     public RenderTexture2D Target => _target;
 

@@ -497,6 +497,18 @@ public sealed class RaylibHost : IDisposable
         double wall = (_wallClock?.Elapsed.TotalSeconds ?? 0) - _wallAtFirstFrame;
         _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"RaylibHost: {FrameCount} frames; frame time mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms ({1000.0 / mean:F0} fps), {_scene.DrawCalls} mesh draws of {_scene.VerticesDrawn} vertices in the last frame; per frame {_drawMs / (FrameCount - 1):F2} ms issuing draws, {_presentMs / (FrameCount - 1):F2} ms presenting (swap and frame-rate wait), {(_drawAllocatedFrames > 0 ? _drawAllocated / _drawAllocatedFrames : 0)} bytes allocated drawing; longest frame after the first {_longestFrame:F0} ms; CPU {cpu:F2} s over {wall:F2} s after the first frame."));
+        LogDeviceMemory();
+    }
+
+    /// <summary>What the game keeps on the graphics device at the end (a software rasteriser keeps all of it in system memory).</summary>
+    private void LogDeviceMemory()
+    {
+        var (meshes, vertices, vertexBytes, targetBytes) = _scene.Held();
+        var (textures, textureBytes) = _textures.Held();
+        var (atlases, atlasBytes) = _fonts.Held();
+        const double Mb = 1024.0 * 1024.0;
+        _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"RaylibHost: on the device at the end: {meshes} meshes of {vertices} vertices ({vertexBytes / Mb:F1} MB), {textures} textures ({textureBytes / Mb:F1} MB), {atlases} glyph atlases ({atlasBytes / Mb:F1} MB), offscreen targets {targetBytes / Mb:F1} MB."));
     }
 
     private static bool OpenInBrowser(string url)

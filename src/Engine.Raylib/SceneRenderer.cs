@@ -110,6 +110,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>What the scene holds on the device: its meshes' vertices and their bytes, and the bytes of its offscreen targets.</summary>
+    public (int Meshes, long Vertices, long VertexBytes, long TargetBytes) Held()
+    {
+        var (vertices, bytes) = _meshes.Held();
+        long targets = _multisample.Bytes;
+        // The scaled picture and the depth texture: four bytes of colour (or distance) and four of depth a pixel.
+        if (_scaled.Id != 0) targets += 8L * _scaled.Texture.Width * _scaled.Texture.Height;
+        if (_depth.Id != 0) targets += 8L * _depth.Texture.Width * _depth.Texture.Height;
+        return (_meshes.Count, vertices, bytes, targets);
+    }
+
     /// <summary>The vertices the last frame's mesh draws sent through the vertex shader (all passes, instances counted).</summary>
     public long VerticesDrawn { get; private set; }
 

@@ -46,6 +46,20 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>The textures uploaded and still held, and their bytes (four a pixel).</summary>
+    public (int Count, long Bytes) Held()
+    {
+        int count = 0;
+        long bytes = 0;
+        foreach (var (_, e) in _all)
+        {
+            if (e.Texture.Id == 0) continue;
+            count++;
+            bytes += 4L * e.Texture.Width * e.Texture.Height;
+        }
+        return (count, bytes);
+    }
+
     /// <summary>Frees, now and then, the GPU copies of textures the game no longer holds.</summary>
     public void EndFrame()
     {
