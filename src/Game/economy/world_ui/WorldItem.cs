@@ -121,7 +121,8 @@ public abstract class WorldItem : Component
         // A pixel of air, so an item moved next to a bar does not touch it.
         var rect = Engine.Core.Rect.MinMax(exact.XMin - 1f, exact.YMin - 1f, exact.XMax + 1f, exact.YMax + 1f);
         bool covered = false;
-        foreach (var cover in covers) covered |= ScreenCovers.Overlap(rect, cover);
+        // Indexed: a foreach over the read-only list would box its enumerator, every item every frame.
+        for (int i = 0; i < covers.Count; i++) covered |= ScreenCovers.Overlap(rect, covers[i]);
         if (!covered) return Vector2.Zero;
         _clearRects.Clear();
         _clearRects.Add(rect);
