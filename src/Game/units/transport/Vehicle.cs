@@ -42,6 +42,8 @@ public abstract class Vehicle : Visitor
     private bool _driverOnBoard = true;
     private bool _isPayed;
     protected ProcessingHandler? _serviceProcessing;
+    /// <summary>The service actions this vehicle was given, by station kind, taken again on its later trips.</summary>
+    protected readonly Dictionary<StationType, ProcessingHandler> _madeProcessing = new();
     private Station? _targetStation;
     private QueuePath? _queuePath;
     [Inject] protected StationsController _stationsController = null!;

@@ -35,6 +35,8 @@ public sealed class Driver : HumanoidVisitor
     private bool _showed;
     private NavHit? _navMeshHit;
     private ProcessingHandler? _processingHandler;
+    // The service actions this driver was given, by station kind, taken again on his later outings.
+    private readonly Dictionary<StationType, ProcessingHandler> _madeProcessing = new();
     private StationType _targetStation;
     private readonly List<(float Remaining, Action? Callback)> _delays = new();
     // Made once for the pooled driver, with what the pop-up needs kept in fields, so an outing makes no closure or delegate.
@@ -80,7 +82,7 @@ public sealed class Driver : HumanoidVisitor
         _stationSlot = stationSlot;
         _vehicle = vehicle;
         _showed = true;
-        _processingHandler = _processingHandlersFactory.GetServise<Driver>(TargetStation);
+        _processingHandler = _processingHandlersFactory.GetServise<Driver>(TargetStation, _madeProcessing);
         _processingHandler.Initialize(this);
         unitTools?.ShowTool(ToolType.None);
         _particlePool.PlayParticle(position, ParticleType.PuffDriver);
