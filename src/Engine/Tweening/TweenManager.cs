@@ -15,6 +15,8 @@ namespace Engine.Tweening;
 public sealed class TweenManager
 {
     private readonly List<Tween> _tweens = new();
+    // A transform's scale getter and setter, made once: pooled items tween their scale on every show and hide.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Transform, ScaleAccess> _scaleAccess = new();
     private int _killedSinceCompaction;
     private bool _updating;
 
@@ -51,6 +53,14 @@ public sealed class TweenManager
         Add(new Tweener<T>(this, getter, setter, end, duration, math, path));
 
     public Sequence Sequence() => Add(new Sequence(this));
+
+    internal ScaleAccess ScaleAccessOf(Transform t) => _scaleAccess.GetValue(t, static t => new ScaleAccess(t));
+
+    internal sealed class ScaleAccess(Transform t)
+    {
+        public readonly Func<Vector3> Get = () => t.LocalScale;
+        public readonly Action<Vector3> Set = v => t.LocalScale = v;
+    }
 
     /// <summary>Kills the tweens (not those inside sequences) whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
