@@ -7,7 +7,8 @@ namespace Bench;
 /// `frame-alloc [--frames N] [--types]`: the bytes a steady frame of the full stage allocates on the main thread,
 /// headless at 60 frames a second, with its roads filled (the stage as `traffic` sets it up), with no traffic
 /// (the floor) and at the maximum. Each frame is measured alone with GC.GetAllocatedBytesForCurrentThread, so the
-/// figures are bytes a frame, the mean and the largest, and how many frames allocated at all. The target is
+/// figures are bytes a frame, the mean and the largest, how many frames allocated at all, and the mean without the
+/// largest frame (a pool that grows once to a new peak of visitors makes one frame of megabytes). The target is
 /// nothing: the frame loop, the traffic and the navigation reuse what they need. `--types` also samples the
 /// runtime's allocation ticks (one about every 100 KB allocated) and prints the types they fell on, to find
 /// what still allocates.
@@ -39,7 +40,7 @@ public sealed class FrameAllocationsBenchmark : IBenchmark
             }
             none &= total == 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{label}: {total / (double)frames:0.0} bytes a frame on the main thread over {frames} frames (largest {largest}, {allocating} frames allocated)"));
+                $"{label}: {total / (double)frames:0.0} bytes a frame on the main thread over {frames} frames (largest {largest}, {allocating} frames allocated; {(total - largest) / (double)Math.Max(1, frames - 1):0.0} without the largest)"));
             if (sampler is null) continue;
             foreach (var (type, count) in sampler.Counts.OrderByDescending(p => p.Value).Take(25))
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {count,6} ticks  {type}"));

@@ -76,6 +76,7 @@ public abstract class Component
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren(results, includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     internal void Attach(GameObject owner)
@@ -91,7 +92,7 @@ public abstract class Component
         if (!Awoken)
         {
             Awoken = true;
-            Invoke(Awake, nameof(Awake));
+            Call(Hook.Awake);
             if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
         }
         if (_enabled) RunEnable();
@@ -107,7 +108,7 @@ public abstract class Component
         }
         EnabledCalled = true;
         Runtime.Components.OnEnabled(this);
-        Invoke(OnEnable, nameof(OnEnable));
+        Call(Hook.OnEnable);
     }
 
     internal void RunDisable()
@@ -115,33 +116,51 @@ public abstract class Component
         if (!EnabledCalled) return;
         EnabledCalled = false;
         Runtime.Components.OnDisabled(this);
-        Invoke(OnDisable, nameof(OnDisable));
+        Call(Hook.OnDisable);
     }
 
     internal void RunStart()
     {
         if (Started) return;
         Started = true;
-        Invoke(Start, nameof(Start));
+        Call(Hook.Start);
     }
 
     internal void RunDestroy()
     {
         if (IsDestroyed) return;
         RunDisable();
-        if (Awoken) Invoke(OnDestroy, nameof(OnDestroy));
+        if (Awoken) Call(Hook.OnDestroy);
         IsDestroyed = true;
     }
 
-    internal void Invoke(Action callback, string what)
+    private enum Hook
+    {
+        Awake,
+        OnEnable,
+        OnDisable,
+        Start,
+        OnDestroy,
+    }
+
+    // Called through a switch, not a delegate: a method group would make a new delegate on every call, and pooled
+    // objects are switched on and off all the time.
+    private void Call(Hook hook)
     {
         try
         {
-            callback();
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                case Hook.Start: Start(); break;
+                case Hook.OnDestroy: OnDestroy(); break;
+            }
         }
         catch (Exception e)
         {
-            Runtime.Log.Exception(e, $"{GetType().Name}.{what} on '{_gameObject?.Name}'");
+            Runtime.Log.Exception(e, $"{GetType().Name}.{hook} on '{_gameObject?.Name}'");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Engine.Hosting;
 
 namespace Engine.Scenes;
@@ -121,15 +122,23 @@ public sealed class GameObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        Collect(this, result, includeInactive);
+        GetComponentsInChildren(result, includeInactive);
         return result.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what the array form returns, so a caller that asks often reuses one list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Collect(this, results, includeInactive);
 
         static void Collect(GameObject go, List<T> into, bool includeInactive)
         {
             if (!includeInactive && !go.ActiveInHierarchy) return;
             foreach (var c in go._components)
                 if (c is T t && !c.IsDestroyed) into.Add(t);
-            foreach (var child in go.Transform.Children) Collect(child.GameObject, into, includeInactive);
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into, includeInactive);
         }
     }
 
@@ -232,16 +241,40 @@ public sealed class GameObject
         if (wasActive == isActive) return;
         Propagate(this, isActive);
 
+        // The components and children are walked from copies, as a hook may add or remove some; the copies are
+        // rented, so switching a pooled object on and off allocates nothing.
         static void Propagate(GameObject go, bool activate)
         {
-            foreach (var c in go._components.ToArray())
+            int count = go._components.Count;
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            go._components.CopyTo(components);
+            try
             {
-                if (activate) c.RunActivate();
-                else c.RunDisable();
+                for (int i = 0; i < count; i++)
+                {
+                    if (activate) components[i].RunActivate();
+                    else components[i].RunDisable();
+                }
             }
-            // A child that is inactive itself did not change, and neither did its subtree.
-            foreach (var child in go.Transform.Children.ToArray())
-                if (child.GameObject._activeSelf) Propagate(child.GameObject, activate);
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            }
+            var children = go.Transform.Children;
+            count = children.Count;
+            if (count == 0) return;
+            var copy = ArrayPool<Transform>.Shared.Rent(count);
+            for (int i = 0; i < count; i++) copy[i] = children[i];
+            try
+            {
+                // A child that is inactive itself did not change, and neither did its subtree.
+                for (int i = 0; i < count; i++)
+                    if (copy[i].GameObject._activeSelf) Propagate(copy[i].GameObject, activate);
+            }
+            finally
+            {
+                ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Engine.Tweening;
 
 /// <summary>
@@ -92,10 +93,21 @@ public sealed class Sequence : Tween
         bool forward = time >= _timeline;
         if (forward)
         {
-            foreach (var e in _entries.ToArray())
+            // Walked from a copy, as a child's callback may change the sequence; rented, as this runs every frame.
+            int count = _entries.Count;
+            var entries = ArrayPool<Entry>.Shared.Rent(count);
+            _entries.CopyTo(entries);
+            try
             {
-                e.Seek(time);
-                if (!IsActive) return;
+                for (int i = 0; i < count; i++)
+                {
+                    entries[i].Seek(time);
+                    if (!IsActive) return;
+                }
+            }
+            finally
+            {
+                ArrayPool<Entry>.Shared.Return(entries, clearArray: true);
             }
         }
         else

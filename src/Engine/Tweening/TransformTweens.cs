@@ -40,8 +40,11 @@ public static class TransformTweens
     public static Tweener<float> TweenLocalMoveY(this Transform t, float y, float duration) =>
         Axis(t, () => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration);
 
-    public static Tweener<Vector3> TweenScale(this Transform t, Vector3 scale, float duration) =>
-        Make(t, () => t.LocalScale, v => t.LocalScale = v, scale, duration);
+    public static Tweener<Vector3> TweenScale(this Transform t, Vector3 scale, float duration)
+    {
+        var access = ManagerOf(t).ScaleAccessOf(t);
+        return Make(t, access.Get, access.Set, scale, duration);
+    }
 
     public static Tweener<Vector3> TweenScale(this Transform t, float scale, float duration) => t.TweenScale(new Vector3(scale), duration);
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -14,6 +15,8 @@ namespace Engine.Tweening;
 public sealed class TweenManager
 {
     private readonly List<Tween> _tweens = new();
+    // A transform's scale getter and setter, made once: pooled items tween their scale on every show and hide.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Transform, ScaleAccess> _scaleAccess = new();
     private int _killedSinceCompaction;
     private bool _updating;
 
@@ -51,16 +54,34 @@ public sealed class TweenManager
 
     public Sequence Sequence() => Add(new Sequence(this));
 
+    internal ScaleAccess ScaleAccessOf(Transform t) => _scaleAccess.GetValue(t, static t => new ScaleAccess(t));
+
+    internal sealed class ScaleAccess(Transform t)
+    {
+        public readonly Func<Vector3> Get = () => t.LocalScale;
+        public readonly Action<Vector3> Set = v => t.LocalScale = v;
+    }
+
     /// <summary>Kills the tweens (not those inside sequences) whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
         target = NormalizeTarget(target);
         int count = 0;
-        foreach (var t in _tweens.ToArray())
+        int n = _tweens.Count;
+        var tweens = Snapshot();
+        try
         {
-            if (!t.IsActive || !Equals(t.Target, target)) continue;
-            t.Kill(complete);
-            count++;
+            for (int i = 0; i < n; i++)
+            {
+                var t = tweens[i];
+                if (!t.IsActive || !Equals(t.Target, target)) continue;
+                t.Kill(complete);
+                count++;
+            }
+        }
+        finally
+        {
+            ArrayPool<Tween>.Shared.Return(tweens, clearArray: true);
         }
         return count;
     }
@@ -70,11 +91,21 @@ public sealed class TweenManager
     {
         target = NormalizeTarget(target);
         int count = 0;
-        foreach (var t in _tweens.ToArray())
+        int n = _tweens.Count;
+        var tweens = Snapshot();
+        try
         {
-            if (!t.IsActive || !Equals(t.Target, target) || t.Loops < 0) continue;
-            t.Complete();
-            count++;
+            for (int i = 0; i < n; i++)
+            {
+                var t = tweens[i];
+                if (!t.IsActive || !Equals(t.Target, target) || t.Loops < 0) continue;
+                t.Complete();
+                count++;
+            }
+        }
+        finally
+        {
+            ArrayPool<Tween>.Shared.Return(tweens, clearArray: true);
         }
         return count;
     }
@@ -89,6 +120,17 @@ public sealed class TweenManager
             count++;
         }
         return count;
+    }
+
+    /// <summary>
+    /// A copy of the tweens, walked while killing or completing, as their callbacks may add or remove tweens; rented, as
+    /// pooled objects kill their tweens on every use. Its first <c>_tweens.Count</c> (as of the call) entries are the copy.
+    /// </summary>
+    private Tween[] Snapshot()
+    {
+        var copy = ArrayPool<Tween>.Shared.Rent(_tweens.Count);
+        _tweens.CopyTo(copy);
+        return copy;
     }
 
     public bool IsTweening(object target)

@@ -161,6 +161,31 @@ public sealed class VehicleTripTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_car_takes_its_own_service_action_of_a_station_kind_again_on_a_later_trip()
+    {
+        _town.Build();
+        var car = _town.World.UnitsManager.Spawn<Car>();
+        var actions = new List<global::Units.ProcessingHandler?>();
+        foreach (var kind in new[] { StationType.CarPaintStation, StationType.SnackBar, StationType.CarPaintStation })
+        {
+            car.Show(kind, null, null);
+            actions.Add(car.ServiceProcessing);
+            car.Hide();
+        }
+        // The first car out on a trip, so the pool hands out another one.
+        car.Show(StationType.SnackBar, null, null);
+        var other = _town.World.UnitsManager.Spawn<Car>();
+        Assert.NotSame(car, other);
+        other.Show(StationType.CarPaintStation, null, null);
+
+        Assert.IsType<global::Units.CarPaintStationCarHandler>(actions[0]);
+        Assert.IsType<global::Units.EmptyProcessingHandler>(actions[1]);
+        Assert.Same(actions[0], actions[2]);
+        // Each action holds its own car, so another car never shares it.
+        Assert.NotSame(actions[0], other.ServiceProcessing);
+    }
+
+    [Fact]
     public void A_vehicle_without_a_queue_drives_past_and_hides_at_leave_once()
     {
         _town.AddStation(StationType.SnackBar);

@@ -27,7 +27,9 @@ public sealed class ParticleObject : Component
     public ParticleEmitter? particleEffect;
 
     [Inject] private CameraController _cameraController = null!;
-    private CancellationTokenSource? _cancellationTokenSource;
+    // One timer and one list for the pooled instance, so a play allocates nothing.
+    private GameTimer? _lifetime;
+    private readonly List<ParticleEmitter> _emitters = new();
     private Action? _onComplete;
 
     public bool IsBusy { get; private set; }
@@ -47,14 +49,17 @@ public sealed class ParticleObject : Component
         if (particleEffect is not null)
         {
             particleEffect.GameObject.SetActive(true);
-            foreach (var emitter in particleEffect.GetComponentsInChildren<ParticleEmitter>())
+            particleEffect.GetComponentsInChildren(_emitters);
+            foreach (var emitter in _emitters)
             {
                 emitter.Stop(clear: true);
                 emitter.Play();
             }
+            _emitters.Clear();
         }
-        var source = CancellationSourceExtensions.Renew(ref _cancellationTokenSource);
-        WaitToDeadParticle(GetDuration, source.Token).Forget();
+        IsBusy = true;
+        _lifetime ??= new GameTimer(Runtime.Async, Runtime.Context, Expire);
+        _lifetime.Start(GetDuration);
     }
 
     public void Hide()
@@ -76,22 +81,14 @@ public sealed class ParticleObject : Component
 
     protected override void OnDestroy()
     {
-        CancellationSourceExtensions.CancelAndDispose(ref _cancellationTokenSource);
+        _lifetime?.Stop();
         Transform.KillTweens();
         IsBusy = false;
     }
 
-    private async Task WaitToDeadParticle(float duration, CancellationToken token)
+    /// <summary>The effect's time is over: it hides, then its completion runs.</summary>
+    private void Expire()
     {
-        IsBusy = true;
-        try
-        {
-            await Runtime.Async.Delay(duration, realtime: false, token);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
         Hide();
         var done = _onComplete;
         _onComplete = null;

@@ -48,6 +48,16 @@ public abstract class WorldItem : Component
     private Canvas? _canvas;
     protected Transform? _targetTransform;
     protected float _yOffset;
+    // Made once for the pooled item: every show and hide hands them to its tweens, and a method group or a
+    // lambda would make a new delegate each time.
+    private readonly Action _shown;
+    private readonly Action _hidden;
+
+    protected WorldItem()
+    {
+        _shown = OnShow;
+        _hidden = Hidden;
+    }
 
     /// <summary>The canvas layer the item is parented to.</summary>
     public ItemLayer Layer
@@ -72,15 +82,17 @@ public abstract class WorldItem : Component
         _targetTransform = target;
         _yOffset = yOffset;
         MoveToTarget();
-        AnimateShow(OnShow);
+        AnimateShow(_shown);
         GameObject.SetActive(true);
     }
 
-    public void Hide() => AnimateHide(() =>
+    public void Hide() => AnimateHide(_hidden);
+
+    private void Hidden()
     {
         OnHide();
         GameObject.SetActive(false);
-    });
+    }
 
     public void MoveToTarget()
     {
@@ -121,7 +133,8 @@ public abstract class WorldItem : Component
         // A pixel of air, so an item moved next to a bar does not touch it.
         var rect = Engine.Core.Rect.MinMax(exact.XMin - 1f, exact.YMin - 1f, exact.XMax + 1f, exact.YMax + 1f);
         bool covered = false;
-        foreach (var cover in covers) covered |= ScreenCovers.Overlap(rect, cover);
+        // Indexed: a foreach over the read-only list would box its enumerator, every item every frame.
+        for (int i = 0; i < covers.Count; i++) covered |= ScreenCovers.Overlap(rect, covers[i]);
         if (!covered) return Vector2.Zero;
         _clearRects.Clear();
         _clearRects.Add(rect);

@@ -70,6 +70,15 @@ public sealed class InfoHint : WorldItem
     public ParticleEmitter? moneyRaiSystem;
 
     private Tween? _tweenAlpha;
+    // Made once for the pooled hint, so a payment's hint makes no delegates.
+    private readonly Action _fade;
+    private readonly Action _hide;
+
+    public InfoHint()
+    {
+        _fade = Fade;
+        _hide = Hide;
+    }
 
     public string Label => labelText?.Content ?? "";
 
@@ -92,7 +101,7 @@ public sealed class InfoHint : WorldItem
         if (labelText is not null) labelText.Content = label;
 
         if (content is not null)
-            content.TweenAnchorPosY(Rise, RiseDuration).OnComplete(Fade);
+            content.TweenAnchorPosY(Rise, RiseDuration).OnComplete(_fade);
         else
             Fade();
 
@@ -106,7 +115,7 @@ public sealed class InfoHint : WorldItem
             Hide();
             return;
         }
-        _tweenAlpha = canvasGroup.TweenAlpha(0f, FadeDuration).OnComplete(Hide);
+        _tweenAlpha = canvasGroup.TweenAlpha(0f, FadeDuration).OnComplete(_hide);
     }
 
     protected override void Awake()

@@ -113,7 +113,7 @@ public abstract class Machine : Component, IMachine
         foreach (var preset in statePresetDictonary.Values)
         {
             preset.ValidateKey();
-            preset.SetTranstions(behaviour.GetTransitions(preset.Key));
+            preset.SetTransitionsFrom(behaviour);
         }
     }
 

@@ -22,6 +22,8 @@ public abstract class StatePreset
     /// <summary>The transitions that leave this state, in data order; set again by every validation.</summary>
     public List<Transition> Transitions { get; set; } = new();
 
+    private readonly List<Transition> _ownTransitions = new();
+
     /// <summary>The runtime state this preset built.</summary>
     public abstract State State { get; }
 
@@ -46,6 +48,16 @@ public abstract class StatePreset
     public void OnExit(ICharacter character) => State.OnExit();
 
     public void SetTranstions(List<Transition> transitions) => Transitions = transitions;
+
+    /// <summary>
+    /// Takes the transitions of <paramref name="behaviour"/> that leave this preset, into a list the preset owns and
+    /// refills, so a pooled unit whose machine starts again on every trip makes no new lists.
+    /// </summary>
+    public void SetTransitionsFrom(MachineBehaviour behaviour)
+    {
+        behaviour.GetTransitions(Key, _ownTransitions);
+        Transitions = _ownTransitions;
+    }
 
     public void ValidateKey() => Key = GetType().Name;
 

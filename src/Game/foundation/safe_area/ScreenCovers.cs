@@ -74,10 +74,12 @@ public sealed class ScreenCovers
         if (items.Count == 0 || Penalty(items, covers, area, Vector2.Zero) <= 0f) return Vector2.Zero;
         var xs = new List<float> { 0f };
         var ys = new List<float> { 0f };
-        foreach (var item in items)
+        for (int i = 0; i < items.Count; i++)
         {
-            foreach (var cover in covers)
+            var item = items[i];
+            for (int c = 0; c < covers.Count; c++)
             {
+                var cover = covers[c];
                 xs.Add(cover.XMin - item.XMax);
                 xs.Add(cover.XMax - item.XMin);
                 ys.Add(cover.YMin - item.YMax);
@@ -116,11 +118,14 @@ public sealed class ScreenCovers
     private static float Penalty(IReadOnlyList<Rect> items, IReadOnlyList<Rect> covers, Rect? area, Vector2 shift)
     {
         float penalty = 0f;
-        foreach (var original in items)
+        // Indexed: a foreach over the read-only lists would box two enumerators on every call.
+        for (int i = 0; i < items.Count; i++)
         {
+            var original = items[i];
             var item = new Rect(original.X + shift.X, original.Y + shift.Y, original.Width, original.Height);
-            foreach (var cover in covers)
+            for (int c = 0; c < covers.Count; c++)
             {
+                var cover = covers[c];
                 if (!Overlap(item, cover)) continue;
                 var common = item.Intersect(cover);
                 penalty += common.Width * common.Height;

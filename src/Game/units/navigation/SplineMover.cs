@@ -50,6 +50,8 @@ public sealed class SplineMover : Component
     private LoopState _loop;
     private bool _tracerDetached;
     private SplineFollower? _listenedTracer;
+    // Made once: the pooled vehicle listens again on every trip, and a method group would make a new delegate each time.
+    private readonly Action<IReadOnlyList<NodeConnection>> _onNode;
 
     private enum LoopState
     {
@@ -61,6 +63,7 @@ public sealed class SplineMover : Component
     public SplineMover()
     {
         currentSpeed = BaseSpeed;
+        _onNode = OnNode;
     }
 
     /// <summary>The trip ended at a "Leave" node.</summary>
@@ -161,11 +164,13 @@ public sealed class SplineMover : Component
         {
             var key = _path[i];
             if (key.Key != node.Name) continue;
-            NodeConnection connection = node.Connections[0];
-            foreach (var c in node.Connections)
-                if (c.Spline == key.Spline)
+            var connections = node.Connections;
+            NodeConnection connection = connections[0];
+            // Indexed: a foreach over the read-only list would box its enumerator at every junction.
+            for (int j = 0; j < connections.Count; j++)
+                if (connections[j].Spline == key.Spline)
                 {
-                    connection = c;
+                    connection = connections[j];
                     break;
                 }
             SwitchSpline(connection);
@@ -188,13 +193,13 @@ public sealed class SplineMover : Component
         if (_listenedTracer == splineTracer) return;
         StopListening();
         if (splineTracer is null) return;
-        splineTracer.OnNode += OnNode;
+        splineTracer.OnNode += _onNode;
         _listenedTracer = splineTracer;
     }
 
     private void StopListening()
     {
-        if (_listenedTracer is not null) _listenedTracer.OnNode -= OnNode;
+        if (_listenedTracer is not null) _listenedTracer.OnNode -= _onNode;
         _listenedTracer = null;
     }
 

@@ -31,6 +31,8 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
     protected int _drivePastCount;
     protected readonly List<Unit> _spawnedVisitors = new();
     private readonly Func<bool> _belowTarget;
+    // Made once: every vehicle shown is handed it, and a method group would make a new delegate each time.
+    private readonly Action<Unit> _onHideVisitor;
     private static readonly System.Numerics.Vector3 PlaceCheckLift = new(0f, 0.8f, 0f);
     private static readonly System.Numerics.Vector3 PlaceCheckHalfExtents = new(0.5f, 0.5f, 1.2f);
     private readonly Engine.Physics.RaycastHit[] _placeHits = new Engine.Physics.RaycastHit[8];
@@ -38,6 +40,7 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
     protected VehicleGenerator()
     {
         _belowTarget = () => _spawnedVisitors.Count < baseTargetCount;
+        _onHideVisitor = OnHideVisitor;
     }
 
     /// <summary>The live vehicles of this generator, queue fillers included.</summary>
@@ -126,7 +129,7 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
     protected TVehicle Create(StationType kind, QueuePath? path)
     {
         var vehicle = _unitsManager.Spawn<TVehicle>();
-        vehicle.Show(kind, path, OnHideVisitor);
+        vehicle.Show(kind, path, _onHideVisitor);
         _spawnedVisitors.Add(vehicle);
         return vehicle;
     }
@@ -147,10 +150,12 @@ public abstract class VehicleGenerator<TVehicle> : Component where TVehicle : Ve
         while (!token.IsCancellationRequested && !_stationsController.AvialableBuildedStations())
             await GameTask.Delay(0.3f, token);
         Spawn();
+        // One wait for the whole run of the loop: its turns wait again and again without a task each.
+        var wait = new ReusableWait(Runtime.Async);
         while (!token.IsCancellationRequested)
         {
-            await GameTask.Delay(delaySpawn, token);
-            await GameTask.WaitUntil(_belowTarget, token);
+            await wait.Delay(delaySpawn, realtime: false, token);
+            await wait.Until(_belowTarget, token);
             Spawn();
         }
     }
@@ -217,6 +222,9 @@ public sealed class TrainManager : Component
     [Inject] private StationsController _stationsController = null!;
     [Inject] private NavigationSplinesController _navigationSplinesController = null!;
     private CancellationTokenSource? _cancellationTokenSource;
+    private readonly Action<Unit> _onHideUnit;
+
+    public TrainManager() => _onHideUnit = OnHideUnit;
 
     public Train? Current { get; private set; }
 
@@ -234,7 +242,7 @@ public sealed class TrainManager : Component
         var train = _unitsManager.Spawn<Train>();
         var path = _navigationSplinesController.GetQueuePath(StationType.Seaport);
         if (path is null) return;
-        train.Show(StationType.Seaport, path, OnHideUnit);
+        train.Show(StationType.Seaport, path, _onHideUnit);
         Current = train;
     }
 

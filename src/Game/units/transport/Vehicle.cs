@@ -42,6 +42,8 @@ public abstract class Vehicle : Visitor
     private bool _driverOnBoard = true;
     private bool _isPayed;
     protected ProcessingHandler? _serviceProcessing;
+    /// <summary>The service actions this vehicle was given, by station kind, taken again on its later trips.</summary>
+    protected readonly Dictionary<StationType, ProcessingHandler> _madeProcessing = new();
     private Station? _targetStation;
     private QueuePath? _queuePath;
     [Inject] protected StationsController _stationsController = null!;
@@ -49,6 +51,23 @@ public abstract class Vehicle : Visitor
     [Inject] protected ProcessingHandlersFactory _serviceProcessingManager = null!;
     public Dictionary<StationType, int> machinePresets = new(DefaultPresets);
     private StationType _targetStationType;
+    // Made once for the pooled vehicle: each trip hands them to its mover, and a method group would make a new delegate every time.
+    private readonly Action _hide;
+    private readonly Action _onQueueEnter;
+    private readonly Action _onSlotEnter;
+
+    protected Vehicle()
+    {
+        _hide = Hide;
+        _onQueueEnter = OnQueueEnter;
+        _onSlotEnter = OnSlotEnter;
+    }
+
+    /// <summary>What the mover calls when the vehicle reaches the head of its queue (<see cref="OnQueueEnter"/>).</summary>
+    public Action QueueEnterCallback => _onQueueEnter;
+
+    /// <summary>What the mover calls when the vehicle passes its slot's stop point (<see cref="OnSlotEnter"/>).</summary>
+    public Action SlotEnterCallback => _onSlotEnter;
 
     public override StationType TargetStation
     {
@@ -177,11 +196,11 @@ public abstract class Vehicle : Visitor
 
     protected override void OnEnable()
     {
-        if (splineMover is not null) splineMover.OnCompleteMoving += Hide;
+        if (splineMover is not null) splineMover.OnCompleteMoving += _hide;
     }
 
     protected override void OnDisable()
     {
-        if (splineMover is not null) splineMover.OnCompleteMoving -= Hide;
+        if (splineMover is not null) splineMover.OnCompleteMoving -= _hide;
     }
 }

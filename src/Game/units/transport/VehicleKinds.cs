@@ -51,7 +51,7 @@ public sealed class Car : Vehicle
 
     public override void SelectProcessing()
     {
-        _serviceProcessing = _serviceProcessingManager.GetServise<Car>(TargetStation);
+        _serviceProcessing = _serviceProcessingManager.GetServise<Car>(TargetStation, _madeProcessing);
         _serviceProcessing.Initialize(this);
     }
 
@@ -110,7 +110,7 @@ public sealed class HorseWagon : Vehicle
 
     public override void SelectProcessing()
     {
-        _serviceProcessing = _serviceProcessingManager.GetServise<HorseWagon>(TargetStation);
+        _serviceProcessing = _serviceProcessingManager.GetServise<HorseWagon>(TargetStation, _madeProcessing);
         _serviceProcessing.Initialize(this);
     }
 
@@ -145,7 +145,7 @@ public sealed class Train : Vehicle
 
     public override void SelectProcessing()
     {
-        _serviceProcessing = _serviceProcessingManager.GetServise<Train>(TargetStation);
+        _serviceProcessing = _serviceProcessingManager.GetServise<Train>(TargetStation, _madeProcessing);
         _serviceProcessing.Initialize(this);
     }
 

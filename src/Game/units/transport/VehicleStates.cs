@@ -34,7 +34,7 @@ public sealed class MoveToQueque : VehicleState
         if (queue?.EnterSpline is { } enter)
         {
             _vehicle.PlaceOnSpline(enter, 0);
-            _vehicle.SetDestination(queue.Keys, queue.SplineTrigger, _vehicle.OnQueueEnter);
+            _vehicle.SetDestination(queue.Keys, queue.SplineTrigger, _vehicle.QueueEnterCallback);
             return;
         }
         var road = _navigationSplinesController.GetRandomRoad();
@@ -99,7 +99,7 @@ public sealed class MoveToService : VehicleState
         int i = _station.GetIndexBySlot(_slot);
         _splinePathKeys = _navigation.GetPath(_station.Type, i);
         _splineTrigger = _navigation.GetTrigger(_station.Type, i);
-        _vehicle.SetDestination(_splinePathKeys, _splineTrigger, _vehicle.OnSlotEnter);
+        _vehicle.SetDestination(_splinePathKeys, _splineTrigger, _vehicle.SlotEnterCallback);
         _vehicle.ContiniueMove();
     }
 }

@@ -28,6 +28,11 @@ public abstract class Visitor : Unit, IVisitor
     protected Station? _station;
     protected Order? _order;
     protected StationSlot? _stationSlot;
+    // The last payment's hint text and what it was made from: a visitor mostly pays the same sum again, and the
+    // text then is not made anew.
+    private long _paidBits = BitConverter.DoubleToInt64Bits(double.NaN);
+    private System.Globalization.CultureInfo? _paidCulture;
+    private string _paidLabel = "";
 
     /// <summary>The visitor's current order; kept after it is paid.</summary>
     public Order? Order => _order;
@@ -82,9 +87,23 @@ public abstract class Visitor : Unit, IVisitor
         var type = _station?.Type ?? TargetStation;
         double profit = Profit(type);
         _buildingsController.AddProfit(type, profit);
-        _worldItemSpawner.GetItem<InfoHint>().Show(Transform, 2f, "+" + NumberConverter.Format(profit));
+        _worldItemSpawner.GetItem<InfoHint>().Show(Transform, 2f, PaidLabel(profit));
         if (_order is not null) _ordersManager.CompleteOrder(_order);
         SoundController.PlaySoundWithSoundDelay(SoundName.CollectMoney, 0f);
+    }
+
+    /// <summary>"+" and the sum in the current culture's format.</summary>
+    private string PaidLabel(double profit)
+    {
+        long bits = BitConverter.DoubleToInt64Bits(profit);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        if (bits != _paidBits || !ReferenceEquals(culture, _paidCulture))
+        {
+            _paidLabel = "+" + NumberConverter.Format(profit);
+            _paidBits = bits;
+            _paidCulture = culture;
+        }
+        return _paidLabel;
     }
 
     /// <summary>The station's profit for its level and stars, raised by the bought Profit upgrades.</summary>

@@ -88,6 +88,14 @@ public sealed class MachineBehaviour
         return result;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with every transition that leaves <paramref name="key"/>, in stored order.</summary>
+    public void GetTransitions(string key, List<Transition> into)
+    {
+        into.Clear();
+        foreach (var t in Transitions)
+            if (t.SelectedState == key) into.Add(t);
+    }
+
     public void AddTransition(string selected) => Transitions.Add(new Transition(selected));
 
     public void RemoveTransition(int index) => Transitions.RemoveAt(index);

@@ -11,8 +11,9 @@ public interface IProcessingHandler
 }
 
 /// <summary>
-/// A station's service action for one unit class, purely visual: animation triggers, tools and effects. A
-/// unit gets a new one every time it is shown for a station (<see cref="ProcessingHandlersFactory"/>).
+/// A station's service action for one unit class, purely visual: animation triggers, tools and effects. It holds
+/// nothing but its unit, so a pooled unit keeps the one it got for a station kind and takes it again on its later
+/// trips there (<see cref="ProcessingHandlersFactory"/>).
 /// </summary>
 public abstract class ProcessingHandler : IProcessingHandler
 {

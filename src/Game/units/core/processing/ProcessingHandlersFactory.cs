@@ -44,6 +44,17 @@ public sealed class ProcessingHandlersFactory
         return (ProcessingHandler)_diContainer.Instantiate(handler ?? typeof(EmptyProcessingHandler));
     }
 
+    /// <summary>
+    /// The action of <paramref name="stationType"/> for one unit, made at its first trip to that kind and kept in
+    /// <paramref name="made"/>, the unit's own: an action holds nothing but its unit, so a pooled unit's later
+    /// trips take the one it had instead of making one through the container each time.
+    /// </summary>
+    public ProcessingHandler GetServise<TUnit>(StationType stationType, Dictionary<StationType, ProcessingHandler> made) where TUnit : Unit
+    {
+        if (!made.TryGetValue(stationType, out var handler)) made[stationType] = handler = GetServise<TUnit>(stationType);
+        return handler;
+    }
+
     private HandlersList Register(StationType stationType)
     {
         if (!_handlers.TryGetValue(stationType, out var list)) _handlers[stationType] = list = new HandlersList();

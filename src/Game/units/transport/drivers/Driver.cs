@@ -35,8 +35,21 @@ public sealed class Driver : HumanoidVisitor
     private bool _showed;
     private NavHit? _navMeshHit;
     private ProcessingHandler? _processingHandler;
+    // The service actions this driver was given, by station kind, taken again on his later outings.
+    private readonly Dictionary<StationType, ProcessingHandler> _madeProcessing = new();
     private StationType _targetStation;
     private readonly List<(float Remaining, Action? Callback)> _delays = new();
+    // Made once for the pooled driver, with what the pop-up needs kept in fields, so an outing makes no closure or delegate.
+    private readonly Action _pop;
+    private readonly Action _hide;
+    private Vector3 _popRotation;
+    private Action<Unit>? _popOnHide;
+
+    public Driver()
+    {
+        _pop = Pop;
+        _hide = Hide;
+    }
 
     public override StationType TargetStation
     {
@@ -69,7 +82,7 @@ public sealed class Driver : HumanoidVisitor
         _stationSlot = stationSlot;
         _vehicle = vehicle;
         _showed = true;
-        _processingHandler = _processingHandlersFactory.GetServise<Driver>(TargetStation);
+        _processingHandler = _processingHandlersFactory.GetServise<Driver>(TargetStation, _madeProcessing);
         _processingHandler.Initialize(this);
         unitTools?.ShowTool(ToolType.None);
         _particlePool.PlayParticle(position, ParticleType.PuffDriver);
@@ -77,11 +90,15 @@ public sealed class Driver : HumanoidVisitor
         Transform.Rotation = Rotation.Euler(rotation);
         Transform.LocalScale = new Vector3(0.01f);
         GameObject.SetActive(true);
-        Delay(PopDelay, () =>
-        {
-            Transform.LocalScale = Vector3.One;
-            Show(0, Transform.Position, rotation, onHide);
-        });
+        _popRotation = rotation;
+        _popOnHide = onHide;
+        Delay(PopDelay, _pop);
+    }
+
+    private void Pop()
+    {
+        Transform.LocalScale = Vector3.One;
+        Show(0, Transform.Position, _popRotation, _popOnHide);
     }
 
     /// <summary>The nearest point of the walking ground within 5 units of <paramref name="source"/>, else the point itself.</summary>
@@ -106,7 +123,7 @@ public sealed class Driver : HumanoidVisitor
         _vehicle?.EnterDriver();
         _particlePool.PlayParticle(Transform.Position, ParticleType.PuffDriver);
         _showed = false;
-        Delay(VanishDelay, Hide);
+        Delay(VanishDelay, _hide);
     }
 
     public override void OnEnterToService() => CreateOrder();

@@ -15,16 +15,20 @@ public sealed class DriverGun : Component
 
     // The animations subscribed to, so the removal reaches them even when the template's field changed since.
     private DriverAnimations? _subscribed;
+    // Made once: the pooled driver subscribes again on every outing, and a method group would make a new delegate each time.
+    private readonly Action _shoot;
+
+    public DriverGun() => _shoot = Shoot;
 
     protected override void OnEnable()
     {
         _subscribed = driverAnimations;
-        if (_subscribed is not null) _subscribed.OnShot += Shoot;
+        if (_subscribed is not null) _subscribed.OnShot += _shoot;
     }
 
     protected override void OnDisable()
     {
-        if (_subscribed is not null) _subscribed.OnShot -= Shoot;
+        if (_subscribed is not null) _subscribed.OnShot -= _shoot;
         _subscribed = null;
     }
 
