@@ -88,7 +88,7 @@ public static class QuestsView
         var icon = UiKit.Icon("Reward icon", reward, Resource.Money, 60);
         icon.Rect.PlaceAt(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(60, 60));
         var amount = UiKit.Label("Reward amount", reward, "0", UiTheme.BodyText, UiTheme.Ink, bold: true, Alignment.MiddleLeft);
-        amount.Rect.Inset(66, 0, 0, 0);
+        amount.Rect.Place(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(-68, 0));
         item.rewardIcon = icon;
         item.rewardText = amount;
 
@@ -109,6 +109,8 @@ public static class QuestsView
     public static TaskLineItem LineRow(RectTransform parent)
     {
         var row = UiKit.Element("Line", parent);
+        // The block fills its rows from the last line to the first: each new row stands left of the ones before, so the lines read left to right.
+        row.Transform.SetAsFirstSibling();
         row.GameObject.AddComponent<LayoutElement>().PreferredWidth = 200;
         var item = row.GameObject.AddComponent<TaskLineItem>();
 

@@ -110,17 +110,19 @@ public sealed class TaskItem : Component
 
     public bool CanClaim => buttonClaim is { Interactable: true } && Handler is { } h && h.GetCurrentValue >= h.GetTask.TargetCount;
 
-    protected override void Awake()
+    // A card made in code gets its parts after it wakes: its press is bound on its first show instead.
+    protected override void Awake() => BindButton();
+
+    private void BindButton()
     {
-        if (buttonClaim is not null && !_bound)
-        {
-            buttonClaim.OnClick.AddListener(OnClickClaim);
-            _bound = true;
-        }
+        if (buttonClaim is null || _bound) return;
+        buttonClaim.OnClick.AddListener(OnClickClaim);
+        _bound = true;
     }
 
     public void Show(TaskHandler task)
     {
+        BindButton();
         Unsubscribe();
         Handler = task;
         if (titleText is not null) titleText.Content = task.GetTitle ?? "";
