@@ -69,12 +69,18 @@ public abstract class TaskHandler
 
     protected void SetStored(double value) => _gameTasksController.Set(Chapter, Line, TaskIndex, value);
 
-    /// <summary>The title format filled; a format that asks for more places than the kind fills shows as written.</summary>
+    /// <summary>
+    /// The title format filled. A place the kind does not fill (up to {3}) shows empty; a format that cannot
+    /// be filled at all shows as written, so an authoring slip never costs the card its text.
+    /// </summary>
     protected string Fill(params object[] args)
     {
+        var padded = new object[Math.Max(args.Length, 4)];
+        Array.Fill(padded, "");
+        args.CopyTo(padded, 0);
         try
         {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, _titleFormat, args);
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, _titleFormat, padded);
         }
         catch (FormatException)
         {
