@@ -88,7 +88,7 @@ public static class QuestsView
         var icon = UiKit.Icon("Reward icon", reward, Resource.Money, 60);
         icon.Rect.PlaceAt(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(60, 60));
         var amount = UiKit.Label("Reward amount", reward, "0", UiTheme.BodyText, UiTheme.Ink, bold: true, Alignment.MiddleLeft);
-        amount.Rect.Place(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(-68, 0));
+        amount.Rect.Place(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(96, 0), new Vector2(-96, 0));
         item.rewardIcon = icon;
         item.rewardText = amount;
 
