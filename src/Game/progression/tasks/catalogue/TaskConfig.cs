@@ -90,17 +90,10 @@ public sealed class SubChapters
     public int LinesCount => taskLines.Count;
 
     /// <summary>The line at <paramref name="index"/>, clamped; an empty line when there is none, so a reader never fails.</summary>
-    public TaskLine GetLine(int index) => taskLines.Count == 0 ? new TaskLine(0) : taskLines[Mathf.Clamp(index, 0, taskLines.Count - 1)];
+    public TaskLine GetLine(int index) => CatalogueNodes.AtClamped(taskLines, index, () => new TaskLine(0));
 
     /// <summary>The first line of that ID; a missing one is appended empty.</summary>
-    public TaskLine GetTaskLineByID(int id)
-    {
-        foreach (var line in taskLines)
-            if (line.ID == id) return line;
-        var created = new TaskLine(id);
-        taskLines.Add(created);
-        return created;
-    }
+    public TaskLine GetTaskLineByID(int id) => CatalogueNodes.ById(taskLines, id, l => l.ID, i => new TaskLine(i));
 
     public void Clear()
     {
@@ -128,16 +121,9 @@ public sealed class Chapter
     public int SubChaptersCount => subChapters.Count;
 
     /// <summary>The sub-chapter at <paramref name="index"/>, clamped; an empty one when there is none.</summary>
-    public SubChapters GetSubChapter(int index) => subChapters.Count == 0 ? new SubChapters(0) : subChapters[Mathf.Clamp(index, 0, subChapters.Count - 1)];
+    public SubChapters GetSubChapter(int index) => CatalogueNodes.AtClamped(subChapters, index, () => new SubChapters(0));
 
-    public SubChapters GetSubChapterByID(int id)
-    {
-        foreach (var sub in subChapters)
-            if (sub.ID == id) return sub;
-        var created = new SubChapters(id);
-        subChapters.Add(created);
-        return created;
-    }
+    public SubChapters GetSubChapterByID(int id) => CatalogueNodes.ById(subChapters, id, c => c.ID, i => new SubChapters(i));
 
     public void Clear()
     {
@@ -154,20 +140,30 @@ public sealed class StageChapters
     public int ChaptersCount => chapters.Count;
 
     /// <summary>The chapter at <paramref name="index"/>, clamped; an empty one when the stage has none, so "no chapter left" never fails a lookup.</summary>
-    public Chapter GetChapter(int index) => chapters.Count == 0 ? new Chapter(0) : chapters[Mathf.Clamp(index, 0, chapters.Count - 1)];
+    public Chapter GetChapter(int index) => CatalogueNodes.AtClamped(chapters, index, () => new Chapter(0));
 
-    public Chapter GetChapterByID(int id)
-    {
-        foreach (var chapter in chapters)
-            if (chapter.ID == id) return chapter;
-        var created = new Chapter(id);
-        chapters.Add(created);
-        return created;
-    }
+    public Chapter GetChapterByID(int id) => CatalogueNodes.ById(chapters, id, c => c.ID, i => new Chapter(i));
 
     public void Clear()
     {
         foreach (var chapter in chapters) chapter.Clear();
+    }
+}
+
+/// <summary>The lookups every level of the catalogue tree shares.</summary>
+internal static class CatalogueNodes
+{
+    /// <summary>The node at <paramref name="index"/>, clamped into the list; an empty node, not kept, when the list is empty.</summary>
+    public static T AtClamped<T>(List<T> nodes, int index, Func<T> empty) => nodes.Count == 0 ? empty() : nodes[Mathf.Clamp(index, 0, nodes.Count - 1)];
+
+    /// <summary>The first node of that ID; a missing one is made, appended and returned.</summary>
+    public static T ById<T>(List<T> nodes, int id, Func<T, int> idOf, Func<int, T> create)
+    {
+        foreach (var node in nodes)
+            if (idOf(node) == id) return node;
+        var created = create(id);
+        nodes.Add(created);
+        return created;
     }
 }
 

@@ -9,6 +9,23 @@ using TasksSystem;
 
 namespace Ravnix.UI;
 
+/// <summary>The pools of cards and rows: a free one is the first inactive one, else a new one is made under the parent.</summary>
+internal static class QuestPool
+{
+    public static T? FreeOrNew<T>(List<T> pool, RectTransform? parent, Func<RectTransform, T>? make, DiContainer container) where T : Component
+    {
+        foreach (var item in pool)
+            if (!item.GameObject.ActiveSelf) return item;
+        if (parent is null || make is null) return null;
+        var created = make(parent);
+        // Injected while it is still active, then put away: its disable then finds its collaborators.
+        container.InjectGameObject(created.GameObject);
+        created.GameObject.SetActive(false);
+        pool.Add(created);
+        return created;
+    }
+}
+
 /// <summary>The quest cards of the main screen: one card per live quest, from a pool of cards that is never emptied.</summary>
 public sealed class TasksPanel : Component
 {
@@ -56,17 +73,7 @@ public sealed class TasksPanel : Component
         return null;
     }
 
-    private TaskItem? GetFreeItem()
-    {
-        foreach (var item in items)
-            if (!item.IsBusy) return item;
-        if (tasksContainer is null || taskItemPrefab is null) return null;
-        var created = taskItemPrefab(tasksContainer);
-        _diContainer.InjectGameObject(created.GameObject);
-        created.GameObject.SetActive(false);
-        items.Add(created);
-        return created;
-    }
+    private TaskItem? GetFreeItem() => QuestPool.FreeOrNew(items, tasksContainer, taskItemPrefab, _diContainer);
 }
 
 /// <summary>One task line of the chapter: its done-count, a bar and the line reward, which it pays by itself once the whole line is claimed.</summary>
@@ -263,15 +270,5 @@ public sealed class TasksProgress : Component
         _reload = CoroutineTemplate.WaitAndDoCoroutine(this, ChapterChangeDelay, OnLoad);
     }
 
-    private TaskLineItem? GetFreeRow()
-    {
-        foreach (var row in taskLineItems)
-            if (!row.IsBusy) return row;
-        if (parent is null || taskLineItemPrefab is null) return null;
-        var created = taskLineItemPrefab(parent);
-        _diContainer.InjectGameObject(created.GameObject);
-        created.GameObject.SetActive(false);
-        taskLineItems.Add(created);
-        return created;
-    }
+    private TaskLineItem? GetFreeRow() => QuestPool.FreeOrNew(taskLineItems, parent, taskLineItemPrefab, _diContainer);
 }
