@@ -61,14 +61,15 @@ public sealed class CollectionKillTests
                     if (step == killAt) CopyFolder(run.Paths.PersistentDataPath, Path.Combine(copy, "data"));
                 });
             }
-            Assert.Equal(["journal", "Buildings.bin", "Resources.bin"], steps);
+            // The collected Money also advances the live earnings quest: its record is saved in the same frame and so joins the pair's journal.
+            Assert.Equal(["journal", "Buildings.bin", "Resources.bin", "Tasks.bin"], steps);
             Assert.True(File.Exists(Path.Combine(copy, "data", FileDataStreamer.JournalName)), "the kill left no journal");
 
             using var next = new GameRun(copy).Boot();
             Assert.Equal(0, next.Application!.Resolve<GameBuildingsController>().GetCollectedProfit(Bar));
             Assert.Equal(Bank, next.Application!.Resolve<ResourcesDataController>().GetCount(Resource.Money));
             Assert.False(File.Exists(Path.Combine(copy, "data", FileDataStreamer.JournalName)));
-            Assert.Single(next.Lines("FileDataStreamer: A save of Buildings.bin, Resources.bin together was cut short"));
+            Assert.Single(next.Lines("FileDataStreamer: A save of Buildings.bin, Resources.bin, Tasks.bin together was cut short"));
         }
         finally
         {
