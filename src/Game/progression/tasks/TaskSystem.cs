@@ -32,6 +32,9 @@ public sealed class TaskSystem : ITaskAvailability
     {
         if (!_activeTasks.Contains(task)) _activeTasks.Add(task);
     }
+
+    /// <summary>Empties the list for a stage reset, telling no one.</summary>
+    public void RemoveAllTasks() => _activeTasks.Clear();
 }
 
 /// <summary>Binds the stage's quest list as one instance, made when first asked for.</summary>
