@@ -11,13 +11,17 @@ using TutorialSystem;
 namespace Ravnix.Boot;
 
 /// <summary>
-/// The progression systems: the daily gift in the persistent tree; in the stage the tutorial, the
-/// dialogs and the offline-earnings keeper. Quests, the investor and the raids go here too.
+/// The progression systems: the daily gift and the live quest list in the persistent tree; in the stage the
+/// quest loader, the tutorial, the dialogs and the offline-earnings keeper. The investor and the raids go here too.
 /// </summary>
 public sealed class ProgressionRoom : GameRoom
 {
-    public override void BuildPersistentTree(PersistentTreeBuilder tree) =>
+    public override void BuildPersistentTree(PersistentTreeBuilder tree)
+    {
         tree.AddInstaller<DailyGiftInstaller>().dailyGiftManager = tree.Add<DailyGiftManager>("DailyGift");
+        // The live quest list outlives the stage scenes: the main screen of the tree loads it.
+        tree.AddInstaller<TaskSystemInstaller>();
+    }
 
     /// <summary>Reads the stations' dialog lines ahead, on another thread while the game starts.</summary>
     public override void PrepareStage(IContentLoader content, StageSceneData data) =>
@@ -31,6 +35,6 @@ public sealed class ProgressionRoom : GameRoom
         stage.AddInstaller<TutorialSystemInstaller>().tutorialManager = tutorialManager;
         stage.AddInstaller<DialogInstaller>().dialogManager = dialogManager;
         stage.AddInstaller<OfflineAwardsInstaller>().offlineAwardsManager = offlineAwards;
-        stage.AddInstaller<TaskSystemInstaller>();
+        stage.SetSceneInstance(stage.Add<TasksController>("Tasks"));
     }
 }

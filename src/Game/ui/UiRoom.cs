@@ -78,7 +78,7 @@ public sealed class UiRoom : GameRoom
     }
 }
 
-/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, and the reward offers as the panels see them.</summary>
+/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, and the shop as the quests open it.</summary>
 public sealed class UiInstaller : Installer
 {
     public ResourceAnimatorBase? resourceAnimator;
@@ -88,5 +88,6 @@ public sealed class UiInstaller : Installer
     {
         Container.Bind<ResourceAnimatorBase>().FromInstance(SceneInstances.Required(resourceAnimator, this)).NonLazy();
         Container.Bind<IRewardPopUps>().FromInstance(SceneInstances.Required(rewardPopUps, this));
+        Container.Bind<TasksSystem.IUpgradesShop>().To<UpgradesShop>().AsSingle();
     }
 }

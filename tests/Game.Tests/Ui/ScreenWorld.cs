@@ -53,12 +53,13 @@ internal sealed class CountingHaptics : IHapticService
 /// </summary>
 internal sealed class ScreenWorld : IDisposable
 {
-    public ScreenWorld(PlayerLevelsConfigData? levels = null, StagesConfig? stages = null)
+    public ScreenWorld(PlayerLevelsConfigData? levels = null, StagesConfig? stages = null, TasksSystem.TaskConfig? tasks = null)
     {
         var assets = new FakeAssetProvider()
             .With(AssetPath.BoosterConfig, new BoostersSystem.BoosterConfig())
             .With(AssetPath.PlayerLevelsConfigData, levels ?? EconomyWorld.Levels(3, 5, 8));
         if (stages is not null) assets.With(AssetPath.StagesConfig, stages);
+        if (tasks is not null) assets.With(AssetPath.TaskConfig, tasks);
         Economy = new EconomyWorld(assets: assets).Start();
         Host.Runtime.Platform.SetScreenSize(720, 1280);
         Host.FrameTime = 1f / 60f;
@@ -83,6 +84,7 @@ internal sealed class ScreenWorld : IDisposable
         Container.Bind<IHapticService>().FromInstance(Haptics);
         Container.Bind<AdsDataController>().AsSingle();
         Container.Bind<GlobalMapService>().AsSingle();
+        Container.BindInterfacesAndSelfTo<TasksSystem.TaskSystem>().AsSingle();
         Container.Build();
         Container.Resolve<AdsDataController>().Initialize();
         Container.InjectGameObject(root);

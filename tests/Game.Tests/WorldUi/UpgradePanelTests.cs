@@ -197,13 +197,35 @@ public sealed class UpgradePanelTests : IDisposable
 
         Money(1e6);
         Assert.False(offer.IsOffered);
-        _rig.Scene.Resolve<TaskSystem>().Add(new OpenQuest(TaskType.UpgradeStation, Snack));
+        _rig.Scene.Resolve<TaskSystem>().Add(OpenQuest.For(Snack));
         offer.Config(Snack);
         Assert.True(offer.IsOffered);
     }
 
-    private sealed record OpenQuest(TaskType Type, StationType Station) : ILiveTask
+    /// <summary>A live upgrade quest of that station still short of its target.</summary>
+    private sealed class OpenQuest : TaskHandler
     {
-        public bool IsUnfinished => true;
+        public static OpenQuest For(StationType station)
+        {
+            var quest = new OpenQuest();
+            quest.Initialize(0, 0, 0, "", new TasksSystem.Task(0, TaskType.UpgradeStation, station, 5, Resource.Money, 1));
+            return quest;
+        }
+
+        public override TaskType Type => TaskType.UpgradeStation;
+
+        public override string GetTitle => "";
+
+        public override double GetCurrentValue => 0;
+
+        public override bool CanComplete => false;
+
+        public override void OnInitialized()
+        {
+        }
+
+        public override void OnDestroy()
+        {
+        }
     }
 }

@@ -2,6 +2,7 @@ using Engine.DI;
 using Ravnix.Boot;
 using Ravnix.StateMachine.Main;
 using Stations;
+using TasksSystem;
 
 namespace Installers;
 
@@ -14,6 +15,7 @@ public sealed class GameplayInstaller : Installer
     public StationsController? stationsController;
     public BuyStationPanel? buyStationPanel;
     public UpgradeStationPanel? upgradeStationPanel;
+    public TasksController? tasksController;
 
     /// <summary>Sets the scene instances above from the objects the rooms handed over while they built the stage.</summary>
     public void TakeSceneInstances(RoomBuilder stage)
@@ -21,6 +23,7 @@ public sealed class GameplayInstaller : Installer
         stationsController = stage.SceneInstance<StationsController>();
         buyStationPanel = stage.SceneInstance<BuyStationPanel>();
         upgradeStationPanel = stage.SceneInstance<UpgradeStationPanel>();
+        tasksController = stage.SceneInstance<TasksController>();
     }
 
     public override void InstallBindings()
@@ -30,6 +33,7 @@ public sealed class GameplayInstaller : Installer
         Container.Bind<StationsController>().FromInstance(SceneInstances.Required(stationsController, this));
         Container.Bind<BuyStationPanel>().FromInstance(SceneInstances.Required(buyStationPanel, this));
         Container.Bind<UpgradeStationPanel>().FromInstance(SceneInstances.Required(upgradeStationPanel, this));
+        Container.Bind<TasksController>().FromInstance(SceneInstances.Required(tasksController, this));
     }
 
     private void SetupGameplayStateMachine()

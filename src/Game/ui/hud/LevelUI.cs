@@ -6,6 +6,7 @@ using GameResourcesSystem;
 using GlobalMapSystem;
 using Ravnix.Modules.Haptic;
 using Ravnix.UI.Kit;
+using TasksSystem;
 
 namespace Ravnix.UI;
 
@@ -33,10 +34,16 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
 
     /// <summary>Where the quests panel goes.</summary>
     public RectTransform? questsContainer;
+    public TasksPanel? tasksPanel;
+    public TasksProgress? tasksProgress;
 
     [Inject] private MenuUI _menuUI = null!;
     [Inject] private GlobalMapService _globalMapService = null!;
     [Inject] private IHapticService _hapticService = null!;
+    [Inject] private TaskSystem _taskSystem = null!;
+
+    /// <summary>The chapter block and three quest cards.</summary>
+    public const float QuestsHeight = QuestsView.ProgressHeight + 14 + 3 * QuestsView.CardHeight + 2 * 12;
 
     private readonly List<ResourceTarget> _targets = new();
 
@@ -67,6 +74,7 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
     public override void Show()
     {
         base.Show();
+        _taskSystem.Load();
         upgradeButton?.CheckNotify();
     }
 
@@ -171,7 +179,8 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
         savingSign = root.GameObject.AddComponent<SavingSign>();
         savingSign.sign = sign.GameObject;
 
-        questsContainer = UiKit.Element("Quests", root).Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-80, 300));
+        questsContainer = UiKit.Element("Quests", root).Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(-80, QuestsHeight));
+        (tasksPanel, tasksProgress) = QuestsView.Build(questsContainer);
     }
 
     private ResourceUI Counter(RectTransform parent, Resource resource, float width, float x)

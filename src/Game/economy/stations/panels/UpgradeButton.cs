@@ -6,6 +6,7 @@ using Engine.UI;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.Modules.Haptic;
 using TasksSystem;
+using Task = System.Threading.Tasks.Task;
 
 namespace Stations;
 
