@@ -18,8 +18,8 @@ public sealed class ExpansionTests
 
     private static StagesConfig Stages(GameRun run) => run.Application!.Resolve<IAssetProvider>().Load<StagesConfig>(AssetPath.StagesConfig)!;
 
-    /// <summary>Past the intro, on <paramref name="stage"/>, every station at its top level, with Money, gems, a bought row and a finished chapter.</summary>
-    private static void FinishStage(GameRun run, int stage)
+    /// <summary>Past the intro, on <paramref name="stage"/>, every station at its top level and every quest chapter finished, with Money, gems and a bought row.</summary>
+    private static void FinishStage(GameRun run, int stage, int openChapters = 0)
     {
         Assert.True(DialogTaps.PlayThrough(run.Host, run.Application!.Resolve<MenuUI>().GetPanel<DialogUI>()!));
         var progress = run.Application!.Resolve<GameProgressController>();
@@ -37,7 +37,10 @@ public sealed class ExpansionTests
         resources.AddResource(Resource.Money, 12345);
         resources.AddResource(Resource.Gems, Gems);
         run.Application!.Resolve<StationUpgradesController>().AddUpgrade(0, UpgradeType.Profit, StationType.SnackBar, 2);
-        run.Application!.Resolve<TasksDataController>().NextChapter();
+        var tasks = run.Application!.Resolve<TasksDataController>();
+        int chapters = Window(run).ChaptersCount;
+        Assert.True(chapters > 0, "the stage has no quest chapter");
+        while (tasks.ChaptersCompleted < chapters - openChapters) tasks.NextChapter();
         run.StepSeconds(0.5f);
     }
 
@@ -86,10 +89,10 @@ public sealed class ExpansionTests
         // Money is cleared in the middle: what comes before it has happened, what comes after it has not.
         var atMoney = new List<string>();
         a.Resolve<ResourcesDataController>().OnResourceChange += () => atMoney.Add(
-            $"main screen {menu.GetPanel<LevelUI>()!.IsShowed}, level {progress.CurrentLevel}, snack bar built {buildings.IsBuilded(StationType.SnackBar)}, " +
-            $"chapters {tasks.ChaptersCompleted}, bought {upgrades.GetUpgradeValue(StationType.SnackBar, UpgradeType.Profit)}, stage {progress.CurrentStage}");
+            $"main screen {menu.GetPanel<LevelUI>()!.IsShowed}, live quests {a.Resolve<TasksSystem.TaskSystem>().GetActiveTasks().Count}, level {progress.CurrentLevel}, snack bar built {buildings.IsBuilded(StationType.SnackBar)}, " +
+            $"chapters left {Window(run).ChaptersCount - tasks.ChaptersCompleted}, bought {upgrades.GetUpgradeValue(StationType.SnackBar, UpgradeType.Profit)}, stage {progress.CurrentStage}");
         new PointerDriver(run.Host).Tap("Next stage button");
-        Assert.Equal(["main screen False, level 1, snack bar built False, chapters 1, bought 2, stage 1"], atMoney);
+        Assert.Equal(["main screen False, live quests 0, level 1, snack bar built False, chapters left 0, bought 2, stage 1"], atMoney);
         Assert.False(Window(run).IsShowed);
 
         Assert.True(run.Host.StepUntil(() => run.Stage is not null && menu.GetPanel<LevelUI>()!.IsShowed, 600));
@@ -99,16 +102,20 @@ public sealed class ExpansionTests
         Assert.True(run.Stage!.Resolve<StationsController>().stations.All(s => !buildings.IsBuilded(s.Type)));
     }
 
+    public enum Short { AStation, AChapter, NoNextStage }
+
     [Theory]
-    [InlineData(false, ExpansionUI.ConditionsText)]
-    [InlineData(true, ExpansionUI.LastStageToast)]
-    public void The_button_is_off_while_a_station_is_short_of_its_top_level_and_on_the_last_stage_and_a_press_only_says_why(bool lastStage, string toast)
+    [InlineData(Short.AStation, ExpansionUI.ConditionsText)]
+    [InlineData(Short.AChapter, ExpansionUI.ConditionsText)]
+    [InlineData(Short.NoNextStage, ExpansionUI.LastStageToast)]
+    public void The_button_is_off_while_a_station_or_a_chapter_is_unfinished_and_on_the_last_stage_and_a_press_only_says_why(Short what, string toast)
     {
         using var run = new GameRun().Boot();
+        bool lastStage = what == Short.NoNextStage;
         int stage = lastStage ? Stages(run).stages.Count : 1;
-        FinishStage(run, stage);
+        FinishStage(run, stage, openChapters: what == Short.AChapter ? 1 : 0);
         var buildings = run.Application!.Resolve<GameBuildingsController>();
-        if (!lastStage) buildings.GetStationData(StationType.Gym).Level--;
+        if (what == Short.AStation) buildings.GetStationData(StationType.Gym).Level--;
         Open(run);
         var window = Window(run);
         Assert.False(window.buttonExpand!.Interactable);

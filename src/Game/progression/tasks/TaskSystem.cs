@@ -72,9 +72,6 @@ public sealed class TaskSystem : ITaskAvailability
             if (task.Type == taskType && task.GetTask.StationType == stationType && task.GetCurrentValue < task.GetTask.TargetCount) return true;
         return false;
     }
-
-    /// <summary>Empties the list for a stage reset, telling no one.</summary>
-    public void RemoveAllTasks() => _activeTasks.Clear();
 }
 
 /// <summary>Binds the one quest list of the run, which the main screen and every stage load share.</summary>

@@ -175,15 +175,13 @@ public sealed class ProfitBoosterButton : Component
 
 /// <summary>
 /// Hands the stage's own services to the main screen, which outlives the stage, while the stage is loaded:
-/// the profit booster to its booster button, the toast notifier to its level gates, and the notifier and the
-/// live quests to the expansion window.
+/// the profit booster to its booster button and the toast notifier to its level gates and the expansion window.
 /// </summary>
 public sealed class MainScreenStageLink : Component
 {
     [Inject] private MenuUI _menuUI = null!;
     [Inject] private ProfitBoosterManager _boosterManager = null!;
     [Inject(Optional = true)] private UINotifierSystem.UINotifier? _notifier = null;
-    [Inject(Optional = true)] private TasksSystem.TaskSystem? _taskSystem = null;
 
     protected override void Start() => Link(true);
 
@@ -196,10 +194,6 @@ public sealed class MainScreenStageLink : Component
         var notifier = on ? _notifier : null;
         foreach (var gate in screen.GetComponentsInChildren<ButtonLevelBlocker>(includeInactive: true))
             gate.notify = notifier is null ? null : notifier.Spawn;
-        if (_menuUI.GetPanel<ExpansionUI>() is { } expansion)
-        {
-            expansion.notify = notifier is null ? null : notifier.Spawn;
-            expansion.taskSystem = on ? _taskSystem : null;
-        }
+        if (_menuUI.GetPanel<ExpansionUI>() is { } expansion) expansion.notify = notifier is null ? null : notifier.Spawn;
     }
 }

@@ -33,10 +33,7 @@ public sealed class ExpansionUI : BaseUIBehaviour
     public Button? buttonExpand;
     public Button? buttonClose;
 
-    /// <summary>The stage's live quests; the stage's link to the main screen sets it while a stage is loaded.</summary>
-    public TaskSystem? taskSystem;
-
-    /// <summary>Shows a toast at a screen point; the stage's notifier, set with <see cref="taskSystem"/>.</summary>
+    /// <summary>Shows a toast at a screen point; the stage's notifier, which the stage's link to the main screen sets while a stage is loaded.</summary>
     public Action<Vector2, string>? notify;
 
     [Inject] private GameProgressController _progress = null!;
@@ -46,18 +43,24 @@ public sealed class ExpansionUI : BaseUIBehaviour
     [Inject] private StationUpgradesController _upgrades = null!;
     [Inject] private ISaveLoadSystem _saveLoadSystem = null!;
     [Inject] private MenuUI _menuUI = null!;
+    [Inject] private TaskSystem _taskSystem = null!;
     [Inject] private IHapticService _hapticService = null!;
 
     private StagesConfig? _stagesBalance;
+    private TaskConfig? _taskConfig;
 
     [Inject]
-    public void Construct(IAssetProvider assetProvider) => _stagesBalance = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
+    public void Construct(IAssetProvider assetProvider)
+    {
+        _stagesBalance = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
+        _taskConfig = assetProvider.Load<TaskConfig>(AssetPath.TaskConfig);
+    }
 
-    /// <summary>
-    /// The quest chapters the stage asks to finish. The quest catalogue is not in the game yet, so a stage
-    /// has none and only its stations decide.
-    /// </summary>
-    public int ChaptersCount => 0;
+    /// <summary>The quest catalogue of the current stage.</summary>
+    public StageChapters StageChapters => _taskConfig?.GetStageChapters(_progress.CurrentStage) ?? new StageChapters();
+
+    /// <summary>The quest chapters the stage asks to finish.</summary>
+    public int ChaptersCount => StageChapters.ChaptersCount;
 
     /// <summary>True on a stage after which the balance holds no further stage.</summary>
     public bool IsLastStage => _stagesBalance is null || _progress.CurrentStage >= _stagesBalance.stages.Count;
@@ -118,7 +121,7 @@ public sealed class ExpansionUI : BaseUIBehaviour
         _menuUI.Hide<LevelUI>();
         using (_saveLoadSystem.SaveTogether())
         {
-            taskSystem?.RemoveAllTasks();
+            _taskSystem.RemoveAllTasks();
             _progress.ResetLevel();
             _buildings.Clear();
             _resources.ClearResource(Resource.Money);
