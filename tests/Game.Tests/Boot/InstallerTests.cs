@@ -103,6 +103,7 @@ public class InstallerTests
         gameplay.stationsController = Instance<StationsController>();
         gameplay.buyStationPanel = Instance<BuyStationPanel>();
         gameplay.upgradeStationPanel = Instance<UpgradeStationPanel>();
+        gameplay.tasksController = Instance<TasksSystem.TasksController>();
         Assert.Equal(
         [
             $"{nameof(MainGameplayStatesFactory)}: single",
@@ -111,6 +112,7 @@ public class InstallerTests
             $"{nameof(StationsController)}: instance",
             $"{nameof(BuyStationPanel)}: instance",
             $"{nameof(UpgradeStationPanel)}: instance",
+            $"{nameof(TasksSystem.TasksController)}: instance",
         ], Describe(gameplay));
     }
 

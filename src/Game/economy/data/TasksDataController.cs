@@ -80,6 +80,22 @@ public sealed class TasksDataController
         return created;
     }
 
+    /// <summary>The quest's progress when it has a record; reading creates nothing and writes nothing.</summary>
+    public TaskData? PeekTaskData(int chapterIndex, int line, int index)
+    {
+        foreach (var chapter in _chapterDatas)
+        {
+            if (chapter.Index != chapterIndex) continue;
+            foreach (var lineData in chapter.Lines)
+            {
+                if (lineData.Index != line) continue;
+                foreach (var task in lineData.Tasks)
+                    if (task.Index == index) return task;
+            }
+        }
+        return null;
+    }
+
     public void Add(int chapterIndex, int line, int index, double count)
     {
         GetTaskData(chapterIndex, line, index).Add(count);

@@ -34,7 +34,8 @@ public abstract class TaskHandler
     /// <summary>Whether the player can act on the quest right now.</summary>
     public abstract bool CanComplete { get; }
 
-    protected double Stored => _gameTasksController.GetTaskData(Chapter, Line, TaskIndex).Collected;
+    // Read without making a record: showing a quest writes nothing until its progress moves.
+    protected double Stored => _gameTasksController.PeekTaskData(Chapter, Line, TaskIndex)?.Collected ?? 0;
 
     /// <summary>Starts the quest: takes its progress from the game where the kind does, and subscribes to the kind's events.</summary>
     public abstract void OnInitialized();
@@ -67,7 +68,11 @@ public abstract class TaskHandler
 
     public void Claim() => _gameTasksController.ClaimTask(Chapter, Line, TaskIndex);
 
-    protected void SetStored(double value) => _gameTasksController.Set(Chapter, Line, TaskIndex, value);
+    /// <summary>Takes the progress from the game; the record is written only when that changes it.</summary>
+    protected void SetStored(double value)
+    {
+        if (Stored != value) _gameTasksController.Set(Chapter, Line, TaskIndex, value);
+    }
 
     /// <summary>
     /// The title format filled. A place the kind does not fill (up to {3}) shows empty; a format that cannot

@@ -115,8 +115,9 @@ public abstract class TasksControllerBase : Component
 
     private bool IsFinished(int chapter, int line, int index, Task task)
     {
-        var data = _gameTasksController.GetTaskData(chapter, line, index);
-        return data.Collected >= task.TargetCount && data.IsClaimed;
+        // A quest without a record has neither progress nor claim; looking makes no record.
+        var data = _gameTasksController.PeekTaskData(chapter, line, index);
+        return data is not null && data.Collected >= task.TargetCount && data.IsClaimed;
     }
 }
 

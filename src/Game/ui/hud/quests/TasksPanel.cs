@@ -116,8 +116,8 @@ public sealed class TaskLineItem : Component
         int done = 0;
         for (int i = 0; i < _taskLine.TaskCount; i++)
         {
-            var data = _tasksData.GetTaskData(chapter, _line, i);
-            if (data.Collected >= _taskLine.tasks[i].TargetCount && data.IsClaimed) done++;
+            var data = _tasksData.PeekTaskData(chapter, _line, i);
+            if (data is not null && data.Collected >= _taskLine.tasks[i].TargetCount && data.IsClaimed) done++;
         }
         return done;
     }
