@@ -19,10 +19,10 @@ namespace Bench;
 /// the pointer. Every two seconds of game time the player taps through what the screen shows (the intro and
 /// station dialogs, the level-up window's Claim, the hire bubbles), collects every bank, builds a station as soon
 /// as it is unlocked and affordable, and otherwise buys the cheapest station level or shop row, saving up for a
-/// waiting station instead of spending on levels worth more than a fiftieth of it. A stage ends when every
-/// station has its maximum level; the player then opens the expansion window from the main screen's Expand
-/// button and presses its button, which resets the stage into the next one (on the last stage the window's
-/// button is off, which the run checks). The quest catalogue is not in the game yet: no quest is there to claim.
+/// waiting station instead of spending on levels worth more than a fiftieth of it, and claims every finished
+/// quest's card. A stage ends when every station has its maximum level and every quest chapter is finished; the
+/// player then opens the expansion window from the main screen's Expand button and presses its button, which
+/// resets the stage into the next one (on the last stage the window's button is off, which the run checks).
 ///
 /// `balance-play all` (or the stage numbers) plays the stages in sequence in one process, then each again
 /// alone in a fresh game, and ends with `stages=N minutes=A,B,C speed=S`: the game minutes of each stage in
@@ -226,6 +226,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         private readonly Stopwatch _playing = new();
         private readonly PointerDriver _finger;
         private int _missedTaps;
+        private int _questsClaimed;
 
         public GreedyPlayer(GameSession session, int stage)
         {
@@ -238,7 +239,14 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             _progress = session.Resolve<GameProgressController>();
             _menu = session.Resolve<MenuUI>();
             _finger = new PointerDriver(session.Host);
+            _quests = session.Resolve<TasksSystem.TaskSystem>();
+            _tasks = session.Resolve<TasksDataController>();
+            _chapters = session.Resolve<Ravnix.Modules.AssetProvider.IAssetProvider>().Load<TasksSystem.TaskConfig>(AssetPath.TaskConfig)?.GetStageChapters(stage).ChaptersCount ?? 0;
         }
+
+        private readonly TasksSystem.TaskSystem _quests;
+        private readonly TasksDataController _tasks;
+        private readonly int _chapters;
 
         public double Seconds => _session.GameSeconds - _start;
 
@@ -246,7 +254,9 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
 
         private IEnumerable<StationBalance> Stations => _balance.StationsConfig.stationBalances;
 
-        private bool Finished => Stations.All(b => _buildings.IsBuilded(b.StationType) && _buildings.GetLevel(b.StationType) >= b.MaxLevel);
+        private bool StationsDone => Stations.All(b => _buildings.IsBuilded(b.StationType) && _buildings.GetLevel(b.StationType) >= b.MaxLevel);
+
+        private bool Finished => StationsDone && _tasks.ChaptersCompleted >= _chapters;
 
         public bool Play(double limitSeconds)
         {
@@ -254,6 +264,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             // The game's controllers outlive the stage: the player's own listeners go when its stage ends.
             _buildings.OnAddedProfit += OnPaid;
             _progress.OnLevelUp += OnLevelUp;
+            _quests.OnClaimed += OnQuestClaimed;
             try
             {
                 return PlayUntilEnd(limitSeconds);
@@ -262,8 +273,11 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             {
                 _buildings.OnAddedProfit -= OnPaid;
                 _progress.OnLevelUp -= OnLevelUp;
+                _quests.OnClaimed -= OnQuestClaimed;
             }
         }
+
+        private void OnQuestClaimed() => _questsClaimed++;
 
         private void OnPaid(StationType _) => _payments++;
 
@@ -308,7 +322,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 }
                 if (Finished)
                 {
-                    _events.Add((Minute, "stage ends: every station at its maximum level"));
+                    _events.Add((Minute, "stage ends: every station at its maximum level and every quest chapter finished"));
                     // The last level's stars fly and its window comes up over the main screen; the player claims it.
                     for (int i = 0; i < 3; i++)
                     {
@@ -381,6 +395,15 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                     _rewarded += paid;
                     _levelRewards.Add((_progress.CurrentLevel - 1, Minute, paid, IncomePerMinute));
                     _session.Host.StepSeconds(0.4f);
+                    continue;
+                }
+                // A finished quest's card: its claim button, pressed once the card has slid in.
+                if (_menu.GetPanel<LevelUI>() is { IsShowed: true, tasksPanel: { } quests } && quests.GetCompletedTaskItem() is { buttonClaim: { } claimQuest })
+                {
+                    int claimed = _questsClaimed;
+                    _finger.Tap(claimQuest.Rect);
+                    _session.Host.StepSeconds(0.6f);
+                    if (_questsClaimed == claimed) _missedTaps++;
                     continue;
                 }
                 break;
@@ -528,6 +551,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 var (sum, n) = _use.GetValueOrDefault(b.StationType);
                 Console.WriteLine(string.Create(inv, $"    {b.StationType,-16} level {_buildings.GetLevel(b.StationType),3} slots {_buildings.GetSlotCount(b.StationType)} workers {Workers(b.StationType)} use {(n > 0 ? sum / n : 0),5:P0}"));
             }
+            Console.WriteLine(string.Create(inv, $"  quests claimed {_questsClaimed}, chapters finished {_tasks.ChaptersCompleted} of {_chapters}"));
             Console.WriteLine(string.Create(inv, $"  visitors paid {_payments} ({_payments / Math.Max(Seconds, 1):0.00} a second)"));
             Console.WriteLine(string.Create(inv, $"  income at the end {IncomePerMinute:0} a minute; money {_resources.GetCount(Resource.Money):0}, gems {_resources.GetCount(Resource.Gems):0}"));
         }

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Tweening;
 using Game.Tests.Boot;
+using Game.Tests.SaveLoad;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.SaveLoadSystem;
 using Ravnix.UI;
@@ -130,12 +131,6 @@ public sealed class ExpansionTests
         Assert.True(buildings.IsBuilded(StationType.SnackBar));
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-    }
-
     [Theory]
     [InlineData("journal")]
     [InlineData("Progress.bin")]
@@ -159,7 +154,7 @@ public sealed class ExpansionTests
                 run.Application!.Resolve<FileDataStreamer>().AfterJournalStep = step =>
                 {
                     steps.Add(step);
-                    if (step == killAt) CopyFolder(run.Paths.PersistentDataPath, Path.Combine(copy, "data"));
+                    if (step == killAt) CollectionKillTests.CopyFolder(run.Paths.PersistentDataPath, Path.Combine(copy, "data"));
                 };
                 new PointerDriver(run.Host).Tap("Next stage button");
                 run.Runtime.SetPaused(true);
