@@ -39,7 +39,8 @@ public sealed class QuestHandlerTests
         world.Screen.Resources.AddResource(Resource.Money, -50);
         world.Screen.Resources.AddResource(Resource.Gems, 40);
 
-        Assert.Equal([2d, 2d, 250d], world.Live.Select(h => h.GetCurrentValue));
+        // The first-visitor quest was reached by the first order and records no more.
+        Assert.Equal([1d, 2d, 250d], world.Live.Select(h => h.GetCurrentValue));
         Assert.All(world.Live, h => Assert.False(h.CanComplete));
         Assert.Equal("ServeVisitors 10 ", world.Live[1].GetTitle);
     }

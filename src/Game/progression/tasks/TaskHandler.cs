@@ -60,8 +60,13 @@ public abstract class TaskHandler
 
     public void Destroy() => OnDestroy();
 
+    /// <summary>
+    /// Adds to the saved progress and tells the card. A quest that has reached its target records no more:
+    /// its card shows the target either way, and each record written costs a save while visitors keep coming.
+    /// </summary>
     public void Add(double count)
     {
+        if (Stored >= _task.TargetCount) return;
         _gameTasksController.Add(Chapter, Line, TaskIndex, count);
         OnChanged?.Invoke();
     }
