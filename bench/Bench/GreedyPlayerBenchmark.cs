@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Engine.DI;
+using Engine.Hosting;
 using Engine.Scenes;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.UI;
@@ -14,23 +15,33 @@ namespace Bench;
 
 /// <summary>
 /// The real game played stage after stage by a simple greedy player, on the virtual clock: the stage scene with
-/// its traffic, staff and stations, driven through the panels and controllers a player's taps reach. Every few
-/// seconds the player collects every bank, claims what the screen offers (level-up window, dialogs, hire
-/// bubbles), builds a station as soon as it is unlocked and affordable, and otherwise buys the cheapest station
-/// level or shop row, saving up for a waiting station instead of spending on levels worth more than a fiftieth
-/// of it. A stage ends when every station has its maximum level; the next one starts as the stage-reset window
-/// starts it. Prints the minute of every station built, shop row bought and player level reached, the longest
-/// stretch without one of those, what each level paid against a minute of income, and the slots, workers and
-/// use of each station at the end.
+/// its traffic, staff and stations, driven through the windows and panels a player's taps reach, pressed with
+/// the pointer. Every two seconds of game time the player taps through what the screen shows (the intro and
+/// station dialogs, the level-up window's Claim, the hire bubbles), collects every bank, builds a station as soon
+/// as it is unlocked and affordable, and otherwise buys the cheapest station level or shop row, saving up for a
+/// waiting station instead of spending on levels worth more than a fiftieth of it, and claims every finished
+/// quest's card. A stage ends when every station has its maximum level and every quest chapter is finished; the
+/// player then opens the expansion window from the main screen's Expand button and presses its button, which
+/// resets the stage into the next one (on the last stage the window's button is off, which the run checks).
+///
+/// `balance-play all` (or the stage numbers) plays the stages in sequence in one process, then each again
+/// alone in a fresh game, and ends with `stages=N minutes=A,B,C speed=S`: the game minutes of each stage in
+/// sequence and the slowest stage's game time over real time. The line before it sets each stage's speed in
+/// sequence against its speed alone (later stages must not slow down with what came before: at least 0.8).
+/// Prints, for each stage, the minute of every station built, shop row bought and player level reached, the
+/// longest stretch without one of those, what each level paid against a minute of income, and the slots,
+/// workers and use of each station at the end. `--limit MINUTES` caps a stage, `--frame SECONDS` sets the
+/// frame, `--no-alone` skips the runs alone.
 /// </summary>
 public sealed class GreedyPlayerBenchmark : IBenchmark
 {
     private const double DecisionInterval = 2;
     private const double SaveUpShare = 0.02;
+    private const double SlowdownFloor = 0.8;
     private static readonly int MaxPurchasesPerDecision = (int)(DecisionInterval / UpgradeStationPanel.MultiUpgradeInterval);
 
     public string Name => "balance-play";
-    public string Description => "the stages played by a greedy player: minute of each station, shop row, level and stage end";
+    public string Description => "the stages played in sequence through the game's windows by a greedy player, then each alone: minutes, speed, slowdown";
 
     public int Run(string[] args)
     {
@@ -43,48 +54,151 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             if (args[i] == "--limit") limitMinutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--frame") frame = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
+        bool alone = !args.Contains("--no-alone");
 
-        using var session = new GameSession(frameTime: frame);
-        session.Resolve<GameProgressController>().CompleteIntro();
         bool ok = true;
-        double realTotal = 0, gameTotal = 0;
-        for (int stage = 1; stage <= stages.Max(); stage++)
+        var inSequence = new List<(int Stage, double Minutes, double Speed)>();
+        using (var session = new GameSession(frameTime: frame))
         {
-            if (stage > 1) StartNextStage(session);
-            if (!stages.Contains(stage))
+            for (int stage = 1; stage <= stages.Max(); stage++)
             {
-                // Skipped stages are ended at once: gems carried over are all a stage passes on.
-                continue;
+                if (stage > 1 && !ExpandToNextStage(session, stage))
+                {
+                    ok = false;
+                    break;
+                }
+                if (!stages.Contains(stage))
+                {
+                    // A stage not asked for is finished at once: all it passes on is the gems.
+                    FinishAtOnce(session, stage);
+                    continue;
+                }
+                var (finished, minutes, speed) = PlayStage(session, stage, limitMinutes);
+                inSequence.Add((stage, minutes, speed));
+                ok &= finished;
             }
-            var player = new GreedyPlayer(session, stage);
-            var watch = Stopwatch.StartNew();
-            bool finished = player.Play(limitMinutes * 60);
-            double real = watch.Elapsed.TotalSeconds;
-            realTotal += real;
-            gameTotal += player.Seconds;
-            player.Print(real);
-            ok &= finished;
+            if (ok && stages.Max() == LastStage(session)) ok &= CheckLastStageWindow(session);
+            foreach (var e in session.Errors) Console.WriteLine("error: " + e);
         }
-        foreach (var e in session.Errors) Console.WriteLine("error: " + e);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"all stages: {gameTotal / 60:0} game minutes in {realTotal:0.0} s real: {gameTotal / Math.Max(realTotal, 1e-9):0}x real time"));
+
+        var inv = CultureInfo.InvariantCulture;
+        var slowest = inSequence.MinBy(s => s.Speed);
+        if (alone && inSequence.Count > 0)
+        {
+            var ratios = new List<string>();
+            double slowestRatio = double.NaN;
+            foreach (var (stage, _, speed) in inSequence)
+            {
+                using var fresh = new GameSession(frameTime: frame);
+                if (stage > 1) StartAlone(fresh, stage);
+                Console.WriteLine(string.Create(inv, $"-- stage {stage} alone:"));
+                var (_, _, aloneSpeed) = PlayStage(fresh, stage, limitMinutes);
+                double ratio = speed / Math.Max(aloneSpeed, 1e-9);
+                if (stage == slowest.Stage) slowestRatio = ratio;
+                ratios.Add(string.Create(inv, $"stage {stage} {speed:0}x in sequence / {aloneSpeed:0}x alone = {ratio:0.00}"));
+            }
+            Console.WriteLine("in sequence against alone: " + string.Join("; ", ratios) +
+                string.Create(inv, $"; slowest in sequence (stage {slowest.Stage}) {slowestRatio:0.00} (at least {SlowdownFloor:0.0})"));
+            ok &= slowestRatio >= SlowdownFloor;
+        }
         Console.WriteLine(ok ? "OK" : "NOT OK");
+        Console.WriteLine(string.Create(inv,
+            $"stages={inSequence.Count} minutes={string.Join(",", inSequence.Select(s => s.Minutes.ToString("0", inv)))} speed={(inSequence.Count > 0 ? slowest.Speed : 0):0}"));
         return ok ? 0 : 1;
     }
 
-    /// <summary>What the stage-reset window's confirm button does, in its order.</summary>
-    private static void StartNextStage(GameSession session)
+    private static int LastStage(GameSession session) =>
+        session.Resolve<Ravnix.Modules.AssetProvider.IAssetProvider>().Load<StagesConfig>(AssetPath.StagesConfig)!.stages.Count;
+
+    private static (bool Finished, double Minutes, double Speed) PlayStage(GameSession session, int stage, double limitMinutes)
+    {
+        var player = new GreedyPlayer(session, stage);
+        var watch = Stopwatch.StartNew();
+        bool finished = player.Play(limitMinutes * 60);
+        double real = watch.Elapsed.TotalSeconds;
+        player.Print(real);
+        return (finished, player.Seconds / 60, player.Seconds / Math.Max(real, 1e-9));
+    }
+
+    /// <summary>
+    /// What the player does at a finished stage: closes the station panel, taps the main screen's Expand button
+    /// and the window's button, and waits for the next stage to load behind the fader.
+    /// </summary>
+    private static bool ExpandToNextStage(GameSession session, int next)
+    {
+        var finger = new PointerDriver(session.Host);
+        var window = OpenExpansion(session, finger);
+        if (window.buttonExpand is not { Interactable: true } button)
+        {
+            Console.WriteLine("the expansion window's button is off on a finished stage");
+            return false;
+        }
+        finger.Tap(button.Rect);
+        var progress = session.Resolve<GameProgressController>();
+        var screen = session.Resolve<MenuUI>().GetPanel<LevelUI>()!;
+        if (!session.Host.StepUntil(() => progress.CurrentStage == next && session.Runtime.Scenes.ActiveScene is { } s && SceneContext.Find(s) is not null && screen.IsShowed, 3000))
+        {
+            Console.WriteLine("the next stage never loaded");
+            return false;
+        }
+        session.Host.StepSeconds(1f);
+        return true;
+    }
+
+    private static ExpansionUI OpenExpansion(GameSession session, PointerDriver finger)
+    {
+        CloseStationPanels(session, finger);
+        finger.Tap("Expand button");
+        session.Host.StepSeconds(0.3f);
+        var window = session.Resolve<MenuUI>().GetPanel<ExpansionUI>()!;
+        if (!window.IsShowed) throw new InvalidOperationException("The Expand button opened no expansion window.");
+        return window;
+    }
+
+    /// <summary>On the last stage the window opens, but its button is off and a press on it changes nothing.</summary>
+    private static bool CheckLastStageWindow(GameSession session)
+    {
+        var finger = new PointerDriver(session.Host);
+        var progress = session.Resolve<GameProgressController>();
+        int stage = progress.CurrentStage;
+        var window = OpenExpansion(session, finger);
+        bool off = window.buttonExpand is { Interactable: false };
+        if (window.buttonExpand is { } button) finger.Tap(button.Rect);
+        session.Host.StepSeconds(1f);
+        bool stayed = progress.CurrentStage == stage && window.IsShowed;
+        finger.PressKey(Engine.Input.Key.Escape);
+        Console.WriteLine(off && stayed ? $"stage {stage}, the last: the expansion window's button is off and a press stays on the stage" : $"stage {stage}, the last: the expansion window let the player past it");
+        return off && stayed;
+    }
+
+    private static void CloseStationPanels(GameSession session, PointerDriver finger)
+    {
+        foreach (var panel in new StationPanel[] { session.Stage.Resolve<UpgradeStationPanel>(), session.Stage.Resolve<BuyStationPanel>() })
+            if (panel.IsShowed) finger.PressKey(Engine.Input.Key.Escape);
+        session.Host.StepSeconds(0.3f);
+    }
+
+    /// <summary>A stage not asked for: its records set to finished, so the window lets the player on.</summary>
+    private static void FinishAtOnce(GameSession session, int stage)
+    {
+        var buildings = session.Resolve<GameBuildingsController>();
+        var balance = session.Resolve<Ravnix.Modules.AssetProvider.IAssetProvider>().Load<StagesConfig>(AssetPath.StagesConfig)!.GetStageBalance(stage);
+        foreach (var b in balance.StationsConfig.stationBalances)
+        {
+            var record = buildings.GetStationData(b.StationType);
+            record.IsBuilded = true;
+            record.Level = b.MaxLevel;
+        }
+        buildings.Save();
+    }
+
+    /// <summary>A fresh game moved straight to <paramref name="stage"/>, as a saved game on that stage starts.</summary>
+    private static void StartAlone(GameSession session, int stage)
     {
         var progress = session.Resolve<GameProgressController>();
-        progress.ResetLevel();
-        session.Resolve<GameBuildingsController>().Clear();
-        session.Resolve<ResourcesDataController>().ClearResource(Resource.Money);
-        session.Resolve<TasksDataController>().Clear();
-        session.Resolve<StationUpgradesController>().Clear();
-        int next = progress.CurrentStage + 1;
-        progress.NextStage();
-        if (!session.Host.StepUntil(() => progress.CurrentStage == next && session.Runtime.Scenes.ActiveScene is { } s && SceneContext.Find(s) is not null, 2000))
-            throw new InvalidOperationException("The next stage never loaded.");
+        progress.ToStage(stage);
+        if (!session.Host.StepUntil(() => session.Runtime.Scenes.ActiveScene is { } s && SceneContext.Find(s) is not null && !session.Runtime.Scenes.IsLoading, 3000))
+            throw new InvalidOperationException("The stage never loaded.");
         session.Host.StepSeconds(1f);
     }
 
@@ -110,6 +224,9 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         private double _lastPaymentAt;
         private readonly Stopwatch _stepping = new();
         private readonly Stopwatch _playing = new();
+        private readonly PointerDriver _finger;
+        private int _missedTaps;
+        private int _questsClaimed;
 
         public GreedyPlayer(GameSession session, int stage)
         {
@@ -121,7 +238,15 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             _resources = session.Resolve<ResourcesDataController>();
             _progress = session.Resolve<GameProgressController>();
             _menu = session.Resolve<MenuUI>();
+            _finger = new PointerDriver(session.Host);
+            _quests = session.Resolve<TasksSystem.TaskSystem>();
+            _tasks = session.Resolve<TasksDataController>();
+            _chapters = session.Resolve<Ravnix.Modules.AssetProvider.IAssetProvider>().Load<TasksSystem.TaskConfig>(AssetPath.TaskConfig)?.GetStageChapters(stage).ChaptersCount ?? 0;
         }
+
+        private readonly TasksSystem.TaskSystem _quests;
+        private readonly TasksDataController _tasks;
+        private readonly int _chapters;
 
         public double Seconds => _session.GameSeconds - _start;
 
@@ -129,14 +254,37 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
 
         private IEnumerable<StationBalance> Stations => _balance.StationsConfig.stationBalances;
 
-        private bool Finished => Stations.All(b => _buildings.IsBuilded(b.StationType) && _buildings.GetLevel(b.StationType) >= b.MaxLevel);
+        private bool StationsDone => Stations.All(b => _buildings.IsBuilded(b.StationType) && _buildings.GetLevel(b.StationType) >= b.MaxLevel);
+
+        private bool Finished => StationsDone && _tasks.ChaptersCompleted >= _chapters;
 
         public bool Play(double limitSeconds)
         {
             _start = _session.GameSeconds;
-            _buildings.OnAddedProfit += _ => _payments++;
-            int level = _progress.CurrentLevel;
-            _progress.OnLevelUp += () => _events.Add((Minute, $"player level {_progress.CurrentLevel}"));
+            // The game's controllers outlive the stage: the player's own listeners go when its stage ends.
+            _buildings.OnAddedProfit += OnPaid;
+            _progress.OnLevelUp += OnLevelUp;
+            _quests.OnClaimed += OnQuestClaimed;
+            try
+            {
+                return PlayUntilEnd(limitSeconds);
+            }
+            finally
+            {
+                _buildings.OnAddedProfit -= OnPaid;
+                _progress.OnLevelUp -= OnLevelUp;
+                _quests.OnClaimed -= OnQuestClaimed;
+            }
+        }
+
+        private void OnQuestClaimed() => _questsClaimed++;
+
+        private void OnPaid(StationType _) => _payments++;
+
+        private void OnLevelUp() => _events.Add((Minute, $"player level {_progress.CurrentLevel}"));
+
+        private bool PlayUntilEnd(double limitSeconds)
+        {
             double nextDecision = 0, nextSample = 0;
             while (Seconds < limitSeconds)
             {
@@ -157,9 +305,8 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 _income.Enqueue((Seconds, _resources.GetCount(Resource.Money) + _spent - _rewarded));
                 while (_income.Count > 2 && _income.Peek().Time < Seconds - 120) _income.Dequeue();
                 // No faster than the upgrade button's hold-to-repeat.
-                for (int bought = 0; bought < MaxPurchasesPerDecision && BuyOne(); bought++)
-                {
-                }
+                // A purchase can raise the level: its window comes up over the panel and is claimed first, as a player must.
+                for (int bought = 0; bought < MaxPurchasesPerDecision && BuyOne(); bought++) ClaimWindows();
                 HireByReloadIfStuck();
                 _playing.Stop();
                 if (_payments != _lastPayments)
@@ -175,7 +322,13 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 }
                 if (Finished)
                 {
-                    _events.Add((Minute, "stage ends: every station at its maximum level"));
+                    _events.Add((Minute, "stage ends: every station at its maximum level and every quest chapter finished"));
+                    // The last level's stars fly and its window comes up over the main screen; the player claims it.
+                    for (int i = 0; i < 3; i++)
+                    {
+                        _session.Host.StepSeconds(2f);
+                        ClaimWindows();
+                    }
                     return true;
                 }
             }
@@ -210,23 +363,51 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             }
         }
 
-        /// <summary>The level-up window's claim, the dialogs' next button, and every hire bubble.</summary>
+        /// <summary>Taps the dialogs' next button and the level-up window's Claim while they show, then every hire bubble.</summary>
         private void Claim()
         {
-            if (_menu.GetPanel<LevelUpUI>() is { IsShowed: true } levelUp && !levelUp.IsClaimed)
-            {
-                var param = levelUp.LevelParam;
-                levelUp.OnClickClaim();
-                double paid = param?.RewardResources.Where(r => r.Resource == Resource.Money).Sum(r => r.Count) ?? 0;
-                _rewarded += paid;
-                _levelRewards.Add((_progress.CurrentLevel - 1, Minute, paid, IncomePerMinute));
-            }
-            if (_menu.GetPanel<DialogUI>() is { IsShowed: true } dialog) dialog.NextButton.Press();
+            ClaimWindows();
             // The staff manager's hire bubble, where the game shows one.
             if (_session.Stage.TryResolve<WorldItemSpawnerBase>() is { } spawner)
                 foreach (var item in spawner.Items.ToList())
                     if (item.GetType().Name == "NewPurchase" && item.IsBusy)
                         item.GetType().GetMethod("OnClickClaim", BindingFlags.Public | BindingFlags.Instance)?.Invoke(item, null);
+        }
+
+        private void ClaimWindows()
+        {
+            for (int taps = 0; taps < 50; taps++)
+            {
+                if (_menu.GetPanel<DialogUI>() is { IsShowed: true } dialog)
+                {
+                    _session.Host.StepSeconds(0.4f);
+                    _finger.Tap(dialog.NextButton.Rect);
+                    continue;
+                }
+                if (_menu.GetPanel<LevelUpUI>() is { IsShowed: true } levelUp && !levelUp.IsClaimed && levelUp.buttonClaim is { } claim)
+                {
+                    var param = levelUp.LevelParam;
+                    // The window scales in first.
+                    _session.Host.StepSeconds(0.4f);
+                    _finger.Tap(claim.Rect);
+                    if (!levelUp.IsClaimed) _missedTaps++;
+                    double paid = param?.RewardResources.Where(r => r.Resource == Resource.Money).Sum(r => r.Count) ?? 0;
+                    _rewarded += paid;
+                    _levelRewards.Add((_progress.CurrentLevel - 1, Minute, paid, IncomePerMinute));
+                    _session.Host.StepSeconds(0.4f);
+                    continue;
+                }
+                // A finished quest's card: its claim button, pressed once the card has slid in.
+                if (_menu.GetPanel<LevelUI>() is { IsShowed: true, tasksPanel: { } quests } && quests.GetCompletedTaskItem() is { buttonClaim: { } claimQuest })
+                {
+                    int claimed = _questsClaimed;
+                    _finger.Tap(claimQuest.Rect);
+                    _session.Host.StepSeconds(0.6f);
+                    if (_questsClaimed == claimed) _missedTaps++;
+                    continue;
+                }
+                break;
+            }
         }
 
         private int Workers(StationType kind) => (int)Math.Ceiling(_upgrades.GetUpgradeValue(kind, UpgradeType.AdditionalWorker));
@@ -310,17 +491,39 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
             return true;
         }
 
+        /// <summary>The station tapped (what a tap on it in the world calls), then the build panel's button pressed.</summary>
         private void Build(Station station)
         {
-            station.Select();
-            _session.Stage.Resolve<BuyStationPanel>().OnClickOpen();
+            var panel = _session.Stage.Resolve<BuyStationPanel>();
+            Open(panel, station);
+            bool before = _buildings.IsBuilded(station.Type);
+            if (panel.buttonOpen is { } open) _finger.Tap(open.Rect);
+            if (_buildings.IsBuilded(station.Type) == before) _missedTaps++;
         }
 
+        /// <summary>The station tapped when its panel is not open for it, then the upgrade button pressed once.</summary>
         private void Upgrade(Station station)
         {
             var panel = _session.Stage.Resolve<UpgradeStationPanel>();
-            if (panel.CurrentStation != station || !panel.IsShowed) station.Select();
-            panel.OnCLickUpgrade();
+            if (panel.CurrentStation != station || !panel.IsShowed) Open(panel, station);
+            int before = _buildings.GetLevel(station.Type);
+            if (panel.buttonUpgrade is { } button) _finger.Tap(button.Rect);
+            if (_buildings.GetLevel(station.Type) == before) _missedTaps++;
+        }
+
+        /// <summary>A tap elsewhere closes an open panel first (here its Escape key), then the station is selected and its panel scales in.</summary>
+        private void Open(StationPanel panel, Station station)
+        {
+            foreach (var open in new StationPanel[] { _session.Stage.Resolve<UpgradeStationPanel>(), _session.Stage.Resolve<BuyStationPanel>() })
+                if (open.IsShowed) _finger.PressKey(Engine.Input.Key.Escape);
+            // The level-up window, due once the level bar has filled, may come up meanwhile and close the panel.
+            for (int attempt = 0; attempt < 3 && !panel.IsShowed; attempt++)
+            {
+                ClaimWindows();
+                station.Select();
+                _session.Host.StepSeconds(0.3f);
+            }
+            if (!panel.IsShowed) _missedTaps++;
         }
 
         /// <summary>What the upgrade shop does on a purchase: the row is recorded, then its price is spent.</summary>
@@ -333,7 +536,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         public void Print(double real)
         {
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv, $"== stage {_stage}: {Seconds / 60:0.0} game minutes in {real:0.0} s real ({Seconds / Math.Max(real, 1e-9):0}x real time), {_reloads} restarts to seat hired workers; real time in frames {_stepping.Elapsed.TotalSeconds:0.0} s, in the player's taps {_playing.Elapsed.TotalSeconds:0.0} s"));
+            Console.WriteLine(string.Create(inv, $"== stage {_stage}: {Seconds / 60:0.0} game minutes in {real:0.0} s real ({Seconds / Math.Max(real, 1e-9):0}x real time), {_reloads} restarts to seat hired workers, {_missedTaps} taps that missed; real time in frames {_stepping.Elapsed.TotalSeconds:0.0} s, in the player's taps {_playing.Elapsed.TotalSeconds:0.0} s"));
             foreach (var (minute, what) in _events.Where(e => !e.What.StartsWith("shop", StringComparison.Ordinal) || true))
                 Console.WriteLine(string.Create(inv, $"  {minute,6:0.0}  {what}"));
             var marks = _events.Select(e => e.Minute).Prepend(0).ToList();
@@ -348,6 +551,7 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
                 var (sum, n) = _use.GetValueOrDefault(b.StationType);
                 Console.WriteLine(string.Create(inv, $"    {b.StationType,-16} level {_buildings.GetLevel(b.StationType),3} slots {_buildings.GetSlotCount(b.StationType)} workers {Workers(b.StationType)} use {(n > 0 ? sum / n : 0),5:P0}"));
             }
+            Console.WriteLine(string.Create(inv, $"  quests claimed {_questsClaimed}, chapters finished {_tasks.ChaptersCompleted} of {_chapters}"));
             Console.WriteLine(string.Create(inv, $"  visitors paid {_payments} ({_payments / Math.Max(Seconds, 1):0.00} a second)"));
             Console.WriteLine(string.Create(inv, $"  income at the end {IncomePerMinute:0} a minute; money {_resources.GetCount(Resource.Money):0}, gems {_resources.GetCount(Resource.Gems):0}"));
         }

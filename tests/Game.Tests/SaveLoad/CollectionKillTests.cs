@@ -37,7 +37,8 @@ public sealed class CollectionKillTests
         run.Runtime.SetPaused(true);
     }
 
-    private static void CopyFolder(string from, string to)
+    /// <summary>The files of a folder as a kill leaves them, copied aside for the next run to start on.</summary>
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);

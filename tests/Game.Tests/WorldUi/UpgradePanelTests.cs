@@ -76,6 +76,23 @@ public sealed class UpgradePanelTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_shown_again_for_another_station_and_then_closed_follows_Money_no_more()
+    {
+        Money(0);
+        Open(Snack);
+        Open(Gym);
+        Open(Snack);
+        Panel.Hide();
+        _rig.Seconds(0.3f);
+        Assert.False(Panel.buttonUpgrade!.Interactable);
+
+        // Each show that did not let go of the one before kept the panel filling itself after it closed
+        // (and after its stage was unloaded), once more on every change of Money.
+        Money(1e9);
+        Assert.False(Panel.buttonUpgrade.Interactable);
+    }
+
+    [Fact]
     public void Exactly_the_price_in_money_buys_one_upgrade_and_leaves_nothing()
     {
         Open(Snack);

@@ -177,7 +177,7 @@ public sealed class ProfitBoosterButton : Component
 
 /// <summary>
 /// Hands the stage's own services to the main screen, which outlives the stage, while the stage is loaded:
-/// the profit booster to its booster button and the toast notifier to its level gates and to the shop's rows.
+/// the profit booster to its booster button and the toast notifier to its level gates, the shop's rows and the expansion window.
 /// </summary>
 public sealed class MainScreenStageLink : Component
 {
@@ -197,5 +197,6 @@ public sealed class MainScreenStageLink : Component
         screen.boosterButton?.Attach(on ? _boosterManager : null);
         foreach (var gate in screen.GetComponentsInChildren<ButtonLevelBlocker>(includeInactive: true))
             gate.notify = notifier is null ? null : notifier.Spawn;
+        if (_menuUI.GetPanel<ExpansionUI>() is { } expansion) expansion.notify = notifier is null ? null : notifier.Spawn;
     }
 }

@@ -70,6 +70,9 @@ public abstract class StationPanel : Component
 
     public void Show(Vector3 position, Station station)
     {
+        // Shown again while open (another station tapped): it lets go of what it followed for the first,
+        // or every such show would follow the changes once more, for as long as the run lasts.
+        if (IsShowed) OnHide();
         _currentStation = station;
         _targetPosition = position;
         AnimateShow();
