@@ -109,6 +109,7 @@ public abstract class Component
         EnabledCalled = true;
         Runtime.Components.OnEnabled(this);
         Call(Hook.OnEnable);
+        GameObject.Transform.Watcher?.ComponentsChanged();
     }
 
     internal void RunDisable()
@@ -117,6 +118,7 @@ public abstract class Component
         EnabledCalled = false;
         Runtime.Components.OnDisabled(this);
         Call(Hook.OnDisable);
+        GameObject.Transform.Watcher?.ComponentsChanged();
     }
 
     internal void RunStart()

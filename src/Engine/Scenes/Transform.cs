@@ -22,6 +22,9 @@ public sealed class Transform
     }
 
     public GameObject GameObject { get; }
+
+    /// <summary>What is told when this transform's own place in the tree or its local position changes (a UI rect, whose canvas skips layout passes while nothing changed).</summary>
+    internal ITransformWatcher? Watcher { get; set; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
@@ -39,7 +42,12 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+            Watcher?.LocalPositionChanged();
+        }
     }
 
     public Quaternion LocalRotation
@@ -163,6 +171,7 @@ public sealed class Transform
         }
 
         GameObject.ApplyActivationChange(wasActive);
+        Watcher?.HierarchyChanged();
     }
 
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
@@ -172,11 +181,13 @@ public sealed class Transform
         if (Parent is null)
         {
             GameObject.Scene?.SetRootIndex(GameObject, index);
+            Watcher?.HierarchyChanged();
             return;
         }
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Mathf.Clamp(index, 0, list.Count), this);
+        Watcher?.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -200,4 +211,17 @@ public sealed class Transform
         Interlocked.Increment(ref _anyMovedVersion);
         foreach (var c in _children) c.MarkDirty();
     }
+}
+
+/// <summary>Hears the changes of one transform that a cache over the tree (a canvas's layout) must not miss.</summary>
+internal interface ITransformWatcher
+{
+    /// <summary>The local position was set.</summary>
+    void LocalPositionChanged();
+
+    /// <summary>The transform moved to another parent or another place among its siblings.</summary>
+    void HierarchyChanged();
+
+    /// <summary>A component of the object was enabled or disabled (also when added or destroyed).</summary>
+    void ComponentsChanged();
 }

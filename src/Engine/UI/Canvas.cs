@@ -17,6 +17,9 @@ public sealed class Canvas : Component, IOverlayLayer
     private readonly List<Vector2> _scratch = new();
     private RectTransform? _rect;
     private bool _registered;
+    // The UI stamp before the last layout pass that changed nothing; while the stamp still reads it, a pass would
+    // change nothing again, so it is skipped.
+    private int? _settledStamp;
 
     /// <summary>Canvases of higher order draw later (on top) and take the pointer first.</summary>
     public int SortOrder { get; set; }
@@ -63,8 +66,10 @@ public sealed class Canvas : Component, IOverlayLayer
     {
         if (!_registered) return;
         UpdateRootShape();
-        CollectNodes();
         var ui = Ui;
+        int stamp = ui.Stamp;
+        if (_settledStamp == stamp) return;
+        CollectNodes();
         foreach (var rt in _nodes) rt.PullFromTransform();
         ui.InLayoutPass = true;
         try
@@ -92,6 +97,7 @@ public sealed class Canvas : Component, IOverlayLayer
             ui.InLayoutPass = false;
         }
         foreach (var rt in _nodes) rt.PushToTransform();
+        _settledStamp = ui.Stamp == stamp ? stamp : null;
     }
 
     /// <summary>Draws the canvas; the host calls it as an overlay layer.</summary>

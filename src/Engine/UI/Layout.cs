@@ -43,6 +43,7 @@ public sealed class LayoutElement : Component, ILayoutElement
 {
     private RectTransform? _rect;
     private bool _ignoreLayout;
+    private int _layoutPriority = 1;
     private float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
 
     /// <summary>Leaves the element out of its parent's layout group; it keeps the place it is given by hand.</summary>
@@ -66,7 +67,7 @@ public sealed class LayoutElement : Component, ILayoutElement
         }
     }
 
-    public int LayoutPriority { get; set; } = 1;
+    public int LayoutPriority { get => _layoutPriority; set => Set(ref _layoutPriority, value); }
 
     public void CalculateLayoutInput(int axis) { }
 
@@ -141,8 +142,17 @@ public enum FitMode
 /// <summary>Sizes its own rect to what its content asks for (a list that grows with its rows).</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode _horizontalFit, _verticalFit;
+
+    public FitMode HorizontalFit { get => _horizontalFit; set => Set(ref _horizontalFit, value); }
+    public FitMode VerticalFit { get => _verticalFit; set => Set(ref _verticalFit, value); }
+
+    private void Set(ref FitMode field, FitMode value)
+    {
+        if (field == value) return;
+        field = value;
+        if (IsAttached) RectTransform.Of(GameObject).Ui.Touch();
+    }
 
     internal void SetLayout(int axis)
     {

@@ -16,7 +16,7 @@ namespace Engine.UI;
 /// tweens and parenting work for UI objects as for any other. World units of a screen canvas are
 /// screen pixels with y up and the origin at the bottom left.
 /// </summary>
-public sealed class RectTransform : Component, ITweenTargetAlias
+public sealed class RectTransform : Component, ITweenTargetAlias, ITransformWatcher
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -92,7 +92,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
             PullFromTransform();
             if (_anchoredPosition == value) return;
             _anchoredPosition = value;
-            Ui.Touch();
+            PositionChanged();
             PushToTransform();
         }
     }
@@ -242,9 +242,10 @@ public sealed class RectTransform : Component, ITweenTargetAlias
         EnsureComputed();
         var want = _anchorReference + _anchoredPosition;
         var local = Transform.LocalPosition;
-        if (local.X != want.X || local.Y != want.Y) Transform.LocalPosition = new Vector3(want.X, want.Y, local.Z);
+        // Noted before the write, so the transform's watcher sees the rect's own write and not a move from outside.
         _written = want;
         _hasWritten = true;
+        if (local.X != want.X || local.Y != want.Y) Transform.LocalPosition = new Vector3(want.X, want.Y, local.Z);
     }
 
     /// <summary>Takes a move of the transform made from outside (a world move, a tween of the position) into the anchored position.</summary>
@@ -255,7 +256,7 @@ public sealed class RectTransform : Component, ITweenTargetAlias
         if (local.X == _written.X && local.Y == _written.Y) return;
         _anchoredPosition += new Vector2(local.X - _written.X, local.Y - _written.Y);
         _written = new Vector2(local.X, local.Y);
-        Ui.Touch();
+        PositionChanged();
     }
 
     /// <summary>Sets the computed shape of a canvas root: a rect of <paramref name="size"/> units about its centre.</summary>
@@ -300,8 +301,37 @@ public sealed class RectTransform : Component, ITweenTargetAlias
 
     protected override void Awake()
     {
+        Transform.Watcher = this;
         PushToTransform();
     }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Transform.Watcher, this)) Transform.Watcher = null;
+    }
+
+    // A move from outside (a tween, a world move) of an element that a layout group places must be undone by the next
+    // layout pass, which must therefore run: the canvas skips its pass while the stamp stands still.
+    void ITransformWatcher.LocalPositionChanged()
+    {
+        if (!_hasWritten || DrivingCanvas is not null) return;
+        var local = Transform.LocalPosition;
+        if (local.X != _written.X || local.Y != _written.Y) PositionChanged();
+    }
+
+    /// <summary>
+    /// A change of the anchored position alone moves only this element's transform: no rect depends on it (a child's
+    /// rect is relative to this rect, not to where it stands). A layout group on the parent places its children, so
+    /// then the next pass must run to put the element back where the group wants it.
+    /// </summary>
+    private void PositionChanged()
+    {
+        if (Transform.Parent?.GameObject.GetComponent<LayoutGroup>() is not null) Ui.Touch();
+    }
+
+    void ITransformWatcher.HierarchyChanged() => Ui.Touch();
+
+    void ITransformWatcher.ComponentsChanged() => Ui.Touch();
 
     protected override void OnEnable() => Ui.Touch();
 
