@@ -20,9 +20,22 @@ internal sealed class FakeAds : IAdsManager
     public bool Pays = true;
     public readonly List<string> Requests = new();
 
-    public event Action<string>? OnRewardedVideoShown;
+    public event Action? OnLoadedAds;
+    public event Action? OnShowedRewardVideo;
+
+    public bool HasWatchedAdThisSession { get; set; }
+
+    public bool AvialableInterstitial(string placement) => false;
 
     public bool AvialableRewarded(string placement) => Available;
+
+    public void ShowInterstitial(string placement, Action callBack) => callBack();
+
+    public void ShowBanner() { }
+
+    public void HideBanner() { }
+
+    public void RaiseLoaded() => OnLoadedAds?.Invoke();
 
     public void ShowRewarded(string placement, Action onSucessfful, Action? onFailed = null)
     {
@@ -33,7 +46,7 @@ internal sealed class FakeAds : IAdsManager
             return;
         }
         onSucessfful();
-        OnRewardedVideoShown?.Invoke(placement);
+        OnShowedRewardVideo?.Invoke();
     }
 }
 

@@ -22,10 +22,10 @@ public sealed class AdsTracker : IAdsTracker
         _data = _saveLoadSystem.GetData<AdsTrackerData>(SaveDataIds.ADS_TRACKER_DATA)!;
         WatchedRewardVideos = _data.WatchedRewardVideos;
         ClaimedRewards = _data.ClaimedRewards;
-        _adsManager.OnRewardedVideoShown += OnRewardedVideoShown;
+        _adsManager.OnShowedRewardVideo += OnShowedRewardVideo;
     }
 
-    private void OnRewardedVideoShown(string placement)
+    private void OnShowedRewardVideo()
     {
         WatchedRewardVideos++;
         if (_data is null) return;
