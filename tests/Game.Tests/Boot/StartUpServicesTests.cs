@@ -127,10 +127,22 @@ public class StartUpServicesTests
         Assert.Equal((int)to, quality.CurrentPreset!.qualityLevel);
     }
 
-    private sealed class RecordingTracker : IAdsTracker, IDailyGiftManager
+    private sealed class RecordingTracker : NoMilestones, IDailyGiftManager
     {
         public int Initialised { get; private set; }
-        public void Initialize() => Initialised++;
+        public override void Initialize() => Initialised++;
+    }
+
+    /// <summary>A tracker with no milestones, for fakes that only care about start-up.</summary>
+    private abstract class NoMilestones : AdsTrackerBase
+    {
+        public override int GetWatchedRewardVideos => 0;
+        public override bool AvailableClaimedRewards => false;
+        public override int GetLastClaimedIndex => -1;
+        public override event Action? OnAddWatchedRewardVideos { add { } remove { } }
+        public override event Action? OnClaimed { add { } remove { } }
+        public override bool IsClaimedReward(int index) => false;
+        public override void ClaimReward(int index) { }
     }
 
     /// <summary>The start-up sequence with every owner it drives, over <paramref name="saves"/>; building the container runs it.</summary>
@@ -179,7 +191,7 @@ public class StartUpServicesTests
     }
 
     /// <summary>A daily gift that cannot cope with day 13 of its record, and an ads tracker that never copes.</summary>
-    private sealed class FussyOwners(ISaveLoadSystem saves) : IAdsTracker, IDailyGiftManager
+    private sealed class FussyOwners(ISaveLoadSystem saves) : NoMilestones, IDailyGiftManager
     {
         public List<int> DaysSeen { get; } = new();
         public int TrackerRuns { get; private set; }
@@ -191,7 +203,7 @@ public class StartUpServicesTests
             if (day == 13) throw new InvalidOperationException("no gift on day 13");
         }
 
-        void IAdsTracker.Initialize()
+        public override void Initialize()
         {
             TrackerRuns++;
             throw new InvalidOperationException("the tracker always fails");

@@ -12,8 +12,3 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
 public sealed class DailyGiftUI : BaseUIBehaviour
 {
 }
-
-/// <summary>The watched-ads milestones window.</summary>
-public sealed class AdsTrackerUI : BaseUIBehaviour
-{
-}
