@@ -127,7 +127,7 @@ public class StartUpServicesTests
         Assert.Equal((int)to, quality.CurrentPreset!.qualityLevel);
     }
 
-    private sealed class RecordingTracker : IAdsTracker, IDailyGiftManager
+    private sealed class RecordingTracker : GiftCalendarStub, IAdsTracker, IDailyGiftManager
     {
         public int Initialised { get; private set; }
         public void Initialize() => Initialised++;
@@ -179,7 +179,7 @@ public class StartUpServicesTests
     }
 
     /// <summary>A daily gift that cannot cope with day 13 of its record, and an ads tracker that never copes.</summary>
-    private sealed class FussyOwners(ISaveLoadSystem saves) : IAdsTracker, IDailyGiftManager
+    private sealed class FussyOwners(ISaveLoadSystem saves) : GiftCalendarStub, IAdsTracker, IDailyGiftManager
     {
         public List<int> DaysSeen { get; } = new();
         public int TrackerRuns { get; private set; }
