@@ -198,5 +198,6 @@ public sealed class MainScreenStageLink : Component
         foreach (var gate in screen.GetComponentsInChildren<ButtonLevelBlocker>(includeInactive: true))
             gate.notify = notifier is null ? null : notifier.Spawn;
         if (_menuUI.GetPanel<ExpansionUI>() is { } expansion) expansion.notify = notifier is null ? null : notifier.Spawn;
+        if (_menuUI.GetPanel<DailyGiftUI>() is { } gift) gift.notify = notifier is null ? null : notifier.Spawn;
     }
 }

@@ -8,11 +8,6 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
 {
 }
 
-/// <summary>The daily gift calendar.</summary>
-public sealed class DailyGiftUI : BaseUIBehaviour
-{
-}
-
 /// <summary>The watched-ads milestones window.</summary>
 public sealed class AdsTrackerUI : BaseUIBehaviour
 {
