@@ -179,4 +179,37 @@ public sealed class DailyGiftWindowTests
         Assert.Equal(2, game.Calendar.NextDay);
         Assert.True(game.Shows(window.giftDays[0].claimedTransfrom));
     }
+
+    [Fact]
+    public void The_gift_button_shows_its_badge_while_a_gift_waits_and_goes_once_every_day_is_claimed()
+    {
+        using var game = new Game();
+        var screen = game.Menu.GetPanel<LevelUI>()!;
+        var button = screen.dailyGiftButton!;
+        int opened = 0;
+        button.OnOpened += () => opened++;
+        game.App.Resolve<GameProgressController>().CurrentLevel = 2;
+        game.Menu.Hide<LevelUI>();
+        game.Menu.Show<LevelUI>();
+        game.Run.StepSeconds(0.3f);
+        Assert.True(game.Shows(button.notifyTransform));
+
+        game.Tap("Gift button");
+        Assert.Equal(1, opened);
+        int days = game.Config.DayCount;
+        for (int day = 1; day <= days; day++)
+        {
+            game.Tap("Claim button");
+            game.Run.StepSeconds(4f);
+            Assert.False(game.Shows(button.notifyTransform));
+            Assert.Equal(day < days, button.GameObject.ActiveSelf);
+            game.Clock.Advance(24 * 3600);
+            game.Run.StepSeconds(1.2f);
+        }
+        Assert.Equal(days + 1, game.Calendar.NextDay);
+        Assert.False(game.Window.AvialableGifts);
+        Assert.False(game.Shows(game.Window.buttonTimerContainer));
+        Assert.False(game.Shows(game.Window.buttonClaimContainer));
+        Assert.Equal(1f, game.Window.roadGenerator!.fillMaterial.FillAmount, 3);
+    }
 }

@@ -30,6 +30,7 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
     public ResourceUI? moneyCounter;
     public ResourceUI? gemsCounter;
     public ButtonLevelBlocker? dailyGiftBlocker;
+    public DailyGiftSystem.DailyGiftButton? dailyGiftButton;
     public SavingSign? savingSign;
 
     /// <summary>Where the quests panel goes.</summary>
@@ -100,6 +101,7 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
     {
         _hapticService.Light();
         _menuUI.Show<DailyGiftUI>();
+        dailyGiftButton?.Opened();
     }
 
     public void OnClickMilestones()
@@ -139,6 +141,12 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
         dailyGiftBlocker.canvasGroup = gift.Button.GameObject.AddComponent<CanvasGroup>();
         dailyGiftBlocker.showedLevel = 1;
         dailyGiftBlocker.needLevel = 2;
+        dailyGiftButton = gift.Button.GameObject.AddComponent<DailyGiftSystem.DailyGiftButton>();
+        dailyGiftButton.button = gift.Button;
+        var giftBadge = UiKit.Box("Gift badge", gift.Rect, UiTheme.Close, 22);
+        giftBadge.Rect.PlaceAt(Vector2.One, new Vector2(8, 8), new Vector2(44, 44));
+        UiKit.Label("Gift mark", giftBadge.Rect, "!", UiTheme.SmallText, UiTheme.OnAccent, bold: true).Rect.StretchToParent();
+        dailyGiftButton.notifyTransform = giftBadge.GameObject;
         buttonMilestones = UiKit.IconButton(left, UiIcon.Milestones, "Ads", ButtonStyle.Plain).Button;
         buttonGlobalMap = UiKit.IconButton(left, UiIcon.Map, "Map", ButtonStyle.Plain).Button;
 
