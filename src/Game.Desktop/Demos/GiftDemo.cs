@@ -6,13 +6,13 @@ namespace Game.Desktop.Demos;
 
 /// <summary>
 /// The daily gift window over the game: the intro is pressed through, the window opens a second later and
-/// two seconds after that today's gift is claimed, so the road, the car's drive and the countdown can be watched.
+/// three seconds after that today's gift is claimed, so the road, the car's drive and the countdown can be watched.
 /// </summary>
 public sealed class GiftDemo : IDemo
 {
     public string Name => "gift";
 
-    public string Description => "the daily gift window: opened after the intro, today's gift claimed two seconds later";
+    public string Description => "the daily gift window: opened after the intro, today's gift claimed three seconds later";
 
     public void Build(EngineRuntime runtime)
     {
@@ -36,7 +36,7 @@ public sealed class GiftDemo : IDemo
             if (now < openAt) return;
             if (menu.GetPanel<DailyGiftUI>() is not { } gift) return;
             if (!gift.IsShowed && !claimed) menu.Show<DailyGiftUI>();
-            if (!claimed && now >= openAt + 2 && gift.buttonClaim is { } claim)
+            if (!claimed && now >= openAt + 3 && gift.buttonClaim is { } claim)
             {
                 claimed = true;
                 claim.Press();
