@@ -478,7 +478,9 @@ public sealed class GiftDay : Engine.Scenes.Component
         card.dayText = UiKit.Label("Day", header.Rect, "", UiTheme.SmallText, UiTheme.OnAccent, bold: true);
         card.dayText.Rect.StretchToParent();
 
-        var rewards = UiKit.Element("Rewards", shaking).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(-16, -80));
+        // The kit's reward rows, drawn smaller to fit a card.
+        var rewards = UiKit.Element("Rewards", shaking).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(460, 200));
+        rewards.Transform.LocalScale = new Vector3(0.72f, 0.72f, 1f);
         var layout = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 8;
         layout.ChildAlignment = Alignment.MiddleCenter;
@@ -486,23 +488,7 @@ public sealed class GiftDay : Engine.Scenes.Component
         layout.ControlChildHeight = false;
         var list = rewards.GameObject.AddComponent<ResourceListView>();
         list.container = rewards;
-        list.rewardResourceViewPrefab = RewardRow;
         card.resourceListView = list;
         return card;
     }
-
-    /// <summary>A reward on a card: its icon over its count.</summary>
-    private static readonly Template RewardRow = new("Gift reward", parent =>
-    {
-        var rt = RectTransform.Create("Gift reward", parent);
-        rt.SizeDelta = new Vector2(150, 160);
-        var icon = UiKit.Box("Icon", rt, Color.White);
-        icon.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(96, 96));
-        var count = UiKit.Label("Count", rt, "", UiTheme.SmallText, UiTheme.Ink, bold: true);
-        count.Rect.Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 56));
-        var view = rt.GameObject.AddComponent<ResourceView>();
-        view.reosurceImage = icon;
-        view.resourceCountText = count;
-        return rt.GameObject;
-    });
 }
