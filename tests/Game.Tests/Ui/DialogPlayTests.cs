@@ -187,3 +187,34 @@ public sealed class DialogPlayTests : IDisposable
         Assert.Equal("Mind the trucks.", _dialog.CurrentText);
     }
 }
+
+/// <summary>The intro of a fresh install, in the running game.</summary>
+public sealed class IntroDialogTests
+{
+    [Fact]
+    public void A_fresh_install_plays_the_intro_with_the_drawn_sheriff_line_by_line_typed_out()
+    {
+        using var run = new Game.Tests.Boot.GameRun().Boot();
+        var dialog = run.Application!.Resolve<MenuUI>().GetPanel<DialogUI>()!;
+        Assert.True(dialog.IsShowed);
+        var sheriff = Assert.IsType<SheriffCharacter>(dialog.CharacterRenderer.character);
+        Assert.NotNull(sheriff.GetComponent<CharacterPortrait>());
+        Assert.False(run.Application!.Resolve<MenuUI>().IsShowed<LevelUI>());
+
+        var intro = run.Application!.Resolve<Ravnix.Modules.AssetProvider.IAssetProvider>().Load<IntroConfig>(Ravnix.Modules.AssetProvider.AssetPath.IntroConfig)!.IntroReplics;
+        Assert.True(intro.Count >= 3);
+        var finger = new PointerDriver(run.Host);
+        foreach (var line in intro)
+        {
+            Assert.Equal(line.Text, dialog.CurrentText);
+            Assert.True(dialog.LineLabel.IsTyping);
+            Assert.NotEqual(line.Text, dialog.LineLabel.VisibleText);
+            run.StepSeconds(3f);
+            Assert.Equal(line.Text, dialog.LineLabel.VisibleText);
+            finger.Tap("Next button");
+        }
+        Assert.False(dialog.IsShowed);
+        Assert.True(run.Application!.Resolve<MenuUI>().IsShowed<LevelUI>());
+        Assert.True(run.Application!.Resolve<GameProgressController>().IsCompleteIntro);
+    }
+}
