@@ -152,6 +152,21 @@ public sealed class DialogPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_started_while_the_window_slides_out_shows_and_plays()
+    {
+        _manager.Play<SheriffCharacter>(_dialog, Lines("Bye now."), null);
+        Continue();
+        Assert.False(_dialog.IsShowed);
+        _host.Step();
+        _manager.Play<VisitorCharacter>(_dialog, Lines("Is it far to the sea?"), null);
+        _host.StepSeconds(1f);
+        Assert.True(_dialog.IsShowed);
+        Assert.True(_dialog.content!.ActiveSelf);
+        Assert.Equal("Is it far to the sea?", _dialog.LineLabel.VisibleText);
+        Assert.Equal(0f, _dialog.dialogContainer.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void An_empty_dialog_shows_the_character_then_closes_and_completes()
     {
         int completed = 0;
