@@ -140,6 +140,7 @@ public sealed class DailyGiftWindowTests
         game.Tap("Claim bonus button");
         game.Run.StepSeconds(4f);
         Assert.Equal(money + 600, game.Money);
+        Assert.Single(game.Run.Lines("AdsManager: rewarded placement " + DailyGiftUI.RewardedPlacement));
 
         // An ad that pays after the day was taken (or a second press) claims nothing more.
         game.Window.Claim(2);
