@@ -78,9 +78,6 @@ public sealed class DailyGiftUI : BaseUIBehaviour
     /// <summary>True while some card's day is not claimed yet.</summary>
     public bool AvialableGifts => giftDays.Any(d => !_dailyGiftManager.IsClaimed(d.Day));
 
-    /// <summary>True while the countdown to the next gift runs.</summary>
-    public bool IsCountingDown => _cancellationTokenSource is { IsCancellationRequested: false } && (buttonTimerContainer?.ActiveSelf ?? false);
-
     protected override void Awake() => Build();
 
     public override void Init()
