@@ -31,6 +31,7 @@ public sealed class ProgressionRoom : GameRoom
     {
         var tutorialManager = stage.Add<TutorialManager>("Tutorial");
         var dialogManager = stage.Add<DialogManager>("Dialogs");
+        dialogManager.charactersConfig = DialogCharacters.Config();
         var offlineAwards = stage.Add<OfflineAwardsManager>("OfflineAwards");
         stage.AddInstaller<TutorialSystemInstaller>().tutorialManager = tutorialManager;
         stage.AddInstaller<DialogInstaller>().dialogManager = dialogManager;

@@ -28,7 +28,8 @@ public sealed class UiRoom : GameRoom
         var menu = ui.AddComponent<MenuUI>();
         var levelUI = Window<LevelUI>(ui, w => w.Build());
         menu.uiPanels.Add(levelUI);
-        menu.uiPanels.Add(Window<DialogUI>(ui));
+        var dialog = Window<DialogUI>(ui, w => w.Build());
+        menu.uiPanels.Add(dialog);
         menu.uiPanels.Add(Window<OfflineAwardsUI>(ui));
         menu.uiPanels.Add(Window<GlobalMapUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<LevelUpUI>(ui, w => w.Build()));
@@ -36,6 +37,7 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<UpgradesUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<ExpansionUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<AdsTrackerUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<DailyGiftUI>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
 
@@ -44,6 +46,7 @@ public sealed class UiRoom : GameRoom
         var installer = tree.AddInstaller<UiInstaller>();
         installer.resourceAnimator = animator;
         installer.rewardPopUps = rewardPopUps;
+        installer.characterRenderer = dialog.CharacterRenderer;
     }
 
     public override void BuildStage(StageBuilder stage)
@@ -84,9 +87,12 @@ public sealed class UiInstaller : Installer
 {
     public ResourceAnimatorBase? resourceAnimator;
     public RewardPopUpManager? rewardPopUps;
+    public DialogSystem.CharacterRenderer? characterRenderer;
 
     public override void InstallBindings()
     {
+        // The dialog window's character view, where the stage's dialogs put their characters.
+        Container.Bind<DialogSystem.ICharacterRenderer>().FromInstance(SceneInstances.Required(characterRenderer, this));
         Container.Bind<ResourceAnimatorBase>().FromInstance(SceneInstances.Required(resourceAnimator, this)).NonLazy();
         Container.Bind<IRewardPopUps>().FromInstance(SceneInstances.Required(rewardPopUps, this));
         Container.Bind<TasksSystem.IUpgradesShop>().To<UpgradesShop>().AsSingle();

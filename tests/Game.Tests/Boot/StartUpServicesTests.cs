@@ -133,7 +133,7 @@ public class StartUpServicesTests
         public override void Initialize() => Initialised++;
     }
 
-    /// <summary>A tracker with no milestones, for fakes that only care about start-up.</summary>
+    /// <summary>A tracker with no milestones and a calendar with no gift, for fakes that only care about start-up.</summary>
     private abstract class NoMilestones : AdsTrackerBase
     {
         public override int GetWatchedRewardVideos => 0;
@@ -143,6 +143,13 @@ public class StartUpServicesTests
         public override event Action? OnClaimed { add { } remove { } }
         public override bool IsClaimedReward(int index) => false;
         public override void ClaimReward(int index) { }
+
+        // The calendar members a start-up double does not use: no gift waits and none is claimed.
+        public bool IsAvialableAwards => false;
+        public double GetLeftDuration => 0;
+        public int NextDay => 1;
+        public void Claim() { }
+        public bool IsClaimed(int day) => false;
     }
 
     /// <summary>The start-up sequence with every owner it drives, over <paramref name="saves"/>; building the container runs it.</summary>

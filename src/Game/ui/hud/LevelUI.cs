@@ -31,6 +31,7 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
     public ResourceUI? moneyCounter;
     public ResourceUI? gemsCounter;
     public ButtonLevelBlocker? dailyGiftBlocker;
+    public DailyGiftSystem.DailyGiftButton? dailyGiftButton;
     public SavingSign? savingSign;
 
     /// <summary>Where the quests panel goes.</summary>
@@ -100,6 +101,7 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
     {
         _hapticService.Light();
         _menuUI.Show<DailyGiftUI>();
+        dailyGiftButton?.Opened();
     }
 
     /// <summary>
@@ -133,6 +135,9 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
         dailyGiftBlocker.canvasGroup = gift.Button.GameObject.AddComponent<CanvasGroup>();
         dailyGiftBlocker.showedLevel = 1;
         dailyGiftBlocker.needLevel = 2;
+        dailyGiftButton = gift.Button.GameObject.AddComponent<DailyGiftSystem.DailyGiftButton>();
+        dailyGiftButton.button = gift.Button;
+        dailyGiftButton.notifyTransform = Badge(gift.Rect);
         adsTrackerButton = BuildAdsTrackerButton(left);
         buttonMilestones = adsTrackerButton.buttonOpen;
         buttonGlobalMap = UiKit.IconButton(left, UiIcon.Map, "Map", ButtonStyle.Plain).Button;

@@ -200,5 +200,6 @@ public sealed class MainScreenStageLink : Component
             gate.notify = notifier is null ? null : notifier.Spawn;
         if (_menuUI.GetPanel<ExpansionUI>() is { } expansion) expansion.notify = notifier is null ? null : notifier.Spawn;
         if (_menuUI.GetPanel<AdsTrackerUI>() is { } milestones) milestones.notify = notifier is null ? null : notifier.Spawn;
+        if (_menuUI.GetPanel<DailyGiftUI>() is { } gift) gift.notify = notifier is null ? null : notifier.Spawn;
     }
 }
