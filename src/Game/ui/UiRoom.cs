@@ -29,7 +29,7 @@ public sealed class UiRoom : GameRoom
         var levelUI = Window<LevelUI>(ui, w => w.Build());
         menu.uiPanels.Add(levelUI);
         menu.uiPanels.Add(Window<DialogUI>(ui));
-        menu.uiPanels.Add(Window<OfflineAwardsUI>(ui));
+        menu.uiPanels.Add(Window<OfflineAwardsUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<GlobalMapUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<LevelUpUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<InterstitialOverTimeUI>(ui, w => w.Build()));
