@@ -30,6 +30,8 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(levelUI);
         menu.uiPanels.Add(Window<DialogUI>(ui));
         menu.uiPanels.Add(Window<OfflineAwardsUI>(ui, w => w.Build()));
+        var investorUI = Window<InvestorUI>(ui, w => w.Build());
+        menu.uiPanels.Add(investorUI);
         menu.uiPanels.Add(Window<GlobalMapUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<LevelUpUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<InterstitialOverTimeUI>(ui, w => w.Build()));
@@ -43,6 +45,7 @@ public sealed class UiRoom : GameRoom
         var installer = tree.AddInstaller<UiInstaller>();
         installer.resourceAnimator = animator;
         installer.rewardPopUps = rewardPopUps;
+        installer.investorView = investorUI;
     }
 
     public override void BuildStage(StageBuilder stage)
@@ -78,16 +81,18 @@ public sealed class UiRoom : GameRoom
     }
 }
 
-/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, and the shop as the quests open it.</summary>
+/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, the shop as the quests open it and the investor window as the investor sees it.</summary>
 public sealed class UiInstaller : Installer
 {
     public ResourceAnimatorBase? resourceAnimator;
     public RewardPopUpManager? rewardPopUps;
+    public InvestorUI? investorView;
 
     public override void InstallBindings()
     {
         Container.Bind<ResourceAnimatorBase>().FromInstance(SceneInstances.Required(resourceAnimator, this)).NonLazy();
         Container.Bind<IRewardPopUps>().FromInstance(SceneInstances.Required(rewardPopUps, this));
         Container.Bind<TasksSystem.IUpgradesShop>().To<UpgradesShop>().AsSingle();
+        Container.Bind<RewardInvestorSystem.IInvestorView>().FromInstance(SceneInstances.Required(investorView, this));
     }
 }
