@@ -10,7 +10,7 @@ using Ravnix.UI.Kit;
 namespace RewardInvestorSystem;
 
 /// <summary>
-/// The investor's part of one load of the stage: the manager with one spawn point on each street, the investor
+/// The investor's part of one load of the stage: the manager with three spawn points on each street, the investor
 /// himself (hidden until the waiter sends him) and the presenter behind his window, with their installer.
 /// </summary>
 public static class InvestorScene
@@ -44,14 +44,26 @@ public static class InvestorScene
         installer.investorRenderer = renderer;
     }
 
+    /// <summary>How far beyond a station's centre the spot at the outer end of its street lies: past the half lot.</summary>
+    public const float OuterSpotDistance = 11f;
+
     /// <summary>
-    /// Between the two stations of each street, on the open lot in front of the houses: the stations stand in the
-    /// layout two a street, so each pair's midpoint is a free spot of that street.
+    /// Three open spots on each street, in front of the houses: between its two stations (the layout lists the
+    /// stations two a street) and past the outer side of each, so one is near wherever the player looks.
     /// </summary>
     public static IEnumerable<Vector3> SpawnPositions(StageLayout layout)
     {
         for (int i = 0; i + 1 < layout.stations.Count; i += 2)
-            yield return (layout.stations[i].Position + layout.stations[i + 1].Position) / 2f;
+        {
+            var a = layout.stations[i].Position;
+            var b = layout.stations[i + 1].Position;
+            var along = b - a;
+            if (along.LengthSquared() < 1e-6f) continue;
+            along = Vector3.Normalize(along);
+            yield return a - along * OuterSpotDistance;
+            yield return (a + b) / 2f;
+            yield return b + along * OuterSpotDistance;
+        }
     }
 
     /// <summary>The dimmed town behind the window, the investor's bust beside his safe, and the safe's sparkles.</summary>

@@ -31,6 +31,19 @@ public abstract class RewardInvestorManagerBase : Component
     /// <summary>Starts the waiter afresh: a running one stops.</summary>
     public void Begin() => Wait(CancellationSourceExtensions.Renew(ref _cancellationTokenSource).Token).Forget();
 
+    /// <summary>
+    /// For the developer tools: the investor at the nearest spawn point now, whatever the level and the cooldown;
+    /// a running waiter starts over, so the next one comes a cooldown after this one has gone.
+    /// </summary>
+    public void CallNow()
+    {
+        if (investor is null || investor.IsBusy) return;
+        bool waiting = IsWaiting;
+        CancellationSourceExtensions.CancelAndDispose(ref _cancellationTokenSource);
+        ShowInvestor();
+        if (waiting) Begin();
+    }
+
     /// <summary>The wait before the next investor, in whole seconds.</summary>
     public int CooldownSeconds => (int)(_adsManager.HasWatchedAdThisSession ? cooldown / 2f : cooldown);
 
@@ -59,10 +72,15 @@ public abstract class RewardInvestorManagerBase : Component
         {
             await GameTask.WaitUntil(() => !investor.IsBusy, token);
             await GameTask.Delay(CooldownSeconds, token);
-            var point = ChooseSpawnPoint(GetPlayerPosition());
-            investor.Transform.SetPositionAndRotation(point.Position, point.Rotation);
-            investor.Show();
+            ShowInvestor();
         }
+    }
+
+    private void ShowInvestor()
+    {
+        var point = ChooseSpawnPoint(GetPlayerPosition());
+        investor!.Transform.SetPositionAndRotation(point.Position, point.Rotation);
+        investor.Show();
     }
 }
 
