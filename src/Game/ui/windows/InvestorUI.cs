@@ -126,7 +126,7 @@ public sealed class InvestorUI : BaseUIBehaviour, IInvestorView
         var panel = UiKit.Panel(frame, "An investor drops by", new Vector2(880, 800), UiTheme.GoldDark);
         closeButton = panel.CloseButton;
         var body = panel.Body;
-        UiKit.Label("Pitch", body, "\"Fine stations you run, partner! Hear my pitch and this is yours, no strings.\"", UiTheme.BodyText, UiTheme.SoftInk)
+        UiKit.Label("Pitch", body, "Fine stations you run, partner! Hear my pitch and this money is yours, no strings.", UiTheme.BodyText, UiTheme.SoftInk)
             .Rect.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(-110, 150));
 
         var row = UiKit.Element("Offer", body).Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(-100, 200));
