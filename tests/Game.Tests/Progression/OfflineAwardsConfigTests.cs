@@ -18,17 +18,9 @@ public sealed class OfflineAwardsConfigTests
     [Fact]
     public void The_shipped_asset_is_filled_from_its_table_without_a_log_line()
     {
-        var host = new HeadlessHost();
-        var sink = new MemoryLogSink();
-        host.Runtime.Log.AddSink(sink);
-        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
+        var config = ConfigTables.Shipped<OfflineAwardsConfig>(AssetPath.OfflineAwardsConfig);
 
-        var config = new ResourcesAssetProvider(new ContentLoader(shipped, host.Runtime.Log), host.Runtime.Log).Load<OfflineAwardsConfig>(AssetPath.OfflineAwardsConfig);
-
-        Assert.NotNull(config);
-        Assert.True(new ShippedTables(shipped).Exists(AssetPath.OfflineAwardsConfig));
         Assert.Equal((7200, 300, 120, 2, 5), Values(config));
-        Assert.DoesNotContain(sink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -50,15 +42,6 @@ public sealed class OfflineAwardsConfigTests
     [InlineData("maximum_seconds\tminimum_seconds\n7200\t300\n", "[Stations][ln. 1]: Failed parse balance! Exception: The table has no column \"earn_multiplier\".")]
     public void A_table_without_a_row_or_with_a_bad_cell_changes_nothing(string table, string? logLine)
     {
-        var log = new Logger();
-        var sink = new MemoryLogSink();
-        log.AddSink(sink);
-        _ = new EngineRuntime(log);
-        var config = new OfflineAwardsConfig();
-
-        Assert.False(TableParsing.TryParseData(config, table, log));
-
-        Assert.Equal((7200, 300, 120, 2, 5), Values(config));
-        if (logLine is not null) Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message == logLine);
+        ConfigTables.FailsAndKeeps(new OfflineAwardsConfig(), c => Values(c), table, logLine);
     }
 }

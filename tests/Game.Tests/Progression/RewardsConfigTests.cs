@@ -15,17 +15,9 @@ public sealed class RewardsConfigTests
     [Fact]
     public void The_shipped_asset_is_filled_from_its_table_without_a_log_line()
     {
-        var host = new HeadlessHost();
-        var sink = new MemoryLogSink();
-        host.Runtime.Log.AddSink(sink);
-        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
+        var config = ConfigTables.Shipped<PopUpRewardsConfig>(AssetPath.RewardsConfig);
 
-        var config = new ResourcesAssetProvider(new ContentLoader(shipped, host.Runtime.Log), host.Runtime.Log).Load<PopUpRewardsConfig>(AssetPath.RewardsConfig);
-
-        Assert.NotNull(config);
-        Assert.True(new ShippedTables(shipped).Exists(AssetPath.RewardsConfig));
         Assert.Equal((5.5f, 3.5f), (config.InvestorEarnMultiplier, config.MoneyPopUpEarnMultiplier));
-        Assert.DoesNotContain(sink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Theory]
@@ -50,15 +42,6 @@ public sealed class RewardsConfigTests
     [InlineData("investor_multiplier\n4\n", "[Stations][ln. 1]: Failed parse balance! Exception: The table has no column \"popup_multiplier\".")]
     public void A_table_without_rows_or_with_a_bad_cell_fails_and_keeps_the_multipliers(string table, string? logLine)
     {
-        var log = new Logger();
-        var sink = new MemoryLogSink();
-        log.AddSink(sink);
-        _ = new EngineRuntime(log);
-        var config = new PopUpRewardsConfig();
-
-        Assert.False(TableParsing.TryParseData(config, table, log));
-
-        Assert.Equal((5.5f, 3.5f), (config.InvestorEarnMultiplier, config.MoneyPopUpEarnMultiplier));
-        if (logLine is not null) Assert.Contains(sink.Entries, e => e.Level == LogLevel.Error && e.Message == logLine);
+        ConfigTables.FailsAndKeeps(new PopUpRewardsConfig(), c => (c.InvestorEarnMultiplier, c.MoneyPopUpEarnMultiplier), table, logLine);
     }
 }
