@@ -24,9 +24,10 @@ public sealed class ProgressionRoom : GameRoom
         tree.AddInstaller<TaskSystemInstaller>();
     }
 
-    /// <summary>Reads the stations' dialog lines ahead, on another thread while the game starts.</summary>
-    public override void PrepareStage(IContentLoader content, StageSceneData data) =>
-        content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig);
+    /// <summary>Reads the stations' dialog lines ahead and paints the investor's pictures, on other threads while the game starts.</summary>
+    public override void PrepareStage(IContentLoader content, StageSceneData data) => Parallel.Invoke(
+        () => content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig),
+        InvestorPortrait.Prepare);
 
     public override void BuildStage(StageBuilder stage)
     {

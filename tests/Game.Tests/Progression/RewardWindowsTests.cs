@@ -167,4 +167,26 @@ public sealed class RewardWindowsTests : IDisposable
         Assert.Equal([OfflineAwardsUI.BonusPlacement], _ads.Requests);
         Assert.Equal(1, _haptics.Light);
     }
+
+    [Fact]
+    public void A_claim_whose_flight_is_cut_short_is_credited_at_once_in_both_windows()
+    {
+        var snackBar = _economy.Buildings.GetStationData(StationType.SnackBar);
+        snackBar.IsBuilded = true;
+        snackBar.SlotCount = 1;
+        Offline.Show(900, 7200);
+        Host.StepSeconds(0.5f);
+        double reward = Offline.RewardCount;
+        double before = Money;
+        new PointerDriver(Host).Tap("Offline claim button");
+        Investor.Show(new Dictionary<Resource, double> { [Resource.Money] = 300 }, () => { });
+        Host.StepSeconds(0.5f);
+        new PointerDriver(Host).Tap("Investor claim button");
+        Assert.True(_animator.PendingFlights > 0);
+
+        _animator.GameObject.SetActive(false);
+
+        Assert.Equal(0, _animator.PendingFlights);
+        Assert.Equal(before + reward * 2 + 300, Money, 6);
+    }
 }

@@ -30,6 +30,9 @@ public static class InvestorPortrait
 
     public static Sprite BustImage => BustSprite.Value;
 
+    /// <summary>Paints both pictures now (the stage's preparation does it on another thread, so the build finds them ready).</summary>
+    public static void Prepare() => Parallel.Invoke(() => _ = BustSprite.Value, () => _ = SafeSprite.Value);
+
     public static Sprite SafeImage => SafeSprite.Value;
 
     private static bool Ellipse(Vector2 p, Vector2 centre, float rx, float ry)
