@@ -30,7 +30,9 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(levelUI);
         var dialog = Window<DialogUI>(ui, w => w.Build());
         menu.uiPanels.Add(dialog);
-        menu.uiPanels.Add(Window<OfflineAwardsUI>(ui));
+        menu.uiPanels.Add(Window<OfflineAwardsUI>(ui, w => w.Build()));
+        var investorUI = Window<InvestorUI>(ui, w => w.Build());
+        menu.uiPanels.Add(investorUI);
         menu.uiPanels.Add(Window<GlobalMapUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<LevelUpUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<InterstitialOverTimeUI>(ui, w => w.Build()));
@@ -47,6 +49,7 @@ public sealed class UiRoom : GameRoom
         installer.resourceAnimator = animator;
         installer.rewardPopUps = rewardPopUps;
         installer.characterRenderer = dialog.CharacterRenderer;
+        installer.investorView = investorUI;
     }
 
     public override void BuildStage(StageBuilder stage)
@@ -82,12 +85,13 @@ public sealed class UiRoom : GameRoom
     }
 }
 
-/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, and the shop as the quests open it.</summary>
+/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, the shop as the quests open it and the investor window as the investor sees it.</summary>
 public sealed class UiInstaller : Installer
 {
     public ResourceAnimatorBase? resourceAnimator;
     public RewardPopUpManager? rewardPopUps;
     public DialogSystem.CharacterRenderer? characterRenderer;
+    public InvestorUI? investorView;
 
     public override void InstallBindings()
     {
@@ -96,5 +100,6 @@ public sealed class UiInstaller : Installer
         Container.Bind<ResourceAnimatorBase>().FromInstance(SceneInstances.Required(resourceAnimator, this)).NonLazy();
         Container.Bind<IRewardPopUps>().FromInstance(SceneInstances.Required(rewardPopUps, this));
         Container.Bind<TasksSystem.IUpgradesShop>().To<UpgradesShop>().AsSingle();
+        Container.Bind<RewardInvestorSystem.IInvestorView>().FromInstance(SceneInstances.Required(investorView, this));
     }
 }
