@@ -77,8 +77,11 @@ internal sealed class PublisherWorld : IDisposable
         return true;
     }
 
-    /// <summary>Lines of the remote configuration at warning level or above.</summary>
+    /// <summary>Lines at warning level or above.</summary>
     public IEnumerable<LogEntry> Problems => Messages.Entries.Where(e => e.Level >= LogLevel.Warning);
+
+    /// <summary>The lines that say the server's configuration could not be had.</summary>
+    public IEnumerable<LogEntry> FetchProblems => Messages.Entries.Where(e => e.Message.StartsWith("Problem with getting ", StringComparison.Ordinal));
 
     public void Dispose()
     {

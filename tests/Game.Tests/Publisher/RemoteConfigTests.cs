@@ -180,8 +180,10 @@ public sealed class RemoteConfigTests
         Assert.Equal("cached-banner", world.Remote.adsInternalSettings.banner_id);
         Assert.Equal("", world.Core.country);
         Assert.Equal(cache, File.ReadAllBytes(world.CachePath));
-        var line = Assert.Single(world.Problems);
-        Assert.Equal(LogLevel.Warning, line.Level);
+        var line = Assert.Single(world.FetchProblems);
+        // A server out of order is no fault of the game: the line is for the log file, not the console.
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.Empty(world.Problems);
         Assert.StartsWith("Problem with getting 2nd remote config from URL: " + server.BaseUrl + "/document.", line.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("sig=abc", line.Message, StringComparison.Ordinal);
         Assert.Contains(reason, line.Message, StringComparison.Ordinal);
@@ -199,7 +201,8 @@ public sealed class RemoteConfigTests
 
         Assert.Equal("ws-desktop-banner-0001", world.Remote.adsInternalSettings.banner_id);
         Assert.False(File.Exists(world.CachePath));
-        var line = Assert.Single(world.Problems);
+        Assert.Empty(world.Problems);
+        var line = Assert.Single(world.FetchProblems);
         Assert.StartsWith("Problem with getting 1st remote config.", line.Message, StringComparison.Ordinal);
         Assert.Contains(reason, line.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(server.Requests, r => r.Path == "/document");
@@ -220,7 +223,8 @@ public sealed class RemoteConfigTests
         Assert.Equal("default", remote.statusOfAdsTimeConfig);
         Assert.Empty(remote.parsedEndTokens);
         Assert.Equal(global::Game.GameInfo.Version, world.Core.appVersion);
-        Assert.StartsWith("Problem with getting 1st remote config.", Assert.Single(world.Problems).Message, StringComparison.Ordinal);
+        Assert.StartsWith("Problem with getting 1st remote config.", Assert.Single(world.FetchProblems).Message, StringComparison.Ordinal);
+        Assert.Empty(world.Problems);
         Assert.Contains(world.Messages.Entries, e => e.Message == "Local GameConfig for version " + global::Game.GameInfo.Version + " not found");
     }
 

@@ -54,12 +54,12 @@ public static partial class QuorvelinRemoteConfig
         await GetRemoteConfig(BuildRemoteConfigUrl(), useAuth: true, text => firstText = text, error => firstError = error, token);
         if (firstError is not null)
         {
-            log.Warning("Problem with getting 1st remote config. [REMOTECONFIG] 1st remote config error: " + firstError);
+            log.Info("Problem with getting 1st remote config. [REMOTECONFIG] 1st remote config error: " + firstError);
             return;
         }
         if (string.IsNullOrWhiteSpace(firstText))
         {
-            log.Warning("Problem with getting 1st remote config. The answer is empty.");
+            log.Info("Problem with getting 1st remote config. The answer is empty.");
             return;
         }
         RemoteConfigResponse? response;
@@ -69,12 +69,12 @@ public static partial class QuorvelinRemoteConfig
         }
         catch (JsonException e)
         {
-            log.Warning("Problem with getting 1st remote config. The answer does not read: " + e.Message);
+            log.Info("Problem with getting 1st remote config. The answer does not read: " + e.Message);
             return;
         }
         if (response is null || string.IsNullOrWhiteSpace(response.url))
         {
-            log.Warning("Problem with getting 1st remote config. The answer names no address.");
+            log.Info("Problem with getting 1st remote config. The answer names no address.");
             return;
         }
 
@@ -83,12 +83,12 @@ public static partial class QuorvelinRemoteConfig
         string problem = "Problem with getting 2nd remote config from URL: " + PublisherHttp.ForLog(response.url);
         if (secondError is not null)
         {
-            log.Warning(problem + ". [REMOTECONFIG] 2nd remote config error: " + secondError);
+            log.Info(problem + ". [REMOTECONFIG] 2nd remote config error: " + secondError);
             return;
         }
         if (string.IsNullOrWhiteSpace(secondText))
         {
-            log.Warning(problem + ". The answer is empty.");
+            log.Info(problem + ". The answer is empty.");
             return;
         }
         QuorvelinRemoteJSONConfig? document;
@@ -98,12 +98,12 @@ public static partial class QuorvelinRemoteConfig
         }
         catch (JsonException e)
         {
-            log.Warning(problem + ". The answer does not read: " + e.Message);
+            log.Info(problem + ". The answer does not read: " + e.Message);
             return;
         }
         if (document is null)
         {
-            log.Warning(problem + ". The answer is empty.");
+            log.Info(problem + ". The answer is empty.");
             return;
         }
 
@@ -197,13 +197,13 @@ public static partial class QuorvelinRemoteConfig
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidDataException)
             {
-                log?.Error("LoadLocalGameConfig exception: " + e.Message);
+                log?.Warning("LoadLocalGameConfig exception: " + e.Message);
                 text = "";
             }
             if (text.Length > 0 && !TryApplyLocal(state, text, out var error))
             {
                 // A damaged cache must not leave the ad units empty: the copy that came with the build is used instead.
-                log?.Error("LoadLocalGameConfig exception: the cached copy does not read (" + error + "); the embedded copy is used.");
+                log?.Warning("LoadLocalGameConfig exception: the cached copy does not read (" + error + "); the embedded copy is used.");
                 text = "";
             }
             else if (text.Length > 0)
@@ -219,11 +219,11 @@ public static partial class QuorvelinRemoteConfig
         text = core.content?.LoadText("Configs/" + name) ?? "";
         if (text.Length == 0)
         {
-            log?.Warning("Embedded GameConfig for version " + version + " not found");
+            log?.Info("Embedded GameConfig for version " + version + " not found");
             return;
         }
         if (!TryApplyLocal(state, text, out var embeddedError))
-            log?.Error("LoadLocalGameConfig Resources exception: " + embeddedError);
+            log?.Warning("LoadLocalGameConfig Resources exception: " + embeddedError);
     }
 
     private static bool TryApplyLocal(State state, string text, out string error)
