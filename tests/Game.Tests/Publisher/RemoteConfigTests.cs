@@ -239,15 +239,18 @@ public sealed class RemoteConfigTests
     }
 
     [Theory]
-    [InlineData("\"True\"", true)]
-    [InlineData("\"false\"", false)]
-    [InlineData("null", false)]
-    public void The_cached_copys_gdpr_text_is_read_as_a_bool(string gdpr, bool expected)
+    [InlineData("\"True\"", true, false)]
+    [InlineData("\"false\"", false, false)]
+    [InlineData("null", false, false)]
+    [InlineData("\"yes\"", false, true)]
+    public void The_cached_copys_gdpr_text_is_read_as_a_bool(string gdpr, bool expected, bool complained)
     {
         using var world = new PublisherWorld();
-        File.WriteAllText(world.CachePath, "{\"gdpr\": " + gdpr + "}");
+        File.WriteAllText(world.CachePath, "{\"gdpr\": " + gdpr + ", \"ad_internals\": {\"banner_id\": \"cached\"}}");
         world.Start();
         Assert.Equal(expected, world.Remote.gdpr);
+        Assert.Equal("cached", world.Remote.adsInternalSettings.banner_id);
+        Assert.Equal(complained, world.Problems.Any(e => e.Message.StartsWith("LoadLocalGameConfig Resources exception: ", StringComparison.Ordinal)));
     }
 
     [Theory]
