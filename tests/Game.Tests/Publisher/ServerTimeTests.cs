@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+using QuorvelinSpace;
+
+namespace Game.Tests.Publisher;
+
+public sealed class ServerTimeTests : IDisposable
+{
+    private readonly LoopbackServer _server = new();
+    private readonly Logger _log = new();
+    private readonly MemoryLogSink _messages = new();
+
+    public ServerTimeTests() => _log.AddSink(_messages);
+
+    public void Dispose() => _server.Dispose();
+
+    [Fact]
+    public async Task The_time_is_asked_at_info_with_the_bearer_token_and_read_from_its_answer()
+    {
+        _server.Answer(200, "{\"ts_int\": 1766934000, \"other\": \"x\"}");
+
+        int time = await QuorvelinServerManager.GetServerTime(_server.Address + "/", "token-1", _log);
+
+        Assert.Equal(1766934000, time);
+        var request = Assert.Single(_server.Requests);
+        Assert.Equal("GET /info HTTP/1.1", request[0]);
+        Assert.Contains("Authorization: Bearer token-1", request);
+    }
+
+    [Theory]
+    [InlineData(500, "{\"ts_int\": 5}", false)]
+    [InlineData(404, "", false)]
+    [InlineData(200, "", true)]
+    [InlineData(200, "{\"ts_int\": 17669", true)]
+    [InlineData(200, "{\"ts_int\": \"soon\"}", true)]
+    [InlineData(200, "[1, 2]", true)]
+    [InlineData(200, "{}", false)]
+    [InlineData(200, "null", false)]
+    public async Task A_bad_answer_gives_no_time_and_an_unreadable_one_is_logged(int status, string body, bool logged)
+    {
+        _server.Answer(status, body);
+
+        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(_server.Address, "t", _log));
+        Assert.Equal(logged, _messages.Contains("Error parsing server response: "));
+    }
+
+    [Fact]
+    public async Task An_answer_too_large_to_be_a_time_is_refused()
+    {
+        _server.Answer(200, "{\"ts_int\": 5, \"pad\": \"" + new string('x', 2 * QuorvelinServerManager.MaxAnswerBytes) + "\"}");
+
+        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(_server.Address, "t", _log));
+    }
+
+    [Fact]
+    public async Task A_server_that_never_answers_gives_no_time_after_the_time_out()
+    {
+        _server.Silent();
+        var clock = Stopwatch.StartNew();
+
+        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(_server.Address, "t", _log));
+        Assert.InRange(clock.Elapsed, TimeSpan.FromSeconds(2.5), TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
+    public async Task A_refused_connection_gives_no_time()
+    {
+        string address = _server.Address;
+        _server.Dispose();
+
+        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(address, "t", _log));
+    }
+
+    [Theory]
+    [InlineData("https://publisher.example/api", "https://publisher.example/api/info")]
+    [InlineData("https://publisher.example/", "https://publisher.example/info")]
+    [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080/info")]
+    [InlineData("http://localhost:8080", "http://localhost:8080/info")]
+    [InlineData("http://publisher.example", null)]
+    [InlineData("ftp://publisher.example", null)]
+    [InlineData("not an address", null)]
+    [InlineData("", null)]
+    public void The_token_travels_only_over_https_or_to_this_machine(string baseAddress, string? expected) =>
+        Assert.Equal(expected, QuorvelinServerManager.InfoAddress(baseAddress)?.ToString());
+}
