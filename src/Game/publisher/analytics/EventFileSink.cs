@@ -28,6 +28,7 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
     public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
     public const int MaxPendingEvents = 100_000;
     public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(10);
 
     private readonly Logger _log;
     private readonly AppPlatform? _platform;
@@ -113,7 +114,7 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
 
     private void OnQuitting() => Dispose();
 
-    /// <summary>Writes what is queued (waiting at most <see cref="DrainTimeout"/>), stops the writer and closes the file.</summary>
+    /// <summary>Writes what is queued (waiting at most <see cref="DrainTimeout"/>), stops the writer, which closes the file.</summary>
     public void Dispose()
     {
         if (_platform is not null)
@@ -131,8 +132,19 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
             thread = _thread;
             Monitor.PulseAll(_gate);
         }
-        if (thread is null || !thread.Join(DrainTimeout)) return;
-        _file?.Dispose();
+        thread?.Join(DrainTimeout);
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lines were flushed with their batch; a failing close loses nothing more.
+        }
         _file = null;
     }
 
@@ -146,8 +158,19 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
             {
                 _busy = false;
                 Monitor.PulseAll(_gate);
-                while (_queue.Count == 0 && !_stopped) Monitor.Wait(_gate);
-                if (_queue.Count == 0) return;
+                while (_queue.Count == 0 && !_stopped)
+                {
+                    if (Monitor.Wait(_gate, IdleExit) || _queue.Count > 0) continue;
+                    // Nothing for a while: the thread ends and the file closes; the next event starts them again.
+                    CloseFile();
+                    _thread = null;
+                    return;
+                }
+                if (_queue.Count == 0)
+                {
+                    CloseFile();
+                    return;
+                }
                 // The two queues swap, so the main thread keeps queueing into an empty one while this one is written.
                 batch = _queue;
                 _queue = _spare;

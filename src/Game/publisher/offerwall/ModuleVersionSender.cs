@@ -1,7 +1,12 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using Engine.Async;
 using Engine.Content;
 using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scenes;
+using QuorvelinSpace;
 
 namespace Ravnix.QuorvelinExternals.ModuleVersion;
 
@@ -20,12 +25,51 @@ public sealed class ModuleVersionList
 
 /// <summary>
 /// Sends, once a run after the publisher layer is initialised, the list of the publisher modules built into the
-/// game (the text resource "module_versions") as the event "sdk_versions".
+/// game (the text resource "module_versions") as the event "sdk_versions". Runs on the hidden object
+/// "[ModuleVersionSender]", kept across scene loads.
 /// </summary>
-public static class ModuleVersionSender
+public sealed class ModuleVersionSender : Component
 {
+    public const string ObjectName = "[ModuleVersionSender]";
     public const string ResourcePath = "module_versions";
     public const string EventName = "sdk_versions";
+
+    private CancellationTokenSource? _waiting;
+
+    /// <summary>Makes the hidden object with the sender, unless the run has one.</summary>
+    public static void Init()
+    {
+        var runtime = EngineRuntime.CurrentOrNull;
+        if (runtime is null || GameObject.Find(ObjectName) is not null) return;
+        var host = new GameObject(runtime, ObjectName);
+        GameObject.DontDestroyOnLoad(host);
+        host.AddComponent<ModuleVersionSender>();
+    }
+
+    protected override void Start()
+    {
+        var runtime = Runtime;
+        _waiting = new CancellationTokenSource();
+        SendWhenInitialized(runtime, _waiting.Token).Forget();
+    }
+
+    protected override void OnDestroy() => CancellationSourceExtensions.CancelAndDispose(ref _waiting);
+
+    private static async Task SendWhenInitialized(EngineRuntime runtime, CancellationToken token)
+    {
+        var core = QuorvelinManager.Of(runtime);
+        await runtime.Async.WaitUntil(() => core.initialized, token);
+        SendModuleSdkInfo();
+    }
+
+    /// <summary>Reads the module list and sends it.</summary>
+    public static void SendModuleSdkInfo()
+    {
+        var runtime = EngineRuntime.CurrentOrNull;
+        var content = runtime?.Services.Find<IContentLoader>();
+        if (runtime is null || content is null) return;
+        Quorvelin.SendEvent(EventName, BuildContext(LoadModuleVersions(content, runtime.Log)));
+    }
 
     /// <summary>The list of the resource; an empty one, with a warning, when the resource is missing or unreadable.</summary>
     public static ModuleVersionList LoadModuleVersions(IContentLoader content, Logger log)
@@ -52,7 +96,8 @@ public static class ModuleVersionSender
 
     /// <summary>
     /// The event's context: one object a module, in the list's order, with the keys "module" and "version", as in
-    /// [{"module": "Ads", "version": "1.2"}, ...]. The texts come with the build and go in as they are.
+    /// [{"module": "Ads", "version": "1.2"}, ...]. The texts are escaped as JSON strings, so a quote in one still
+    /// gives a context that reads.
     /// </summary>
     public static string BuildContext(ModuleVersionList list)
     {
@@ -61,8 +106,10 @@ public static class ModuleVersionSender
         {
             if (i > 0) text.Append(',');
             var module = list.modules[i];
-            text.Append("{\"module\": \"").Append(module.moduleName).Append("\", \"version\": \"").Append(module.version).Append("\"}");
+            text.Append("{\"module\": \"").Append(Escaped(module.moduleName)).Append("\", \"version\": \"").Append(Escaped(module.version)).Append("\"}");
         }
         return text.Append(']').ToString();
     }
+
+    private static string Escaped(string? text) => JavaScriptEncoder.UnsafeRelaxedJsonEscaping.Encode(text ?? "");
 }

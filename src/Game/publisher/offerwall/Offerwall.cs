@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine.Hosting;
+using QuorvelinSpace;
 
 namespace Ravnix.QuorvelinExternals.Offerwall;
 
@@ -25,5 +27,19 @@ public static class Offerwall
             if (entryLevel == level) return parts[1];
         }
         return "";
+    }
+
+    /// <summary>After a completed level: the offerwall's event when the configuration's table pairs the level with a token.</summary>
+    public static void SendProgressionAdjustEvent(int level)
+    {
+        string token = GetEventIdFromLevel(level, QuorvelinManager.remoteConfig.OfferwallProgressionData);
+        if (token.Length > 0) SendAdjustEvent(token);
+    }
+
+    /// <summary>An attribution event with the token and no parameters.</summary>
+    public static void SendAdjustEvent(string token)
+    {
+        QuorvelinAdjust.Sdk.TrackEvent(token, new Dictionary<string, string>());
+        EngineRuntime.CurrentOrNull?.Log.Info("[Offerwall] Progression event: " + token);
     }
 }
