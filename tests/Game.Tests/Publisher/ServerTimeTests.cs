@@ -27,6 +27,38 @@ public sealed class ServerTimeTests : IDisposable
         Assert.Contains("Authorization: Bearer token-1", request);
     }
 
+    [Fact]
+    public async Task The_layer_asks_the_server_of_its_settings_with_its_app_token_and_resumes_on_the_main_thread()
+    {
+        var world = new PublisherWorld();
+        var settings = PublisherSettings.Of(world.Runtime);
+        settings.ServerUrl = _server.Address;
+        settings.AppToken = "app-token-of-this-run";
+        _server.Answer(200, "{\"ts_int\": 42}");
+        int resumedOn = -1;
+
+        var asked = Ask();
+        // The frames go on meanwhile; the answer comes back in one of them.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!asked.IsCompleted && DateTime.UtcNow < until)
+        {
+            world.Host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(asked.IsCompleted);
+        Assert.Equal(42, await asked);
+        Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
+        Assert.Contains("Authorization: Bearer app-token-of-this-run", Assert.Single(_server.Requests));
+
+        async Task<int> Ask()
+        {
+            int time = await Quorvelin.GetServerTime();
+            resumedOn = Environment.CurrentManagedThreadId;
+            return time;
+        }
+    }
+
     [Theory]
     [InlineData(500, "{\"ts_int\": 5}", false)]
     [InlineData(404, "", false)]
