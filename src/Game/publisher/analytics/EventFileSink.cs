@@ -29,6 +29,8 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
     public const int MaxPendingEvents = 100_000;
     public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan BatchInterval = TimeSpan.FromMilliseconds(100);
+    private const int BatchSize = 512;
 
     private readonly Logger _log;
     private readonly AppPlatform? _platform;
@@ -38,6 +40,8 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
     private Thread? _thread;
     private FileStream? _file;
     private bool _busy;
+    private bool _idle;
+    private int _drainers;
     private bool _stopped;
     private bool _failing;
     private long _dropped;
@@ -82,7 +86,7 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
                 _thread = new Thread(Run) { IsBackground = true, Name = "Analytics events writer" };
                 _thread.Start();
             }
-            else if (_queue.Count == 1) Monitor.Pulse(_gate);
+            else if (_idle || _queue.Count == BatchSize) Monitor.PulseAll(_gate);
         }
     }
 
@@ -92,11 +96,20 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
         var until = DateTime.UtcNow + (timeout ?? DrainTimeout);
         lock (_gate)
         {
-            while (_queue.Count > 0 || _busy)
+            _drainers++;
+            try
             {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || _thread is null) return false;
-                Monitor.Wait(_gate, left);
+                Monitor.PulseAll(_gate);
+                while (_queue.Count > 0 || _busy)
+                {
+                    var left = until - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || _thread is null) return false;
+                    Monitor.Wait(_gate, left);
+                }
+            }
+            finally
+            {
+                _drainers--;
             }
         }
         return true;
@@ -135,6 +148,40 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
         thread?.Join(DrainTimeout);
     }
 
+    /// <summary>
+    /// Waits, holding the gate, until a batch is due: at once for a drain, a stop or a full batch, else after
+    /// <see cref="BatchInterval"/> once something waits, so a steady stream of events costs the main thread no wake-up
+    /// of this thread each. False when the thread ends: stopped with nothing left, or idle past <see cref="IdleExit"/>.
+    /// </summary>
+    private bool WaitForBatch()
+    {
+        while (true)
+        {
+            if (_queue.Count > 0 && (_stopped || _drainers > 0 || _queue.Count >= BatchSize)) return true;
+            if (_stopped)
+            {
+                CloseFile();
+                return false;
+            }
+            if (_queue.Count > 0)
+            {
+                Monitor.Wait(_gate, BatchInterval);
+                if (_queue.Count > 0) return true;
+                continue;
+            }
+            _idle = true;
+            bool woken = Monitor.Wait(_gate, IdleExit);
+            _idle = false;
+            if (!woken && _queue.Count == 0 && !_stopped)
+            {
+                // Nothing for a while: the thread ends and the file closes; the next event starts them again.
+                CloseFile();
+                _thread = null;
+                return false;
+            }
+        }
+    }
+
     private void CloseFile()
     {
         try
@@ -158,19 +205,7 @@ public sealed class EventFileSink : IAnalyticsEventSink, IDisposable
             {
                 _busy = false;
                 Monitor.PulseAll(_gate);
-                while (_queue.Count == 0 && !_stopped)
-                {
-                    if (Monitor.Wait(_gate, IdleExit) || _queue.Count > 0) continue;
-                    // Nothing for a while: the thread ends and the file closes; the next event starts them again.
-                    CloseFile();
-                    _thread = null;
-                    return;
-                }
-                if (_queue.Count == 0)
-                {
-                    CloseFile();
-                    return;
-                }
+                if (!WaitForBatch()) return;
                 // The two queues swap, so the main thread keeps queueing into an empty one while this one is written.
                 batch = _queue;
                 _queue = _spare;
