@@ -5,9 +5,9 @@ namespace Game.Tests.Publisher;
 
 public class AttributionTests
 {
-    private static (PublisherWorld World, DesktopAttributionSdk Sdk) Handed(AttributionAnswer? attribution, string storedSource = "")
+    private static (EventsWorld World, DesktopAttributionSdk Sdk) Handed(AttributionAnswer? attribution, string storedSource = "")
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         world.Core.source = storedSource;
         world.Remote.gameSettings.adjust_id = "adjust-app-token";
         var sdk = new DesktopAttributionSdk(attribution, adid: "sdk-device-1");
@@ -84,7 +84,7 @@ public class AttributionTests
     [Fact]
     public void The_desktop_stand_in_answers_with_the_attribution_of_its_content_or_none()
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         world.Runtime.Services.Set<Engine.Content.IContentLoader>(new Engine.Content.ContentLoader(Path.Combine(AppContext.BaseDirectory, "Resources"), world.Log));
 
         var sdk = Assert.IsType<DesktopAttributionSdk>(QuorvelinAdjust.Sdk);

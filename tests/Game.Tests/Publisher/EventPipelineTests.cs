@@ -10,7 +10,7 @@ public class EventPipelineTests
     [Fact]
     public void The_record_carries_the_call_and_the_install_identity_at_the_moment_of_sending()
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         world.Core.preferences.SetInt(QuorvelinManager.LevelKey, 4);
         world.Core.preferences.SetInt(QuorvelinManager.StageKey, 2);
         world.Core.preferences.SetInt(QuorvelinManager.PlayTimeKey, 321);
@@ -40,7 +40,7 @@ public class EventPipelineTests
     [InlineData(double.PositiveInfinity, 0.0)]
     public void Revenue_of_minus_one_or_less_or_no_number_is_written_as_zero(double revenue, double written)
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
 
         QuorvelinManager.SendAdEvent("ad_paid", "p", "n", "u", revenue, "", true);
 
@@ -50,7 +50,7 @@ public class EventPipelineTests
     [Fact]
     public void Events_before_the_layer_is_initialised_are_lost_but_one_sent_after_init_arrives_once_it_is()
     {
-        var world = new PublisherWorld(initialized: false);
+        var world = new EventsWorld(initialized: false);
 
         QuorvelinManager.SendEvent("early", "");
         Quorvelin.SendEvent("early_custom", "");
@@ -71,7 +71,7 @@ public class EventPipelineTests
     [InlineData(true, false, new[] { "" })]
     public void The_switches_silence_every_event_or_only_the_custom_ones(bool disableAll, bool disableCustom, string[] expected)
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         world.Remote.gameInternalSettings.events_disable_all = disableAll;
         world.Remote.gameInternalSettings.events_disable_custom = disableCustom;
 
@@ -90,7 +90,7 @@ public class EventPipelineTests
     [Fact]
     public void The_log_line_names_the_event_and_its_context_without_ids_or_tokens_which_only_the_record_carries()
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
 
         QuorvelinManager.SendEvent("fcm_token", "push-token-secret");
         QuorvelinManager.SendEvent("attribution_start", "adjust-app-token");
@@ -107,7 +107,7 @@ public class EventPipelineTests
     [Fact]
     public void A_level_start_is_kept_as_the_publisher_level_and_runs_until_it_completes_or_fails()
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
 
         Quorvelin.LevelStart(7, "go");
         Assert.True(world.Core._level_started);
@@ -131,7 +131,7 @@ public class EventPipelineTests
     [Fact]
     public void A_completed_level_sends_only_the_first_level_end_token_for_it_and_the_offerwall_token_of_its_table()
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         var sdk = new DesktopAttributionSdk();
         QuorvelinAdjust.Sdk = sdk;
         world.Remote.parsedEndTokens.AddRange([new AdjustLevelEndTokens { endLevel = 4, endToken = "end4" },
@@ -153,7 +153,7 @@ public class EventPipelineTests
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo("ar-SA");
-            var world = new PublisherWorld();
+            var world = new EventsWorld();
 
             Quorvelin.SoftIncome(1500, 250000, "bank \"north\"");
             Quorvelin.ProgressionCompleted("town", "2", 3, 90);

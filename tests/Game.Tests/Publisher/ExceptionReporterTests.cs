@@ -23,7 +23,7 @@ public class ExceptionReporterTests
     [Fact]
     public void The_same_exception_fifty_times_then_another_six_seconds_later_give_one_batch_of_two_events()
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         QuorvelinDebug.Listen(world.Runtime);
         world.Host.StepSeconds(1f);
 
@@ -46,7 +46,7 @@ public class ExceptionReporterTests
     [Fact]
     public void An_exception_in_the_first_five_seconds_waits_for_a_later_one_and_its_record_names_the_scene()
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         world.Runtime.Scenes.Register(0, "Stage", _ => { });
         world.Runtime.Scenes.LoadSceneAsync(0);
         world.Host.StepSeconds(1f);
@@ -63,7 +63,7 @@ public class ExceptionReporterTests
     [Fact]
     public void Exceptions_of_the_log_are_reported_and_errors_and_warnings_are_not_and_a_batch_before_init_is_lost()
     {
-        var world = new PublisherWorld(initialized: false);
+        var world = new EventsWorld(initialized: false);
         QuorvelinDebug.Listen(world.Runtime);
         world.Host.StepSeconds(6f);
         world.Log.Exception(new InvalidOperationException("lost before init"));

@@ -7,9 +7,9 @@ namespace Game.Tests.Publisher;
 
 public class GameAnalyticsTests
 {
-    private static (PublisherWorld World, PreferencesStore Preferences) World(bool initialized = true)
+    private static (EventsWorld World, PreferencesStore Preferences) World(bool initialized = true)
     {
-        var world = new PublisherWorld(initialized);
+        var world = new EventsWorld(initialized);
         var preferences = PreferencesStore.InMemory();
         AnalyticsManager.Preferences = preferences;
         return (world, preferences);

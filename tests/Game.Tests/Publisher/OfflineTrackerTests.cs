@@ -4,9 +4,9 @@ namespace Game.Tests.Publisher;
 
 public sealed class OfflineTrackerTests
 {
-    private static PublisherWorld Tracking(Func<double, bool> reachableAt, float banked = 0f)
+    private static EventsWorld Tracking(Func<double, bool> reachableAt, float banked = 0f)
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         world.Host.FrameTime = 1f / 16f;
         world.Remote.gameInternalSettings.offline_time_enabled = true;
         world.Core.preferences.SetFloat(QuorvelinManager.OfflineTimeKey, banked);
@@ -16,7 +16,7 @@ public sealed class OfflineTrackerTests
         return world;
     }
 
-    private static float Banked(PublisherWorld world) => world.Core.preferences.GetFloat(QuorvelinManager.OfflineTimeKey);
+    private static float Banked(EventsWorld world) => world.Core.preferences.GetFloat(QuorvelinManager.OfflineTimeKey);
 
     [Fact]
     public void Twenty_five_seconds_without_the_server_bank_each_full_ten_and_the_first_answer_reports_them()

@@ -9,9 +9,9 @@ public class PingTests
     // 16 frames a second on a binary-exact frame time, so every tick sees the same whole frame rate.
     private const float FrameTime = 1f / 16f;
 
-    private static PublisherWorld Started(int playTime = 0)
+    private static EventsWorld Started(int playTime = 0)
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         world.Host.FrameTime = FrameTime;
         world.Core.preferences.SetInt(QuorvelinManager.PlayTimeKey, playTime);
         // What the core's component does every frame.
@@ -20,7 +20,7 @@ public class PingTests
         return world;
     }
 
-    private static (string Fps, int Level, int Stage)[] Pings(PublisherWorld world) => world.Events.Named("ping")
+    private static (string Fps, int Level, int Stage)[] Pings(EventsWorld world) => world.Events.Named("ping")
         .Select(e => (e.Fps, JsonDocument.Parse(e.RecordJson).RootElement))
         .Select(p => (p.Fps, p.Item2.GetProperty("level").GetInt32(), p.Item2.GetProperty("stage").GetInt32())).ToArray();
 
@@ -62,7 +62,7 @@ public class PingTests
     [Fact]
     public void A_tick_without_time_since_the_last_gives_a_rate_of_zero_rather_than_failing()
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         var ping = new QuorvelinManager.PingState(world.Runtime.Clock.UnscaledTime, 0, false);
         world.Core.framesCountFPS = 12;
 

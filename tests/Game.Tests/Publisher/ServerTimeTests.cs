@@ -6,7 +6,7 @@ namespace Game.Tests.Publisher;
 
 public sealed class ServerTimeTests : IDisposable
 {
-    private readonly LoopbackServer _server = new();
+    private readonly LoopbackServer _server = new(_ => LoopbackServer.Answer.Status(404));
     private readonly Logger _log = new();
     private readonly MemoryLogSink _messages = new();
 
@@ -14,27 +14,29 @@ public sealed class ServerTimeTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
+    private void Answer(int status, string body) => _server.Handler = _ => LoopbackServer.Answer.Status(status, body);
+
     [Fact]
     public async Task The_time_is_asked_at_info_with_the_bearer_token_and_read_from_its_answer()
     {
-        _server.Answer(200, "{\"ts_int\": 1766934000, \"other\": \"x\"}");
+        Answer(200, "{\"ts_int\": 1766934000, \"other\": \"x\"}");
 
-        int time = await QuorvelinServerManager.GetServerTime(_server.Address + "/", "token-1", _log);
+        int time = await QuorvelinServerManager.GetServerTime(_server.BaseUrl + "/", "token-1", _log);
 
         Assert.Equal(1766934000, time);
         var request = Assert.Single(_server.Requests);
-        Assert.Equal("GET /info HTTP/1.1", request[0]);
-        Assert.Contains("Authorization: Bearer token-1", request);
+        Assert.Equal("/info", request.Target);
+        Assert.Equal("Bearer token-1", request.Headers["Authorization"]);
     }
 
     [Fact]
     public async Task The_layer_asks_the_server_of_its_settings_with_its_app_token_and_resumes_on_the_main_thread()
     {
-        var world = new PublisherWorld();
+        var world = new EventsWorld();
         var settings = PublisherSettings.Of(world.Runtime);
-        settings.ServerUrl = _server.Address;
+        settings.ServerUrl = _server.BaseUrl;
         settings.AppToken = "app-token-of-this-run";
-        _server.Answer(200, "{\"ts_int\": 42}");
+        Answer(200, "{\"ts_int\": 42}");
         int resumedOn = -1;
 
         var asked = Ask();
@@ -49,7 +51,7 @@ public sealed class ServerTimeTests : IDisposable
         Assert.True(asked.IsCompleted);
         Assert.Equal(42, await asked);
         Assert.Equal(Environment.CurrentManagedThreadId, resumedOn);
-        Assert.Contains("Authorization: Bearer app-token-of-this-run", Assert.Single(_server.Requests));
+        Assert.Equal("Bearer app-token-of-this-run", Assert.Single(_server.Requests).Headers["Authorization"]);
 
         async Task<int> Ask()
         {
@@ -70,35 +72,36 @@ public sealed class ServerTimeTests : IDisposable
     [InlineData(200, "null", false)]
     public async Task A_bad_answer_gives_no_time_and_an_unreadable_one_is_logged(int status, string body, bool logged)
     {
-        _server.Answer(status, body);
+        Answer(status, body);
 
-        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(_server.Address, "t", _log));
+        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(_server.BaseUrl, "t", _log));
         Assert.Equal(logged, _messages.Contains("Error parsing server response: "));
     }
 
     [Fact]
     public async Task An_answer_too_large_to_be_a_time_is_refused()
     {
-        _server.Answer(200, "{\"ts_int\": 5, \"pad\": \"" + new string('x', 2 * QuorvelinServerManager.MaxAnswerBytes) + "\"}");
+        Answer(200, "{\"ts_int\": 5, \"pad\": \"" + new string('x', 2 * QuorvelinServerManager.MaxAnswerBytes) + "\"}");
 
-        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(_server.Address, "t", _log));
+        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(_server.BaseUrl, "t", _log));
     }
 
     [Fact]
     public async Task A_server_that_never_answers_gives_no_time_after_the_time_out()
     {
-        _server.Silent();
+        _server.Handler = _ => LoopbackServer.Answer.Silent();
         var clock = Stopwatch.StartNew();
 
-        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(_server.Address, "t", _log));
+        Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(_server.BaseUrl, "t", _log));
         Assert.InRange(clock.Elapsed, TimeSpan.FromSeconds(2.5), TimeSpan.FromSeconds(10));
     }
 
     [Fact]
     public async Task A_refused_connection_gives_no_time()
     {
-        string address = _server.Address;
-        _server.Dispose();
+        var gone = new LoopbackServer(_ => LoopbackServer.Answer.Status(200, "{\"ts_int\": 5}"));
+        string address = gone.BaseUrl;
+        gone.Dispose();
 
         Assert.Equal(-1, await QuorvelinServerManager.GetServerTime(address, "t", _log));
     }
