@@ -56,6 +56,7 @@ public class AttributionTests
         var (same, _) = Handed(new AttributionAnswer { network = "NetA", campaign = "new" }, storedSource: "NetA");
         Assert.Equal(["attribution_start"], same.Names);
         Assert.Equal("", same.Core.campaign);
+        Assert.Equal("default", same.Remote.statusOfAdsTimeConfig);
 
         var (none, _) = Handed(null, storedSource: "NetB");
         Assert.Equal(["attribution_start"], none.Names);
@@ -72,6 +73,30 @@ public class AttributionTests
     public void A_social_install_referrer_supplies_source_campaign_and_creative(string referrer, string source, string campaign, string creative) =>
         Assert.Equal((source, campaign, creative),
             QuorvelinAdjust.IdentityOf(new AttributionAnswer { network = "NetA", campaign = "camp", creative = "cre", fbInstallReferrer = referrer }));
+
+    [Fact]
+    public void The_campaign_of_the_attribution_picks_the_ad_timing_even_when_the_referrer_named_another()
+    {
+        var world = new EventsWorld();
+        world.Remote.adsConfig.additional_time_settings = new AdsAdditionalSettings
+        {
+            campaigns = [new Campaign { TimeData = new() { ["tier1"] = [new TimeData { between_interstitial = 77 }], ["fbc"] = [new TimeData { after_start = 5 }] } }],
+        };
+        world.Remote.gameSettings.adjust_id = "adjust-app-token";
+        QuorvelinAdjust.Sdk = new DesktopAttributionSdk(new AttributionAnswer
+        {
+            network = "Facebook", campaign = "summer_TIER1",
+            fbInstallReferrer = "{\"fb_install_referrer_publisher_platform\":\"facebook\",\"fb_install_referrer_campaign_group_name\":\"fbc\"}",
+        });
+        int afterStart = world.Remote.adsConfig.after_start;
+
+        QuorvelinManager.StartAttribution();
+        world.Host.StepSeconds(5.5f);
+
+        Assert.Equal("fbc", world.Core.campaign);
+        Assert.Equal((77, afterStart), (world.Remote.adsConfig.between_interstitial, world.Remote.adsConfig.after_start));
+        Assert.Equal("tier1", world.Context("ads_timing_config"));
+    }
 
     [Fact]
     public void An_attribution_without_a_cost_reports_a_cost_of_zero()

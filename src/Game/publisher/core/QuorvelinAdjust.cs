@@ -176,6 +176,9 @@ public sealed class QuorvelinAdjust : Component
         };
         QuorvelinManager.SendEvent("conversion_data", JsonSerializer.Serialize(raw));
 
-        QuorvelinManager.SendEventAfterInit("ads_timing_config", QuorvelinRemoteConfig.Of(runtime).statusOfAdsTimeConfig);
+        // The attribution's own campaign picks the ad timing, even when the referrer gave the identity another one.
+        var remote = QuorvelinRemoteConfig.Of(runtime);
+        QuorvelinRemoteConfig.UpdateCampaignTimeSettings(remote.adsConfig.additional_time_settings, attribution.campaign ?? "");
+        QuorvelinManager.SendEventAfterInit("ads_timing_config", remote.statusOfAdsTimeConfig);
     }
 }
