@@ -85,7 +85,8 @@ public class AttributionTests
         world.Remote.gameSettings.adjust_id = "adjust-app-token";
         QuorvelinAdjust.Sdk = new DesktopAttributionSdk(new AttributionAnswer
         {
-            network = "Facebook", campaign = "summer_TIER1",
+            network = "Facebook",
+            campaign = "summer_TIER1",
             fbInstallReferrer = "{\"fb_install_referrer_publisher_platform\":\"facebook\",\"fb_install_referrer_campaign_group_name\":\"fbc\"}",
         });
         int afterStart = world.Remote.adsConfig.after_start;
