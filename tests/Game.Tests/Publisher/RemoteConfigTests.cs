@@ -1,7 +1,8 @@
 using System.Text;
 using Engine.Diagnostics;
+using Game.Tests.Fixtures;
 using QuorvelinSpace;
-using static Game.Tests.Publisher.LoopbackServer;
+using static Game.Tests.Fixtures.LoopbackServer;
 
 namespace Game.Tests.Publisher;
 

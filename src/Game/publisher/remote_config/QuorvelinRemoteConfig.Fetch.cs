@@ -71,35 +71,30 @@ public static partial class QuorvelinRemoteConfig
         const string First = "Problem with getting 1st remote config.";
         var first = await PublisherHttp.GetText(url, settings.AppToken, settings.RequestTimeout, settings.MaxResponseBytes, token).ConfigureAwait(false);
         if (!first.Succeeded) return Failed(First + " [REMOTECONFIG] 1st remote config error: " + FetchError(url, first.Error!));
-        if (string.IsNullOrWhiteSpace(first.Text)) return Failed(First + " The answer is empty.");
-        RemoteConfigResponse? response;
-        try
-        {
-            response = JsonSerializer.Deserialize<RemoteConfigResponse>(first.Text, RemoteConfigJson.Options);
-        }
-        catch (JsonException e)
-        {
-            return Failed(First + " The answer does not read: " + e.Message);
-        }
-        if (response is null || string.IsNullOrWhiteSpace(response.url)) return Failed(First + " The answer names no address.");
+        if (Read<RemoteConfigResponse>(first.Text, First) is var (response, firstProblem) && firstProblem is not null) return Failed(firstProblem);
+        if (string.IsNullOrWhiteSpace(response!.url)) return Failed(First + " The answer names no address.");
 
         string problem = "Problem with getting 2nd remote config from URL: " + PublisherHttp.ForLog(response.url) + ".";
         var second = await PublisherHttp.GetText(response.url, null, settings.RequestTimeout, settings.MaxResponseBytes, token).ConfigureAwait(false);
         if (!second.Succeeded) return Failed(problem + " [REMOTECONFIG] 2nd remote config error: " + FetchError(response.url, second.Error!));
-        if (string.IsNullOrWhiteSpace(second.Text)) return Failed(problem + " The answer is empty.");
-        QuorvelinRemoteJSONConfig? document;
-        try
-        {
-            document = JsonSerializer.Deserialize<QuorvelinRemoteJSONConfig>(second.Text, RemoteConfigJson.Options);
-        }
-        catch (JsonException e)
-        {
-            return Failed(problem + " The answer does not read: " + e.Message);
-        }
-        if (document is null) return Failed(problem + " The answer is empty.");
+        if (Read<QuorvelinRemoteJSONConfig>(second.Text, problem) is var (document, secondProblem) && secondProblem is not null) return Failed(secondProblem);
         return new Fetched(response, document, second.Text, null);
 
         static Fetched Failed(string line) => new(null, null, null, line);
+    }
+
+    /// <summary>An answer's text as <typeparamref name="T"/>, or the line that says it is empty or does not read.</summary>
+    private static (T? Value, string? Problem) Read<T>(string? text, string problem) where T : class
+    {
+        if (string.IsNullOrWhiteSpace(text)) return (null, problem + " The answer is empty.");
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, RemoteConfigJson.Options) is { } value ? (value, null) : (null, problem + " The answer is empty.");
+        }
+        catch (JsonException e)
+        {
+            return (null, problem + " The answer does not read: " + e.Message);
+        }
     }
 
     private static string FetchError(string url, string error) => "Error while fetching remote config from " + PublisherHttp.ForLog(url) + ": " + error;
