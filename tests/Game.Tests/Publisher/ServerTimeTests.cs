@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Diagnostics;
+using Game.Tests.Fixtures;
 using QuorvelinSpace;
 
 namespace Game.Tests.Publisher;
