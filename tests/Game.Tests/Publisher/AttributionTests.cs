@@ -99,6 +99,26 @@ public class AttributionTests
         Assert.Equal("tier1", world.Context("ads_timing_config"));
     }
 
+    [Theory]
+    [InlineData("media_source", "organic", "organic")]
+    [InlineData("af_status", "Non-organic", "Non-organic")]
+    [InlineData("other", "x", "stored")]
+    public void A_hand_over_from_a_map_reports_its_text_and_stores_its_source_and_campaign(string key, string value, string source)
+    {
+        var world = new EventsWorld(initialized: false);
+        world.Core.source = "stored";
+
+        QuorvelinManager.SendConversionData(new Dictionary<string, object> { [key] = value, ["campaign"] = "camp7" }, "{\"raw\":1}");
+        world.Host.StepFrames(2);
+        Assert.Empty(world.Events.Events);
+        world.Core.initialized = true;
+        world.Host.StepFrames(2);
+
+        Assert.Equal("{\"raw\":1}", world.Context("conversion_data"));
+        Assert.Equal((source, "camp7"), (world.Core.source, world.Core.campaign));
+        Assert.Equal(source, world.Core.preferences.GetString(QuorvelinManager.SourceKey));
+    }
+
     [Fact]
     public void An_attribution_without_a_cost_reports_a_cost_of_zero()
     {

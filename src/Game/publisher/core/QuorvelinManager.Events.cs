@@ -222,6 +222,40 @@ public sealed partial class QuorvelinManager
         }
     }
 
+    /// <summary>
+    /// A hand-over from a key-value map of conversion data: reported as "conversion_data" with the text, then the map's
+    /// "media_source" (else its "af_status") as the source and its "campaign" stored, once the layer is initialised.
+    /// </summary>
+    public static void SendConversionData(Dictionary<string, object> conversionDataDictionary, string conversionData)
+    {
+        var runtime = EngineRuntime.CurrentOrNull;
+        if (runtime is null) return;
+        var s = FacadeState.Of<State>(runtime);
+        SendConversionDataRoutine(runtime, s, conversionDataDictionary, conversionData, s.routines?.Token ?? CancellationToken.None).Forget();
+    }
+
+    private static async Task SendConversionDataRoutine(EngineRuntime runtime, State s, Dictionary<string, object>? map, string text, CancellationToken token)
+    {
+        await runtime.Async.WaitUntil(() => s.initialized, token);
+        try
+        {
+            SendEvent("conversion_data", text);
+            if (map is not null)
+            {
+                if (map.TryGetValue("media_source", out var mediaSource)) s.source = Convert.ToString(mediaSource, CultureInfo.InvariantCulture) ?? "";
+                else if (map.TryGetValue("af_status", out var status)) s.source = Convert.ToString(status, CultureInfo.InvariantCulture) ?? "";
+                if (map.TryGetValue("campaign", out var campaign)) s.campaign = Convert.ToString(campaign, CultureInfo.InvariantCulture) ?? "";
+            }
+            s.preferences.SetString(SourceKey, s.source);
+            s.preferences.SetString(CampaignKey, s.campaign);
+            SaveSettings();
+        }
+        catch (Exception)
+        {
+            // As the attribution's own hand-over: what is in memory stands; the keys catch up with the next save.
+        }
+    }
+
     /// <summary>True when no attribution source is stored yet.</summary>
     public static bool CheckSource() => S.preferences.GetString(SourceKey, "").Length == 0;
 
