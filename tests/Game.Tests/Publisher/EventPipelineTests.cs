@@ -125,6 +125,8 @@ public class EventPipelineTests
         var levels = world.Events.Events.Select(e => JsonDocument.Parse(e.RecordJson).RootElement)
             .Select(r => (r.GetProperty("level").GetInt32(), r.GetProperty("stage").GetInt32())).ToArray();
         Assert.Equal([(7, 0), (7, 0), (7, 0), (7, 3), (8, 0), (8, 0)], levels);
+        // The core's events go out marked for batching.
+        Assert.All(world.Events.Events, e => Assert.True(JsonDocument.Parse(e.RecordJson).RootElement.GetProperty("batch_mode").GetBoolean()));
         Assert.Equal(3, world.Core.preferences.GetInt(QuorvelinManager.StageKey));
     }
 
