@@ -95,6 +95,40 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
+    public void A_slow_server_within_the_time_out_is_waited_for_while_the_frames_go_on()
+    {
+        using var server = Server((_, _) => Answer.Slow(TimeSpan.FromSeconds(1), Answer.Json(Document("late-banner"))));
+        using var world = new PublisherWorld();
+        world.Settings.ServerUrl = server.BaseUrl;
+        world.Runtime.MakeCurrent();
+        Quorvelin.Init();
+        int framesWaiting = 0;
+        Assert.True(world.StepUntil(() =>
+        {
+            if (!world.Core.initialized) framesWaiting++;
+            return world.Core.initialized;
+        }, TimeSpan.FromSeconds(20)));
+        Assert.Equal("late-banner", world.Remote.adsInternalSettings.banner_id);
+        // A second of waiting on the server is many frames of the game, not one long one.
+        Assert.True(framesWaiting > 50, framesWaiting + " frames ran while the server was slow");
+    }
+
+    [Theory]
+    [InlineData("http://example.com/document")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/document")]
+    public void A_document_address_that_is_not_https_is_not_asked(string url)
+    {
+        using var server = new LoopbackServer(_ => Answer.Json(FirstAnswer(url)));
+        using var world = new PublisherWorld();
+        world.Settings.ServerUrl = server.BaseUrl;
+        world.Start();
+        Assert.Single(server.Requests);
+        Assert.Contains("the address is not https", Assert.Single(world.FetchProblems).Message, StringComparison.Ordinal);
+        Assert.Equal("ws-desktop-banner-0001", world.Remote.adsInternalSettings.banner_id);
+    }
+
+    [Fact]
     public void A_document_without_secrets_is_cached_byte_for_byte()
     {
         var document = "{ \"ad_internals\" : { \"banner_id\" : \"plain\" } ,\n  \"version\": \"\" }";
