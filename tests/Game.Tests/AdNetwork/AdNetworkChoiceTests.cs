@@ -59,7 +59,7 @@ public sealed class AdNetworkChoiceTests : IDisposable
         string[]? list = missing ? null : [];
         string? current = "kept";
         var error = Assert.Throws<ArgumentException>(() => CrossPromoAdsExtensions.GetRandomUnique(list, ref current));
-        Assert.StartsWith("[CrossPromoAds] Array is null or empty.", error.Message, StringComparison.Ordinal);
+        Assert.Equal("[CrossPromoAds] Array is null or empty.", error.Message);
         Assert.Throws<ArgumentException>(() => CrossPromoAdsExtensions.GetRandomUnique(list, _ => true, ref current));
         Assert.Equal("kept", current);
     }

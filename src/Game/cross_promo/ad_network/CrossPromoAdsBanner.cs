@@ -93,7 +93,7 @@ public sealed class CrossPromoAdsBanner : Component
         catch (ArgumentException e)
         {
             // No game or no banner to choose: the fetch stays "in flight", so no banner shows in this run.
-            CrossPromoAdsLogger.LogError(e.Message);
+            CrossPromoAdsLogger.LogNamedError(e.Message);
             return;
         }
         if (banner is null)

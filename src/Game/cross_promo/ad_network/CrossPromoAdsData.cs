@@ -94,6 +94,12 @@ public static class CrossPromoAdsLogger
     {
         if (Quorvelin.debug) EngineRuntime.CurrentOrNull?.Log.Error(Prefix + message);
     }
+
+    /// <summary>An error whose text names the module already (the random choice's own message).</summary>
+    public static void LogNamedError(string line)
+    {
+        if (Quorvelin.debug) EngineRuntime.CurrentOrNull?.Log.Error(line.StartsWith(Prefix, StringComparison.Ordinal) ? line : Prefix + line);
+    }
 }
 
 /// <summary>

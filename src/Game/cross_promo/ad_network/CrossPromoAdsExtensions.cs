@@ -49,7 +49,7 @@ public static class CrossPromoAdsExtensions
     /// <summary>A random element other than <paramref name="current"/> when there is another; <paramref name="current"/> becomes it.</summary>
     public static T GetRandomUnique<T>(T[]? array, ref T? current) where T : class
     {
-        if (array is null || array.Length == 0) throw new ArgumentException(EmptyArrayMessage, nameof(array));
+        if (array is null || array.Length == 0) throw new ArgumentException(EmptyArrayMessage);
         var pick = Pick(array, current);
         current = pick;
         return pick;
@@ -58,7 +58,7 @@ public static class CrossPromoAdsExtensions
     /// <summary>The same over the elements <paramref name="predicate"/> keeps; none when it keeps none.</summary>
     public static T? GetRandomUnique<T>(T[]? array, Func<T, bool> predicate, ref T? current) where T : class
     {
-        if (array is null || array.Length == 0) throw new ArgumentException(EmptyArrayMessage, nameof(array));
+        if (array is null || array.Length == 0) throw new ArgumentException(EmptyArrayMessage);
         var candidates = array.Where(predicate).ToArray();
         var pick = candidates.Length == 0 ? null : Pick(candidates, current);
         current = pick;

@@ -130,7 +130,7 @@ public sealed class CrossPromoAdsFullscreen : Component
         catch (ArgumentException e)
         {
             // No game or no video to choose: the fetch stays "in flight", so the format stays unavailable this run.
-            CrossPromoAdsLogger.LogError(e.Message);
+            CrossPromoAdsLogger.LogNamedError(e.Message);
             return;
         }
         bool loaded = false;
@@ -158,7 +158,7 @@ public sealed class CrossPromoAdsFullscreen : Component
         }
         catch (ArgumentException e)
         {
-            CrossPromoAdsLogger.LogError(e.Message);
+            CrossPromoAdsLogger.LogNamedError(e.Message);
             return;
         }
         if (playable is null || !Data.playableEnabled || !ShouldShowPlayable()) return;
