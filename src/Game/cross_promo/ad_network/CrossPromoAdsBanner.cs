@@ -9,17 +9,12 @@ namespace Ravnix.QuorvelinExternals.CrossPromoAds;
 /// creative every <see cref="CrossPromoAdsData.bannerRefreshRate"/> seconds. Each creative is fetched into the
 /// cache before it is shown, so a banner on screen never waits on the network.
 /// </summary>
-public sealed class CrossPromoAdsBanner : Component
+public sealed class CrossPromoAdsBanner : CrossPromoAdsFormat
 {
-    public WebViewPlayer? _webViewPlayer;
-
-    private CrossPromoAdsItemsDatabase? _crossPromoAdsItemsDatabase;
-    private CrossPromoAdsConfig? _crossPromoAdsConfig;
     private CrossPromoAdsItem? _currentItem;
     private string? _currentBanner;
     private string? _nextBanner;
     private CancellationTokenSource? _refreshBannerRoutine;
-    private CancellationTokenSource? _life = new();
 
     public bool _isShowing { get; private set; }
     public bool _isFetching { get; private set; }
@@ -28,31 +23,12 @@ public sealed class CrossPromoAdsBanner : Component
     public string? CurrentBanner => _currentBanner;
     public bool IsRefreshing => _refreshBannerRoutine is not null;
 
-    private CrossPromoAdsData Data => _crossPromoAdsConfig?.remoteData ?? new CrossPromoAdsData();
-
-    public void Initialize(CrossPromoAdsItemsDatabase itemsDatabase, CrossPromoAdsConfig adsConfig)
-    {
-        _crossPromoAdsItemsDatabase = itemsDatabase;
-        _crossPromoAdsConfig = adsConfig;
-        if (_webViewPlayer is not null)
-        {
-            _webViewPlayer.OnStarted += WebViewPlayer_Started;
-            _webViewPlayer.OnClosed += WebViewPlayer_OnClosed;
-            _webViewPlayer.OnClicked += WebViewPlayer_OnClicked;
-        }
-        FetchBannerAd();
-    }
+    protected override void StartFetch() => FetchBannerAd();
 
     protected override void OnDestroy()
     {
-        if (_webViewPlayer is not null)
-        {
-            _webViewPlayer.OnStarted -= WebViewPlayer_Started;
-            _webViewPlayer.OnClosed -= WebViewPlayer_OnClosed;
-            _webViewPlayer.OnClicked -= WebViewPlayer_OnClicked;
-        }
         CancellationSourceExtensions.CancelAndDispose(ref _refreshBannerRoutine);
-        CancellationSourceExtensions.CancelAndDispose(ref _life);
+        base.OnDestroy();
     }
 
     public void ShowBannerAd()
@@ -61,7 +37,7 @@ public sealed class CrossPromoAdsBanner : Component
         _isShowing = true;
         if (_refreshBannerRoutine is null)
         {
-            _refreshBannerRoutine = CancellationTokenSource.CreateLinkedTokenSource(_life?.Token ?? CancellationToken.None);
+            _refreshBannerRoutine = CancellationTokenSource.CreateLinkedTokenSource(Life);
             RefreshLoop(_refreshBannerRoutine.Token).Forget();
         }
     }
@@ -74,7 +50,7 @@ public sealed class CrossPromoAdsBanner : Component
         if (_currentItem is not null) _webViewPlayer?.Close();
     }
 
-    public void FetchBannerAd() => FetchRoutine(_life?.Token ?? CancellationToken.None).Forget();
+    public void FetchBannerAd() => FetchRoutine(Life).Forget();
 
     private async Task FetchRoutine(CancellationToken token)
     {
@@ -137,7 +113,7 @@ public sealed class CrossPromoAdsBanner : Component
             }
             else
             {
-                FetchRoutine(_life?.Token ?? CancellationToken.None).Forget();
+                FetchRoutine(Life).Forget();
                 await Runtime.Async.Delay(1f, realtime: true, token);
             }
         }
@@ -153,11 +129,11 @@ public sealed class CrossPromoAdsBanner : Component
         _webViewPlayer.OpenRoutine(Destination(Data.bannerPartUrl, _nextBanner)).Forget();
     }
 
-    private void WebViewPlayer_Started() => Quorvelin.SendEvent("crosspromo_ad_banner_start", _currentBanner ?? "");
+    protected override void WebViewPlayer_Started() => Quorvelin.SendEvent("crosspromo_ad_banner_start", _currentBanner ?? "");
 
-    private void WebViewPlayer_OnClosed() => Quorvelin.SendEvent("crosspromo_ad_banner_close", _currentBanner ?? "");
+    protected override void WebViewPlayer_OnClosed() => Quorvelin.SendEvent("crosspromo_ad_banner_close", _currentBanner ?? "");
 
-    private void WebViewPlayer_OnClicked(string message)
+    protected override void WebViewPlayer_OnClicked(string message)
     {
         if (message == CrossPromoAdsConstants.WebViewMessages.OPEN_STORE_BANNER)
         {

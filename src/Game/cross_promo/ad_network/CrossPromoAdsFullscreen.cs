@@ -11,12 +11,8 @@ namespace Ravnix.QuorvelinExternals.CrossPromoAds;
 /// every few fetches a playable besides. One ad is kept fetched ahead so availability is answered at once; while
 /// the page is open the game's time and sound stand still.
 /// </summary>
-public sealed class CrossPromoAdsFullscreen : Component
+public sealed class CrossPromoAdsFullscreen : CrossPromoAdsFormat
 {
-    public WebViewPlayer? _webViewPlayer;
-
-    private CrossPromoAdsItemsDatabase? _crossPromoAdsItemsDatabase;
-    private CrossPromoAdsConfig? _crossPromoAdsConfig;
     private CrossPromoAdsItem? _currentItem;
     private string? _currentVideo;
     private string? _currentPlayable;
@@ -28,7 +24,6 @@ public sealed class CrossPromoAdsFullscreen : Component
     private float _previousVolume = 1f;
     private Action? _interstitialCallback;
     private Action<bool>? _rewardedCallback;
-    private CancellationTokenSource? _life = new();
 
     public string? _adType { get; private set; }
     public bool _isShowing { get; private set; }
@@ -39,31 +34,7 @@ public sealed class CrossPromoAdsFullscreen : Component
     public string? NextPlayable => _nextPlayable;
     public string? CurrentVideo => _currentVideo;
 
-    private CrossPromoAdsData Data => _crossPromoAdsConfig?.remoteData ?? new CrossPromoAdsData();
-
-    public void Initialize(CrossPromoAdsItemsDatabase itemsDatabase, CrossPromoAdsConfig adsConfig)
-    {
-        _crossPromoAdsItemsDatabase = itemsDatabase;
-        _crossPromoAdsConfig = adsConfig;
-        if (_webViewPlayer is not null)
-        {
-            _webViewPlayer.OnStarted += WebViewPlayer_Started;
-            _webViewPlayer.OnClosed += WebViewPlayer_OnClosed;
-            _webViewPlayer.OnClicked += WebViewPlayer_OnClicked;
-        }
-        FetchFullscreenAd();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_webViewPlayer is not null)
-        {
-            _webViewPlayer.OnStarted -= WebViewPlayer_Started;
-            _webViewPlayer.OnClosed -= WebViewPlayer_OnClosed;
-            _webViewPlayer.OnClicked -= WebViewPlayer_OnClicked;
-        }
-        CancellationSourceExtensions.CancelAndDispose(ref _life);
-    }
+    protected override void StartFetch() => FetchFullscreenAd();
 
     public bool IsInterstitialAdAvailable(string placement) => IsFullscreenAdAvailable(Data.interstitialEnabled);
 
@@ -88,7 +59,7 @@ public sealed class CrossPromoAdsFullscreen : Component
         ShowAdInternal(CrossPromoAdsConstants.AdType.REWARDED);
     }
 
-    public void FetchFullscreenAd() => FetchRoutine(_life?.Token ?? CancellationToken.None).Forget();
+    public void FetchFullscreenAd() => FetchRoutine(Life).Forget();
 
     /// <summary>The item's link with the campaign and creative tags the attribution tracker reads.</summary>
     public static string ClickUrl(CrossPromoAdsItem item, string file, string format) =>
@@ -189,7 +160,7 @@ public sealed class CrossPromoAdsFullscreen : Component
         _webViewPlayer?.OpenRoutine(Destination(Data.fullscreenPartUrl, _nextFullscreenVideo, adType, _nextPlayable)).Forget();
     }
 
-    private void WebViewPlayer_Started()
+    protected override void WebViewPlayer_Started()
     {
         if (_adStarted) return;
         _adStarted = true;
@@ -200,7 +171,7 @@ public sealed class CrossPromoAdsFullscreen : Component
         Quorvelin.SendEvent("crosspromo_ad_" + _adType + "_start", _currentVideo ?? "");
     }
 
-    private void WebViewPlayer_OnClicked(string message)
+    protected override void WebViewPlayer_OnClicked(string message)
     {
         switch (message)
         {
@@ -218,7 +189,7 @@ public sealed class CrossPromoAdsFullscreen : Component
         }
     }
 
-    private void WebViewPlayer_OnClosed()
+    protected override void WebViewPlayer_OnClosed()
     {
         // A close with no ad of this format on screen has nothing to end, and must not unfreeze a game that
         // something else froze.
