@@ -68,6 +68,28 @@ public sealed class AdNetworkFormatsTests : IDisposable
         Assert.Null(_world.Runtime.Scenes.FindObject(WebViewPlayer.ViewObjectName));
     }
 
+    /// <summary>The start checks the publisher layer once a second, at most five times, and then goes on regardless.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_start_waits_for_the_publisher_layer_at_most_five_checks_and_then_goes_on(bool comesUp)
+    {
+        var core = QuorvelinSpace.QuorvelinManager.Of(_world.Runtime);
+        _world.Start(Payload(), Items);
+        core.initialized = false;
+        _world.Host.StepSeconds(2.5f);
+        if (comesUp) core.initialized = true;
+        else
+        {
+            _world.Host.StepSeconds(2f);
+            Thread.Sleep(200);
+            _world.Host.Step();
+        }
+        Assert.Empty(_server.Requests);
+
+        Assert.True(Step(() => CrossPromoAdsManager._fullscreenAdInitialized, 10));
+    }
+
     [Fact]
     public void A_payload_that_does_not_read_leaves_the_network_off()
     {
