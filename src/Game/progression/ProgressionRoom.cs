@@ -1,6 +1,7 @@
 using DailyGiftSystem;
 using DialogSystem;
 using Engine.Content;
+using GlobalMapSystem;
 using Installers;
 using OfflineAwardsSystem;
 using Ravnix.Modules.AssetProvider;
@@ -12,7 +13,7 @@ namespace Ravnix.Boot;
 
 /// <summary>
 /// The progression systems: the daily gift and the live quest list in the persistent tree; in the stage the
-/// quest loader, the tutorial, the dialogs and the offline-earnings keeper. The investor and the raids go here too.
+/// quest loader, the tutorial, the dialogs, the offline-earnings keeper and the global map with its raids. The investor goes here too.
 /// </summary>
 public sealed class ProgressionRoom : GameRoom
 {
@@ -23,9 +24,12 @@ public sealed class ProgressionRoom : GameRoom
         tree.AddInstaller<TaskSystemInstaller>();
     }
 
-    /// <summary>Reads the stations' dialog lines ahead, on another thread while the game starts.</summary>
-    public override void PrepareStage(IContentLoader content, StageSceneData data) =>
+    /// <summary>Reads the stations' dialog lines ahead and makes the map's meshes, on another thread while the game starts.</summary>
+    public override void PrepareStage(IContentLoader content, StageSceneData data)
+    {
         content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig);
+        GlobalMapArt.Prepare();
+    }
 
     public override void BuildStage(StageBuilder stage)
     {
@@ -36,5 +40,6 @@ public sealed class ProgressionRoom : GameRoom
         stage.AddInstaller<DialogInstaller>().dialogManager = dialogManager;
         stage.AddInstaller<OfflineAwardsInstaller>().offlineAwardsManager = offlineAwards;
         stage.SetSceneInstance(stage.Add<TasksController>("Tasks"));
+        GlobalMapScene.Build(stage);
     }
 }
