@@ -11,20 +11,45 @@ namespace Game.Desktop.Demos;
 /// <summary>
 /// The game's stage past its intro, switched to the global map after a second; a second later a raid leaves home
 /// for the castle, and from the twelfth second on the view goes back to the town and to the map again every three
-/// seconds, through the map button's and the back button's requests. Saves go to a throwaway folder.
+/// seconds, through the map button's and the back button's requests. Each switch logs the longest frame of the
+/// half second after it ("Map demo: ..."). Saves go to a throwaway folder.
 /// </summary>
-public sealed class MapDemo : IDemo
+public sealed class MapDemo : MapDemoBase
+{
+    public override string Name => "map";
+
+    public override string Description => "the global map: a raid to the castle, then the town and the map in turn every 3 s";
+
+    protected override bool Switching => true;
+}
+
+/// <summary>The global map from the first frame on, a raid to the castle under way, and no switching: the map's steady frames.</summary>
+public sealed class MapStillDemo : MapDemoBase
+{
+    public override string Name => "map-still";
+
+    public override string Description => "the global map alone, a raid to the castle under way";
+
+    protected override bool Switching => false;
+}
+
+public abstract class MapDemoBase : IDemo
 {
     public const float SwitchStart = 12f;
     public const float SwitchEvery = 3f;
 
-    public string Name => "map";
+    /// <summary>How long after a switch its frames are watched, in seconds.</summary>
+    public const float SwitchWatch = 1f;
 
-    public string Description => "the global map: a raid to the castle, then the town and the map in turn every 3 s";
+    public abstract string Name { get; }
+
+    public abstract string Description { get; }
+
+    protected abstract bool Switching { get; }
 
     public void Build(EngineRuntime runtime)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "waystation-map-demo-" + Environment.ProcessId);
+        var folder = Path.Combine(Path.GetTempPath(), "waystation-" + Name + "-demo-" + Environment.ProcessId);
         runtime.Services.Set(new AppPaths(folder).EnsureCreated());
         runtime.Services.Set(new PreferencesStore(Path.Combine(folder, "preferences.json"), runtime.Log));
         GameApplication.Start(runtime);
@@ -32,6 +57,8 @@ public sealed class MapDemo : IDemo
         DiContainer? stage = null;
         float started = -1f;
         int step = 0;
+        string? watching = null;
+        float watchUntil = 0f, longest = 0f;
         runtime.AddFrameHook(FramePhase.Update, () =>
         {
             if (stage is null)
@@ -49,10 +76,21 @@ public sealed class MapDemo : IDemo
                 started = (float)runtime.Clock.RealtimeSinceStartup;
             }
             float t = (float)runtime.Clock.RealtimeSinceStartup - started;
+            if (watching is not null)
+            {
+                // The time since the last frame began: that frame's whole hold of the main thread, its wait for the screen included.
+                longest = MathF.Max(longest, runtime.Clock.UnscaledDeltaTime * 1000f);
+                if (t >= watchUntil)
+                {
+                    runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Map demo: {watching}: longest frame {longest:F0} ms in the {SwitchWatch:0.0} s after it"));
+                    watching = null;
+                }
+            }
             var map = stage.Resolve<GlobalMapService>();
-            if (step == 0 && t >= 1f)
+            if (step == 0 && t >= (Switching ? 1f : 0f))
             {
                 map.ShowMap();
+                Watch("to the map");
                 step = 1;
             }
             else if (step == 1 && t >= 2f)
@@ -61,12 +99,19 @@ public sealed class MapDemo : IDemo
                 locations.GetMapLocation(RaidLocationType.Location_04)!.Select();
                 step = 2;
             }
-            else if (step >= 2 && t >= SwitchStart + (step - 2) * SwitchEvery)
+            else if (Switching && step >= 2 && t >= SwitchStart + (step - 2) * SwitchEvery)
             {
                 if (step % 2 == 0) map.HideMap();
                 else map.ShowMap();
-                runtime.Log.Info(step % 2 == 0 ? "Map demo: back to the town" : "Map demo: to the map");
+                Watch(step % 2 == 0 ? "back to the town" : "to the map");
                 step++;
+            }
+
+            void Watch(string what)
+            {
+                watching = what;
+                watchUntil = t + SwitchWatch;
+                longest = 0f;
             }
         });
     }
