@@ -59,6 +59,7 @@ public abstract class MapDemoBase : IDemo
         int step = 0;
         string? watching = null;
         float watchUntil = 0f, longest = 0f;
+        double call = 0;
         runtime.AddFrameHook(FramePhase.Update, () =>
         {
             if (stage is null)
@@ -82,15 +83,16 @@ public abstract class MapDemoBase : IDemo
                 longest = MathF.Max(longest, runtime.Clock.UnscaledDeltaTime * 1000f);
                 if (t >= watchUntil)
                 {
-                    runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Map demo: {watching}: longest frame {longest:F0} ms in the {SwitchWatch:0.0} s after it"));
+                    runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Map demo: {watching}: longest frame {longest:F0} ms in the {SwitchWatch:0.0} s after it; the switch itself {call:F1} ms"));
                     watching = null;
                 }
             }
             var map = stage.Resolve<GlobalMapService>();
             if (step == 0 && t >= (Switching ? 1f : 0f))
             {
+                long begun = System.Diagnostics.Stopwatch.GetTimestamp();
                 map.ShowMap();
-                Watch("to the map");
+                Watch("to the map", begun);
                 step = 1;
             }
             else if (step == 1 && t >= 2f)
@@ -101,14 +103,17 @@ public abstract class MapDemoBase : IDemo
             }
             else if (Switching && step >= 2 && t >= SwitchStart + (step - 2) * SwitchEvery)
             {
+                long begun = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (step % 2 == 0) map.HideMap();
                 else map.ShowMap();
-                Watch(step % 2 == 0 ? "back to the town" : "to the map");
+                Watch(step % 2 == 0 ? "back to the town" : "to the map", begun);
                 step++;
             }
 
-            void Watch(string what)
+            // The switch's own work on the main thread (the states' exit and entry), apart from the frames that draw it.
+            void Watch(string what, long begun)
             {
+                call = System.Diagnostics.Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
                 watching = what;
                 watchUntil = t + SwitchWatch;
                 longest = 0f;
