@@ -22,7 +22,7 @@ public sealed class GlobalMapLayout
     public List<RoadLayout> roads = new();
     public List<JunctionLayout> junctions = new();
 
-    /// <summary>The home town, where every raid starts: its place and its road.</summary>
+    /// <summary>The home town, where every raid starts: its place and its road. It takes no taps, so its type is never a destination.</summary>
     public PlaceLayout home = new();
     public List<PlaceLayout> locations = new();
 
