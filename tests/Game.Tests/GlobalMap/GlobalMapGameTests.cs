@@ -151,4 +151,27 @@ public class GlobalMapGameTests : IDisposable
         _run.StepSeconds(0.3f);
         Assert.Single(_run.Stage!.Resolve<WorldItemSpawnerBase>().Items.OfType<RaidMoveMark>(), m => m.IsBusy);
     }
+
+    [Fact]
+    public void A_raid_to_a_place_with_no_location_counts_down_under_its_label_while_the_wagon_stands_still()
+    {
+        OpenMap();
+        TapLocation(RaidLocationType.Location_01);
+        _run.StepSeconds(31f);
+        var mover = Find<MapRoadMover>();
+        var drawn = Find<PathDrawer>().Points.ToList();
+        var standing = mover.Transform.Position;
+        Find<LocationsManager>().mapLocations.RemoveAll(l => l.RaidLocationType == RaidLocationType.Location_02);
+
+        Raids.CreateRaid(RaidLocationType.Location_02, 30);
+        _run.StepSeconds(10f);
+
+        Assert.Empty(mover.Path);
+        Assert.Equal(standing, mover.Transform.Position);
+        Assert.Equal(drawn, Find<PathDrawer>().Points);
+        Assert.Equal("00:19", ShownLabel?.timerText?.Content);
+        _run.StepSeconds(21f);
+        Assert.False(Raids.IsPlaying);
+        Assert.Null(ShownLabel);
+    }
 }
