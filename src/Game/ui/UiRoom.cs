@@ -35,6 +35,7 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<InterstitialOverTimeUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<UpgradesUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<ExpansionUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<SettingsPanelUI>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
 
