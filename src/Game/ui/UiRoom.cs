@@ -36,8 +36,11 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<UpgradesUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<ExpansionUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<SettingsPanelUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<MoneyPopUp>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<ProfitPopUp>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
+        RewardOffers.Schedule(rewardPopUps, menu);
 
         var animator = BuildFlyIn(ui, levelUI);
         menu.canvasRect = animator.container;

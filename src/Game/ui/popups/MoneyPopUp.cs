@@ -8,6 +8,7 @@ using NumberConverterSystem;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.Modules.Haptic;
 using Ravnix.UI.Kit;
+using Rewards;
 using Stations;
 
 namespace Ravnix.UI;
@@ -47,7 +48,7 @@ public sealed class MoneyPopUp : RewardPopUp
     [Inject] private IHapticService _hapticService = null!;
 
     private StagesConfig? _stagesConfig;
-    private readonly float _earnMultiplier = DefaultEarnMultiplier;
+    private float _earnMultiplier = DefaultEarnMultiplier;
     private double _rewardCount;
     private readonly Random _random = new();
 
@@ -55,6 +56,7 @@ public sealed class MoneyPopUp : RewardPopUp
     public void Construct(IAssetProvider assetProvider)
     {
         _stagesConfig = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
+        _earnMultiplier = assetProvider.Load<PopUpRewardsConfig>(AssetPath.RewardsConfig)?.MoneyPopUpEarnMultiplier ?? DefaultEarnMultiplier;
     }
 
     /// <summary>The sum the last opening offered.</summary>
