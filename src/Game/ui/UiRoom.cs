@@ -41,6 +41,7 @@ public sealed class UiRoom : GameRoom
         tree.SetSceneInstance(menu);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
         RewardOffers.Schedule(rewardPopUps, menu);
+        tree.Add<Ravnix.Features.RatePopup.RatePopupStartUp>("RatePopupStartUp", ui);
 
         var animator = BuildFlyIn(ui, levelUI);
         menu.canvasRect = animator.container;
