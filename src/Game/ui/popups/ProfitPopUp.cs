@@ -112,8 +112,9 @@ public sealed class ProfitPopUp : RewardPopUp
         buttonClose = panel.CloseButton;
         buttonClose!.GameObject.Name = "Profit offer close button";
         var body = panel.Body;
-        UiKit.Icon("Booster icon", body, UiIcon.Booster, 160).Rect
-            .Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(160, 160));
+        var badge = UiKit.Box("Booster badge", body, UiTheme.Go, 90);
+        badge.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(180, 180));
+        UiKit.Icon("Booster icon", badge.Rect, UiIcon.Booster, 130).Rect.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
         currentMultiplierText = UiKit.Label("Current multiplier", body, "", UiTheme.TitleText, UiTheme.SoftInk, bold: true);
         currentMultiplierText.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-170, -230), new Vector2(240, 90));
         UiKit.Label("Arrow", body, ">", UiTheme.TitleText, UiTheme.SoftInk, bold: true).Rect
@@ -121,7 +122,7 @@ public sealed class ProfitPopUp : RewardPopUp
         nextMultiplierText = UiKit.Label("Next multiplier", body, "", UiTheme.BigText, UiTheme.GoLip, bold: true);
         nextMultiplierText.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(170, -220), new Vector2(260, 110));
 
-        var grid = UiKit.Element("Multiplier bubbles", body).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(760, 170));
+        var grid = UiKit.Element("Multiplier bubbles", body).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(820, 170));
         multiplierBubblesGrid = grid.GameObject.AddComponent<MultiplierBubblesGrid>();
         multiplierBubblesGrid.Build();
 
@@ -266,7 +267,7 @@ public sealed class MultiplierBubblesGrid : Component
 /// <summary>One multiplier of the profit offer's row: filled once reached, glowing while it is the next one.</summary>
 public sealed class MultiplierBubble : Component
 {
-    public const float Size = 130f;
+    public const float Size = 104f;
 
     public Text? multiplierText;
     public Image? fillImage;

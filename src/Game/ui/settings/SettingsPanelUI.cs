@@ -53,6 +53,9 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
     public Button? previousGrahicsLevelButton;
     public Text? configVersionText;
 
+    /// <summary>Says what automatic graphics does, in the stepper's place while the stepper is hidden.</summary>
+    public GameObject? autoGraphicsNote;
+
     [Inject] private SettingsManager _settingsManager = null!;
     [Inject] private IHapticService _hapticService = null!;
 
@@ -95,7 +98,7 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
         if (autoGraphicsButton is not null) autoGraphicsButton.IsOn = _settingsManager.AutoGraphic;
         if (soundVolumeSlider is not null) soundVolumeSlider.Value = _settingsManager.SoundVolume;
         if (musicVolumeSlider is not null) musicVolumeSlider.Value = _settingsManager.MusicVolume;
-        graphicsLevelHolder?.SetActive(!(autoGraphicsButton?.IsOn ?? _settingsManager.AutoGraphic));
+        ShowStepper(!(autoGraphicsButton?.IsOn ?? _settingsManager.AutoGraphic));
         SetGraphics(_settingsManager.GraphicLevel);
     }
 
@@ -121,7 +124,7 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
     {
         _hapticService.Light();
         _settingsManager.SetAutoGraphics(toggle);
-        graphicsLevelHolder?.SetActive(!toggle);
+        ShowStepper(!toggle);
     }
 
     public void OnClickNextGraphicsLevel()
@@ -165,6 +168,12 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
         var view = index >= 0 && index < presetViews.Count ? presetViews[index] : null;
         qualityNameText.Content = view?.QualityName ?? "";
         if (view is not null) qualityNameText.Color = view.Color;
+    }
+
+    private void ShowStepper(bool shown)
+    {
+        graphicsLevelHolder?.SetActive(shown);
+        autoGraphicsNote?.SetActive(!shown);
     }
 
     // A step turns automatic graphics off in the store; the switch shows it without passing through its handler again.
@@ -258,6 +267,10 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
         var holder = UiKit.Box("Graphics level", body, UiTheme.Inset, UiTheme.RowRadius);
         holder.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(780, 220));
         graphicsLevelHolder = holder.GameObject;
+        var note = UiKit.Label("Auto graphics note", body, "The game picks the graphics level that keeps it smooth. Switch it off to choose one.", UiTheme.SmallText, UiTheme.SoftInk);
+        note.Wrap = true;
+        note.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y - 20), new Vector2(700, 160));
+        autoGraphicsNote = note.GameObject;
         qualityNameText = UiKit.Label("Quality name", holder.Rect, "", UiTheme.BodyText, UiTheme.Ink, bold: true);
         qualityNameText.Rect.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(0, 60));
 
