@@ -138,8 +138,8 @@ public sealed class MoneyPopUp : RewardPopUp
         double amount = _rewardCount;
         if (!IsPayable(amount)) return;
         int icons = (int)Math.Min(Math.Floor(amount), ResourceAnimatorBase.MaxIcons);
-        var from = buttonGet is not null ? buttonGet.Transform.Position : Vector3.Zero;
-        _resourceAnimator.Animate(new Vector2(from.X, from.Y), Resource.Money, icons, () => _resourcesDataController.AddResource(Resource.Money, amount));
+        var from = buttonGet is not null ? buttonGet.Rect.ScreenRect.Center : Runtime.Platform.ScreenSize / 2f;
+        _resourceAnimator.Animate(from, Resource.Money, icons, () => _resourcesDataController.AddResource(Resource.Money, amount));
     }
 
     private static bool IsPayable(double amount) => double.IsFinite(amount) && amount > 0;
