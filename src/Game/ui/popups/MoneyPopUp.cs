@@ -148,10 +148,8 @@ public sealed class MoneyPopUp : RewardPopUp
     public void Build()
     {
         if (content is not null) return;
-        var canvas = UiKit.Canvas(GameObject, sortOrder: 22);
-        var root = UiKit.Fill("Content", canvas.Rect);
+        var root = UiKit.WindowContent(GameObject, sortOrder: 22);
         content = root.GameObject;
-        UiKit.Box("Scrim", root, UiTheme.Scrim, catchesHits: true).Rect.StretchToParent();
 
         var panel = UiKit.Panel(root, "Money offer", new Vector2(860, 900), UiTheme.Gold);
         titleText = panel.Title;

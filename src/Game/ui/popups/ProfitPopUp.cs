@@ -103,10 +103,8 @@ public sealed class ProfitPopUp : RewardPopUp
     public void Build()
     {
         if (content is not null) return;
-        var canvas = UiKit.Canvas(GameObject, sortOrder: 22);
-        var root = UiKit.Fill("Content", canvas.Rect);
+        var root = UiKit.WindowContent(GameObject, sortOrder: 22);
         content = root.GameObject;
-        UiKit.Box("Scrim", root, UiTheme.Scrim, catchesHits: true).Rect.StretchToParent();
 
         var panel = UiKit.Panel(root, "Profit boost", new Vector2(900, 900), UiTheme.Go);
         buttonClose = panel.CloseButton;

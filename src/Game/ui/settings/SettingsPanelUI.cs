@@ -183,10 +183,8 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
     public void Build()
     {
         if (content is not null) return;
-        var canvas = UiKit.Canvas(GameObject, sortOrder: 20);
-        var root = UiKit.Fill("Content", canvas.Rect);
+        var root = UiKit.WindowContent(GameObject, sortOrder: 20);
         content = root.GameObject;
-        UiKit.Box("Scrim", root, UiTheme.Scrim, catchesHits: true).Rect.StretchToParent();
 
         var panel = UiKit.Panel(root, "Settings", new Vector2(900, 1400));
         var body = panel.Body;
@@ -214,7 +212,7 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
     private static (Toggle Switch, Slider Volume) AudioRow(RectTransform body, string title, ref float y)
     {
         var toggle = SwitchRow(body, title, ref y);
-        var volume = VolumeSlider(body, title + " volume slider");
+        var volume = UiKit.Slider(body, title + " volume slider", UiTheme.Go);
         volume.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y + 6), new Vector2(740, 44));
         y -= 90;
         return (toggle, volume);
@@ -243,23 +241,6 @@ public sealed class SettingsPanelUI : BaseUIBehaviour
         toggle.Graphic = on;
         track.GameObject.AddComponent<SwitchKnob>().knob = knob.Rect;
         return toggle;
-    }
-
-    private static Slider VolumeSlider(RectTransform parent, string name)
-    {
-        var track = UiKit.Box(name, parent, UiTheme.BarTrack, 22, catchesHits: true);
-        var fillArea = UiKit.Fill("Fill area", track.Rect);
-        var fill = UiKit.Box("Fill", fillArea, UiTheme.Go, 22);
-        fill.Rect.StretchToParent();
-        var handleArea = UiKit.Fill("Handle area", track.Rect);
-        var handle = UiKit.Box("Handle", handleArea, UiTheme.Gold, 32);
-        handle.Rect.SizeDelta = new Vector2(64, 64);
-        var slider = track.GameObject.AddComponent<Slider>();
-        slider.MinValue = 0f;
-        slider.MaxValue = 1f;
-        slider.FillRect = fill.Rect;
-        slider.HandleRect = handle.Rect;
-        return slider;
     }
 
     private void BuildStepper(RectTransform body, float y)
