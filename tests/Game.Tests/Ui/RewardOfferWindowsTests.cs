@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Scenes;
+using GameResourcesSystem;
 using Ravnix.Boot;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.UI;
@@ -228,5 +229,49 @@ public sealed class RewardOfferWindowsTests
 
         Assert.False(window.IsShowed);
         Assert.Equal(asksForAd, offers.Screen.Ads.Requests.Count == 1);
+    }
+}
+
+/// <summary>The offers in the running game: listed on the scheduler, due on their waits from level 3, paid after the test ad.</summary>
+public sealed class RewardOffersInGameTests
+{
+    [Fact]
+    public void From_level_three_the_money_offer_comes_after_90_s_and_pays_after_the_ad_and_the_profit_offer_follows_on_its_own_wait()
+    {
+        using var run = new Game.Tests.Boot.GameRun().Boot();
+        var menu = run.Application!.Resolve<MenuUI>();
+        Assert.True(DialogTaps.PlayThrough(run.Host, menu.GetPanel<DialogUI>()!));
+        var scheduler = run.Application!.Resolve<RewardPopUpManager>();
+        Assert.Equal([(typeof(MoneyPopUp), 90), (typeof(ProfitPopUp), 150)], scheduler.rewardPanels.Select(p => (p.panel!.GetType(), p.Cooldown)));
+        Assert.Contains(menu.GetPanel<SettingsPanelUI>(), scheduler.blockerPanels);
+        Assert.DoesNotContain(menu.GetPanel<LevelUI>(), scheduler.blockerPanels);
+
+        var buildings = run.Application!.Resolve<GameBuildingsController>();
+        buildings.SetAsBuilded(StationType.SnackBar, 0);
+        var resources = run.Application!.Resolve<ResourcesDataController>();
+        double before = resources.GetCount(Resource.Money);
+        run.Host.FrameTime = 0.25f;
+        run.StepSeconds(30f);
+        Assert.False(menu.IsShowed<MoneyPopUp>());
+        run.Application!.Resolve<GameProgressController>().CurrentLevel = 3;
+        double levelled = run.Runtime.Clock.ElapsedTime;
+
+        Assert.True(run.Host.StepUntil(() => menu.IsShowed<MoneyPopUp>(), 400));
+        Assert.InRange(run.Runtime.Clock.ElapsedTime - levelled, 89, 91.5);
+        run.Host.FrameTime = 1f / 60f;
+        run.StepSeconds(0.5f);
+        double offered = menu.GetPanel<MoneyPopUp>()!.RewardCount;
+        Assert.True(offered > 0);
+        new PointerDriver(run.Host).Tap("Money offer get button");
+        Assert.Contains(run.Messages.Entries, e => e.Message == "AdsManager: rewarded placement rew_money_popup_bonus granted");
+        Assert.True(run.Host.StepUntil(() => !menu.IsShowed<MoneyPopUp>(), 180));
+        double closed = run.Runtime.Clock.ElapsedTime;
+        run.StepSeconds(2f);
+        Assert.Equal(before + offered, resources.GetCount(Resource.Money), 6);
+
+        // Its own wait had 60 s left when the money offer opened; the 30 s of rest come first.
+        run.Host.FrameTime = 0.25f;
+        Assert.True(run.Host.StepUntil(() => menu.IsShowed<ProfitPopUp>(), 500));
+        Assert.InRange(run.Runtime.Clock.ElapsedTime - closed, 88, 91.5);
     }
 }
