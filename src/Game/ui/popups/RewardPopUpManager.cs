@@ -61,7 +61,7 @@ public sealed class RewardPopUpManager : Component, IRewardPopUps
 
     public List<RewardPanel> rewardPanels = new();
 
-    /// <summary>Windows while which no offer opens; the shell of the game lists every full window of the registry.</summary>
+    /// <summary>Windows while which no offer opens; the game lists every window of the registry but the main screen (<see cref="RewardOffers"/>).</summary>
     public List<BaseUIBehaviour> blockerPanels = new();
 
     [Inject] private GameProgressController _gameProgressController = null!;
