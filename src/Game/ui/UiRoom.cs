@@ -40,8 +40,13 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<ExpansionUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<AdsTrackerUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<DailyGiftUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<SettingsPanelUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<MoneyPopUp>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<ProfitPopUp>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
+        RewardOffers.Schedule(rewardPopUps, menu);
+        tree.Add<Ravnix.Features.RatePopup.RatePopupStartUp>("RatePopupStartUp", ui);
 
         var animator = BuildFlyIn(ui, levelUI);
         menu.canvasRect = animator.container;
