@@ -1,11 +1,19 @@
 using AdsManagment;
 using Installers;
+using QuorvelinSpace;
 
 namespace Ravnix.Boot;
 
-/// <summary>The publisher services: the ads service and its tracker in the persistent tree; analytics is a static facade.</summary>
+/// <summary>
+/// The publisher services: the layer's core on "[Quorvelin]", which starts the layer when it wakes, and the ads
+/// service and its tracker in the persistent tree; analytics is a static facade.
+/// </summary>
 public sealed class PublisherRoom : GameRoom
 {
-    public override void BuildPersistentTree(PersistentTreeBuilder tree) =>
+    public override void BuildPersistentTree(PersistentTreeBuilder tree)
+    {
+        // Under the persistent root, so it is kept across scene loads.
+        tree.Add<QuorvelinManager>(QuorvelinManager.ObjectName);
         tree.AddInstaller<AdsInstaller>().adsManager = tree.Add<AdsManager>("[Ads]");
+    }
 }
