@@ -14,6 +14,6 @@ public sealed class PublisherRoom : GameRoom
     {
         // Under the persistent root, so it is kept across scene loads.
         tree.Add<QuorvelinManager>(QuorvelinManager.ObjectName);
-        tree.AddInstaller<AdsInstaller>().adsManager = tree.Add<AdsManager>("[Ads]");
+        tree.AddInstaller<AdsInstaller>().adsManager = tree.Add<AdsManager>("[AdsManager]");
     }
 }

@@ -10,6 +10,8 @@ public sealed class BoosterBadgeTests
     {
         using var world = new ScreenWorld();
         var button = world.LevelUI.boosterButton!;
+        // A press after the free first use: the ad buys the full duration.
+        world.Container.Resolve<AdsManagment.AdsDataController>().SetAsUsedFreePlacement(ProfitBoosterButton.Placement);
         button.Attach(world.Economy.Booster);
         world.Host.Step();
         Assert.False(button.ShowsRunning);

@@ -14,7 +14,7 @@ using Stations;
 namespace Game.Tests.Ui;
 
 /// <summary>An ads layer that has every placement and pays (or not) as the test says.</summary>
-internal sealed class FakeAds : IAdsManager
+public sealed class FakeAds : IAdsManager
 {
     public bool Available = true;
     public bool Pays = true;

@@ -10,10 +10,10 @@ namespace QuorvelinSpace;
 internal static class AdEvents
 {
     public static void SendAdEvent(QuorvelinAds.State s, string eventName, string placement, AdInfo? ad, string context, bool batchMode) =>
-        s.Publisher.Deliver(new AdEventRecord(eventName, placement, ad?.NetworkName ?? "", ad?.NetworkPlacement ?? "", ad?.Revenue ?? 0d, context, batchMode));
+        s.Publisher.Deliver(new AdEventRecord(eventName, placement, ad?.NetworkName ?? "", ad?.NetworkPlacement ?? "", ad?.Revenue ?? 0d, context, batchMode, true));
 
     public static void SendEvent(QuorvelinAds.State s, string eventName, string context) =>
-        s.Publisher.Deliver(new AdEventRecord(eventName, "", "", "", 0d, context, true));
+        s.Publisher.Deliver(new AdEventRecord(eventName, "", "", "", 0d, context, true, false));
 
     /// <summary>Sends once the publisher layer is up; an error while sending is swallowed.</summary>
     public static void SendEventAfterInit(QuorvelinAds.State s, string eventName, string context)

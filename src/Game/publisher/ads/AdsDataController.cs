@@ -19,8 +19,6 @@ public sealed class AdsDataController
     /// <summary>The placements free on their first use per install, in this order.</summary>
     public IReadOnlyList<string> freeAds { get; } = [ProfitBonus, DailyRewardMultiplier];
 
-    /// <summary>Answers whether the player has no ads; the publisher's flag unless the start-up gives another.</summary>
-    public Func<bool> NoAds { get; set; } = () => false;
 
     public void Initialize()
     {
@@ -34,7 +32,7 @@ public sealed class AdsDataController
     public bool UsedFreePlacement(string placement)
     {
         if (freeAds.Contains(placement) && !_usedPlacements.Contains(placement)) return false;
-        return !NoAds();
+        return !QuorvelinSpace.QuorvelinManager.noAds;
     }
 
     /// <summary>Records a free use of the placement (once) and saves the record.</summary>

@@ -130,6 +130,7 @@ public sealed partial class QuorvelinAds : Component
         sdk.SdkInitialized += () => OnSdkInitialized(s);
         sdk.Initialize(s.Settings.MediationSdkKey);
         await async.WaitUntil(() => s.adsSdkInitialized && sdk.IsInitialized);
+        s.Publisher.CrashlyticsCustomKey("mediation_init", "");
 
         await async.WaitUntil(s.Publisher.PublisherInitialized);
         if (s.Publisher.Remote().MediationDebugger) Runtime.Log.Info("[Ads] The mediation debugger has no screen on the desktop.");
