@@ -68,6 +68,9 @@ public sealed partial class QuorvelinAds : Component
 
     private static State S => Current;
 
+    /// <summary><paramref name="runtime"/>'s controller state.</summary>
+    public static State Of(EngineRuntime runtime) => FacadeState.Of<State>(runtime);
+
     /// <summary>The mediation SDK of this run; the start-up makes the stand-in on "[Ads]" unless one was given before.</summary>
     public static IMediationSdk? Sdk
     {
