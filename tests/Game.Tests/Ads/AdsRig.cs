@@ -13,10 +13,11 @@ internal sealed class AdsRig
 {
     public const string RewardedUnit = "test-rewarded-unit";
 
-    public AdsRig(Action<TestAdsOptions>? options = null, AdsRemoteValues? remote = null, AdsSdkSettings? settings = null, bool start = true)
+    public AdsRig(Action<TestAdsOptions>? options = null, AdsRemoteValues? remote = null, AdsSdkSettings? settings = null, bool start = true, HeadlessHost? host = null)
     {
-        Host = new HeadlessHost();
-        Host.Runtime.Platform.SetScreenSize(720, 1280);
+        Host = host ?? new HeadlessHost();
+        Host.Runtime.MakeCurrent();
+        if (host is null) Host.Runtime.Platform.SetScreenSize(720, 1280);
         Host.Runtime.Log.AddSink(Messages);
         Remote = remote ?? new AdsRemoteValues { RewardedId = RewardedUnit, InterstitialId = "test-interstitial-unit", BannerId = "test-banner-unit" };
         var state = QuorvelinAds.Current;

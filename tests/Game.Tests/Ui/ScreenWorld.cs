@@ -66,7 +66,8 @@ internal sealed class CountingHaptics : IHapticService
 /// </summary>
 internal sealed class ScreenWorld : IDisposable
 {
-    public ScreenWorld(PlayerLevelsConfigData? levels = null, StagesConfig? stages = null, TasksSystem.TaskConfig? tasks = null)
+    /// <param name="realAds">The game's own ads service on the screen instead of <see cref="FakeAds"/>: its requests reach the ads controller.</param>
+    public ScreenWorld(PlayerLevelsConfigData? levels = null, StagesConfig? stages = null, TasksSystem.TaskConfig? tasks = null, bool realAds = false)
     {
         var assets = new FakeAssetProvider()
             .With(AssetPath.BoosterConfig, new BoostersSystem.BoosterConfig())
@@ -93,7 +94,8 @@ internal sealed class ScreenWorld : IDisposable
         Container.Bind<MenuUI>().FromInstance(Menu);
         Container.Bind<global::Stations.ILevelUpWindow>().To<LevelUpWindowOpener>().AsSingle();
         Container.Bind<ResourceAnimatorBase>().FromInstance(Animator);
-        Container.Bind<IAdsManager>().FromInstance(Ads);
+        AdsService = realAds ? new GameObject("[AdsManager]", root.Transform).AddComponent<AdsManager>() : Ads;
+        Container.Bind<IAdsManager>().FromInstance(AdsService);
         Container.Bind<IHapticService>().FromInstance(Haptics);
         Container.Bind<AdsDataController>().AsSingle();
         Container.Bind<GlobalMapService>().AsSingle();
@@ -117,6 +119,9 @@ internal sealed class ScreenWorld : IDisposable
     public UpgradesUI Shop { get; }
     public ResourceAnimator Animator { get; }
     public FakeAds Ads { get; } = new();
+
+    /// <summary>The ads service the screen's windows were given: <see cref="Ads"/>, or the game's own.</summary>
+    public IAdsManager AdsService { get; }
     public CountingHaptics Haptics { get; } = new();
     public ResourcesDataController Resources => Economy.Resources;
     public GameProgressController Progress => Economy.Progress;
