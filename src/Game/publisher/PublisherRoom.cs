@@ -1,11 +1,12 @@
 using AdsManagment;
 using Installers;
 using QuorvelinSpace;
+using Ravnix.QuorvelinExternals.Notifications;
 
 namespace Ravnix.Boot;
 
 /// <summary>
-/// The publisher services: the layer's core on "[Quorvelin]", which starts the layer when it wakes, and the ads
+/// The publisher services: the layer's core on "[Quorvelin]", which starts the layer when it wakes, the local notifications, and the ads
 /// service and its tracker in the persistent tree; analytics is a static facade.
 /// </summary>
 public sealed class PublisherRoom : GameRoom
@@ -14,6 +15,7 @@ public sealed class PublisherRoom : GameRoom
     {
         // Under the persistent root, so it is kept across scene loads.
         tree.Add<QuorvelinManager>(QuorvelinManager.ObjectName);
+        tree.Add<NotificationsController>(NotificationsController.ObjectName);
         tree.AddInstaller<AdsInstaller>().adsManager = tree.Add<AdsManager>("[AdsManager]");
     }
 }

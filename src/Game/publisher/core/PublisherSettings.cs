@@ -18,8 +18,14 @@ public sealed class PublisherSettings
     public const string DefaultAppToken = "4e9b2c70-8f15-4d3a-b6c1-92a7e05d3f18";
 
     public PublisherSettings()
+        : this(Environment.GetEnvironmentVariable)
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable(ServerUrlVariable);
+    }
+
+    /// <summary>The settings with the server address <paramref name="variable"/> gives for <see cref="ServerUrlVariable"/>, else the default.</summary>
+    public PublisherSettings(Func<string, string?> variable)
+    {
+        var fromEnvironment = variable(ServerUrlVariable);
         ServerUrl = string.IsNullOrWhiteSpace(fromEnvironment) ? DefaultServerUrl : fromEnvironment.Trim();
     }
 
