@@ -1,4 +1,5 @@
 using Engine.Async;
+using Engine.Hosting;
 
 namespace QuorvelinSpace;
 
@@ -167,6 +168,7 @@ public sealed partial class QuorvelinAds
         s.rewardedFetching = false;
         s.rewardedFetched = true;
         s.rewardedFetchCount = 0;
+        EngineRuntime.CurrentOrNull?.Log.Info("[Ads] A rewarded ad is loaded.");
         AdEvents.SendAdEvent(s, "rew_loaded", "", ad, AdEventContexts.LoadedObject(ad), false);
         AdEvents.SendWaterfallInfo(s, "waterfall_info_rew_loaded", ad.Waterfall);
     }
@@ -175,6 +177,7 @@ public sealed partial class QuorvelinAds
     {
         s.rewardedFetching = false;
         s.rewardedFetched = false;
+        EngineRuntime.CurrentOrNull?.Log.Info("[Ads] No rewarded ad: " + error.Message + "; the next try waits " + Math.Min((s.rewardedFetchCount) * 5f, timeBetweenFetch).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s.");
         AdEvents.SendAdEvent(s, "rew_not_loaded", "", null, AdEventContexts.RewardedErrorObject(error), false);
         AdEvents.SendWaterfallInfo(s, "waterfall_info_rew_not_loaded", error.Waterfall);
         // An ad on screen keeps its placement for its own closing events.

@@ -134,6 +134,7 @@ public sealed partial class QuorvelinAds : Component
         sdk.Initialize(s.Settings.MediationSdkKey);
         await async.WaitUntil(() => s.adsSdkInitialized && sdk.IsInitialized);
         s.Publisher.CrashlyticsCustomKey("mediation_init", "");
+        Runtime.Log.Info("[Ads] The mediation SDK is initialised (" + (sdk is TestMediationSdk ? "the desktop's test ads" : sdk.GetType().Name) + ").");
 
         await async.WaitUntil(s.Publisher.PublisherInitialized);
         if (s.Publisher.Remote().MediationDebugger) Runtime.Log.Info("[Ads] The mediation debugger has no screen on the desktop.");
