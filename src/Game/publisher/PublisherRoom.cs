@@ -16,6 +16,7 @@ public sealed class PublisherRoom : GameRoom
         // Under the persistent root, so it is kept across scene loads.
         tree.Add<QuorvelinManager>(QuorvelinManager.ObjectName);
         tree.Add<NotificationsController>(NotificationsController.ObjectName);
+        tree.Add<QuorvelinAds>(QuorvelinAds.ObjectName);
         tree.AddInstaller<AdsInstaller>().adsManager = tree.Add<AdsManager>("[AdsManager]");
     }
 }

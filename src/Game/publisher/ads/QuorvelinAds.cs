@@ -23,6 +23,7 @@ public sealed partial class QuorvelinAds : Component
     public sealed class State
     {
         public QuorvelinAds? adsInstance;
+        public bool initCalled;
         public bool adsSdkInitialized;
         public bool _isAmazonEnabled;
         public bool _isAdScanEnabled;
@@ -98,14 +99,19 @@ public sealed partial class QuorvelinAds : Component
     /// <summary>Seconds of game time since the application started (scaled by the time scale).</summary>
     private static double GameClock => EngineRuntime.Current.Clock.ElapsedTime;
 
-    /// <summary>Starts the controller once per run: makes "[Ads]" and runs the start-up routine on it.</summary>
+    /// <summary>Starts the controller once per run: on "[Ads]" (made now when the game has not built it) it runs the start-up routine.</summary>
     public static void Init()
     {
         var s = S;
-        if (s.adsInstance is not null) return;
-        var holder = new GameObject(ObjectName);
-        GameObject.DontDestroyOnLoad(holder);
-        s.adsInstance = holder.AddComponent<QuorvelinAds>();
+        if (s.initCalled) return;
+        s.initCalled = true;
+        if (s.adsInstance is not { IsDestroyed: false })
+        {
+            var made = new GameObject(ObjectName);
+            GameObject.DontDestroyOnLoad(made);
+            s.adsInstance = made.AddComponent<QuorvelinAds>();
+        }
+        var holder = s.adsInstance.GameObject;
         if (s.Sdk is null)
         {
             var sdk = holder.AddComponent<TestMediationSdk>();
@@ -114,6 +120,14 @@ public sealed partial class QuorvelinAds : Component
         }
         s.gameStartTime = s.timeSinceLastInterstitial = s.timeSinceLastRewarded = GameClock;
         s.adsInstance.StartUp(s).Forget();
+    }
+
+    // The game builds "[Ads]" with its persistent objects, so the tree is the same however its start-up is paced;
+    // the controller starts on it when the publisher start-up calls Init.
+    protected override void Awake()
+    {
+        var s = S;
+        if (s.adsInstance is not { IsDestroyed: false }) s.adsInstance = this;
     }
 
     private async Task StartUp(State s)
