@@ -34,6 +34,15 @@ public sealed class RewardedButtonsTests
         public AdsDataController AdsData => World.Container.Resolve<AdsDataController>();
         public IAdsManager Service => World.AdsService;
 
+        /// <summary>Shows the level-up window of <paramref name="level"/> and presses its bonus once it has popped in.</summary>
+        public void PressLevelUpBonus(int level)
+        {
+            World.Progress.CurrentLevel = level;
+            World.Menu.Show<LevelUpUI>();
+            World.Host.StepSeconds(0.5f);
+            Finger.Tap(World.LevelUp.buttonClaimBonus!.Rect);
+        }
+
         public void Watch()
         {
             Assert.True(AdScreen!.IsOpen);
@@ -57,12 +66,8 @@ public sealed class RewardedButtonsTests
     {
         using var screen = new Screen();
         var world = screen.World;
-        world.Progress.CurrentLevel = 2;
-        world.Menu.Show<LevelUpUI>();
-        world.Host.StepSeconds(0.5f);
         int multiplier = world.LevelUp.RewardBonusMultiplier;
-
-        screen.Finger.Tap(world.LevelUp.buttonClaimBonus!.Rect);
+        screen.PressLevelUpBonus(2);
         if (watch) screen.Watch();
         else screen.Skip();
         Assert.True(world.Land());
@@ -77,10 +82,7 @@ public sealed class RewardedButtonsTests
     {
         using var screen = new Screen(rewardedSeconds: 0.05f);
         var world = screen.World;
-        world.Progress.CurrentLevel = 2;
-        world.Menu.Show<LevelUpUI>();
-        world.Host.StepSeconds(0.5f);
-        screen.Finger.Tap(world.LevelUp.buttonClaimBonus!.Rect);
+        screen.PressLevelUpBonus(2);
         // The next level's window opens before the ad is closed; the ad still pays the level it was pressed on.
         world.Progress.CurrentLevel = 3;
         world.Menu.Show<LevelUpUI>();
@@ -242,10 +244,7 @@ public sealed class RewardedButtonsTests
         var late = sdkHearsLast ? screen.Ads.Sdk.GameObject : world.Animator.GameObject;
         late.SetActive(false);
         late.SetActive(true);
-        world.Progress.CurrentLevel = 2;
-        world.Menu.Show<LevelUpUI>();
-        world.Host.StepSeconds(0.5f);
-        screen.Finger.Tap(world.LevelUp.buttonClaimBonus!.Rect);
+        screen.PressLevelUpBonus(2);
         world.Host.StepSeconds(5.5f);
         // The saves are written out when the platform says it quits: the reward must be in by then.
         double atQuitting = -1;

@@ -20,35 +20,28 @@ public static class AdEventContexts
     public static string RevenueCpm(double revenue) => (revenue * 100 * 1000).ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>The ad-info object of the closed, paid and clicked events.</summary>
-    public static string AdInfoObject(string placement, AdInfo info) => Object(
-        ("placement", placement),
-        ("network", info.NetworkName),
-        ("ad_unit_identifier", info.AdUnitIdentifier),
-        ("network_placement", info.NetworkPlacement),
-        ("creative_identifier", info.CreativeIdentifier),
-        ("ad_info_placement", info.Placement),
-        ("revenue_cpm", RevenueCpm(info.Revenue)));
+    public static string AdInfoObject(string placement, AdInfo info) => Object([("placement", placement), .. AdMembers(info, "ad_info_placement")]);
 
     /// <summary>The object of a loaded ad: its waterfall's name and latency, then the ad.</summary>
-    public static string LoadedObject(AdInfo info) => Object(
+    public static string LoadedObject(AdInfo info) => Object([
         ("waterfall_info_name", info.Waterfall.Name),
         ("waterfall_info_latency", info.Waterfall.LatencyMillis.ToString(CultureInfo.InvariantCulture)),
-        ("network", info.NetworkName),
-        ("ad_unit_identifier", info.AdUnitIdentifier),
-        ("network_placement", info.NetworkPlacement),
-        ("creative_identifier", info.CreativeIdentifier),
-        ("ad_info_placement", info.Placement),
-        ("revenue_cpm", RevenueCpm(info.Revenue)));
+        .. AdMembers(info, "ad_info_placement")]);
 
     /// <summary>The banner's paid object; for the click the sixth key is "placement" again, with the SDK's placement.</summary>
-    public static string BannerObject(AdInfo info, bool clicked) => Object(
-        ("placement", "banner"),
+    public static string BannerObject(AdInfo info, bool clicked) =>
+        Object([("placement", "banner"), .. AdMembers(info, clicked ? "placement" : "ad_info_placement")]);
+
+    // The ad's own members, in the order every ad object gives them; the SDK's placement under the key given.
+    private static (string Key, string? Value)[] AdMembers(AdInfo info, string placementKey) =>
+    [
         ("network", info.NetworkName),
         ("ad_unit_identifier", info.AdUnitIdentifier),
         ("network_placement", info.NetworkPlacement),
         ("creative_identifier", info.CreativeIdentifier),
-        (clicked ? "placement" : "ad_info_placement", info.Placement),
-        ("revenue_cpm", RevenueCpm(info.Revenue)));
+        (placementKey, info.Placement),
+        ("revenue_cpm", RevenueCpm(info.Revenue)),
+    ];
 
     /// <summary>The error object of a failed interstitial or banner load, as a JSON writer gives it: the latency as a number.</summary>
     public static string ErrorObject(AdErrorInfo error)
