@@ -31,6 +31,7 @@ internal sealed class AdsRig
             GetIntPreference = key => Preferences.GetValueOrDefault(key),
             SetIntPreference = (key, value) => Preferences[key] = value,
             CrashlyticsCustomKey = (_, _) => { },
+            FirebaseAdRevenue = (_, _, _, _) => { },
             Send = record => Events.Add((Host.Runtime.Clock.RealtimeSinceStartup, record)),
         };
         Options = new TestAdsOptions { InitFrames = 3, RewardedSeconds = 5f };

@@ -142,6 +142,24 @@ public sealed class RewardedAdsTests
         Assert.Equal([paid], answers);
     }
 
+    [Theory]
+    [InlineData("rew_profit_bonus", true, 0)]
+    [InlineData("Rewarded_bonus", true, 1)]
+    [InlineData("rew_REWARDED", false, 1)]
+    public void A_paid_impression_is_forwarded_and_counted_only_for_a_placement_named_rewarded(string placement, bool forwarded, int counted)
+    {
+        var rig = new AdsRig();
+        var revenue = new List<(string Format, double Revenue, string Network, string Unit)>();
+        QuorvelinAds.Current.Publisher.FirebaseAdRevenue = (f, r, n, u) => revenue.Add((f, r, n, u));
+        rig.Remote = rig.Remote with { FirebaseAdsEventsEnabled = forwarded };
+        Assert.True(rig.UntilLoaded());
+        rig.Show(placement);
+        rig.Host.Step();
+        Assert.Equal(forwarded ? [("Rewarded", 0.0015, TestMediationSdk.NetworkB, AdsRig.RewardedUnit)] : [], revenue);
+        Assert.Equal(counted, rig.Preferences.GetValueOrDefault("WATCHED_REWARDED_AD_COUNTER"));
+        Assert.False(rig.Preferences.ContainsKey("WATCHED_INTERSTITIAL_AD_COUNTER"));
+    }
+
     [Fact]
     public void A_placement_switched_off_remotely_gets_no_mediation_ad()
     {

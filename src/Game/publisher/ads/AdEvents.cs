@@ -50,11 +50,15 @@ internal static class AdEvents
     public static void SendWaterfallInfo(QuorvelinAds.State s, string eventName, WaterfallInfo waterfall) =>
         SendEvent(s, eventName, AdEventContexts.WaterfallArray(waterfall));
 
-    /// <summary>Forwards a paid impression's revenue (the desktop has no attribution or crash-reporting SDK to take it; the event carries it).</summary>
+    /// <summary>
+    /// Forwards a paid impression's revenue: counted for the attribution (the desktop has no attribution SDK to take the
+    /// record, so the count goes to the log) and, when switched on, to the crash-reporting wrapper's ad-revenue call.
+    /// </summary>
     public static void ForwardRevenue(QuorvelinAds.State s, AdInfo ad)
     {
         if (CountWatchedAds(s, ad.Placement))
             EngineRuntime.CurrentOrNull?.Log.Info("[Ads] Paid impression counted: " + s.watchedAdsCounter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (s.Publisher.Remote().FirebaseAdsEventsEnabled) s.Publisher.FirebaseAdRevenue(ad.Format.ToString(), ad.Revenue, ad.NetworkName, ad.AdUnitIdentifier);
     }
 
     public static bool FindAdsWatchedCounter(string keyword, string data) => data.Contains(keyword, StringComparison.OrdinalIgnoreCase);

@@ -24,6 +24,7 @@ public sealed record AdsRemoteValues
     public bool InterstitialEnabled { get; init; } = true;
     public bool RewardedEnabled { get; init; } = true;
     public bool MediationDebugger { get; init; }
+    public bool FirebaseAdsEventsEnabled { get; init; } = true;
     public float AfterStart { get; init; } = 30f;
     public float AfterFirstStart { get; init; }
     public float AfterRewarded { get; init; } = 45f;

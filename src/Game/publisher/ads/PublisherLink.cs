@@ -43,6 +43,9 @@ public sealed class PublisherLink
             QuorvelinManager.SendEvent(record.EventName, record.Context);
     };
 
+    /// <summary>Hands a paid impression to the crash-reporting wrapper's ad-revenue call: format, revenue, network, ad unit.</summary>
+    public Action<string, double, string, string> FirebaseAdRevenue { get; set; } = QuorvelinPlatformManager.FirebaseAdRevenue;
+
     /// <summary>Sets a custom key of the crash reporter.</summary>
     public Action<string, string> CrashlyticsCustomKey { get; set; } = QuorvelinManager.CrashlyticsCustomKey;
 
@@ -69,6 +72,7 @@ public sealed class PublisherLink
             InterstitialEnabled = internals.interstitial_enabled,
             RewardedEnabled = internals.rewarded_enabled,
             MediationDebugger = QuorvelinRemoteConfig.mediation_debugger,
+            FirebaseAdsEventsEnabled = internals.firebase_ads_events_enabled,
             AfterStart = config.after_start,
             AfterFirstStart = config.after_first_start,
             AfterRewarded = config.after_rewarded,
