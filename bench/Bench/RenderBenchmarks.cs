@@ -74,10 +74,14 @@ internal static partial class RenderRuns
     }
 
     /// <summary>One run of a program: what it printed.</summary>
-    public static string Run(string program, params string[] args)
+    public static string Run(string program, params string[] args) => RunWith(null, program, args);
+
+    /// <summary>One run of a program with <paramref name="environment"/> added to its environment: what it printed.</summary>
+    public static string RunWith(IReadOnlyDictionary<string, string>? environment, string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(program)! };
         foreach (string a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();

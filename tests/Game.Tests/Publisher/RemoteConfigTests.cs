@@ -1,7 +1,8 @@
 using System.Text;
 using Engine.Diagnostics;
+using Game.Tests.Fixtures;
 using QuorvelinSpace;
-using static Game.Tests.Publisher.LoopbackServer;
+using static Game.Tests.Fixtures.LoopbackServer;
 
 namespace Game.Tests.Publisher;
 
@@ -91,6 +92,40 @@ public sealed class RemoteConfigTests
         Assert.Equal("", next.Core.country);
         Assert.Equal("default", next.Remote.statusOfAdsTimeConfig);
         Assert.Empty(next.Remote.parsedEndTokens);
+    }
+
+    [Fact]
+    public void A_slow_server_within_the_time_out_is_waited_for_while_the_frames_go_on()
+    {
+        using var server = Server((_, _) => Answer.Slow(TimeSpan.FromSeconds(1), Answer.Json(Document("late-banner"))));
+        using var world = new PublisherWorld();
+        world.Settings.ServerUrl = server.BaseUrl;
+        world.Runtime.MakeCurrent();
+        Quorvelin.Init();
+        int framesWaiting = 0;
+        Assert.True(world.StepUntil(() =>
+        {
+            if (!world.Core.initialized) framesWaiting++;
+            return world.Core.initialized;
+        }, TimeSpan.FromSeconds(20)));
+        Assert.Equal("late-banner", world.Remote.adsInternalSettings.banner_id);
+        // A second of waiting on the server is many frames of the game, not one long one.
+        Assert.True(framesWaiting > 50, framesWaiting + " frames ran while the server was slow");
+    }
+
+    [Theory]
+    [InlineData("http://example.com/document")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/document")]
+    public void A_document_address_that_is_not_https_is_not_asked(string url)
+    {
+        using var server = new LoopbackServer(_ => Answer.Json(FirstAnswer(url)));
+        using var world = new PublisherWorld();
+        world.Settings.ServerUrl = server.BaseUrl;
+        world.Start();
+        Assert.Single(server.Requests);
+        Assert.Contains("the address is not https", Assert.Single(world.FetchProblems).Message, StringComparison.Ordinal);
+        Assert.Equal("ws-desktop-banner-0001", world.Remote.adsInternalSettings.banner_id);
     }
 
     [Fact]
@@ -239,15 +274,18 @@ public sealed class RemoteConfigTests
     }
 
     [Theory]
-    [InlineData("\"True\"", true)]
-    [InlineData("\"false\"", false)]
-    [InlineData("null", false)]
-    public void The_cached_copys_gdpr_text_is_read_as_a_bool(string gdpr, bool expected)
+    [InlineData("\"True\"", true, false)]
+    [InlineData("\"false\"", false, false)]
+    [InlineData("null", false, false)]
+    [InlineData("\"yes\"", false, true)]
+    public void The_cached_copys_gdpr_text_is_read_as_a_bool(string gdpr, bool expected, bool complained)
     {
         using var world = new PublisherWorld();
-        File.WriteAllText(world.CachePath, "{\"gdpr\": " + gdpr + "}");
+        File.WriteAllText(world.CachePath, "{\"gdpr\": " + gdpr + ", \"ad_internals\": {\"banner_id\": \"cached\"}}");
         world.Start();
         Assert.Equal(expected, world.Remote.gdpr);
+        Assert.Equal("cached", world.Remote.adsInternalSettings.banner_id);
+        Assert.Equal(complained, world.Problems.Any(e => e.Message.StartsWith("LoadLocalGameConfig Resources exception: ", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -67,13 +67,10 @@ public sealed partial class QuorvelinManager
         s.quorvelinSavedSettings = new QuorvelinSavedSettings();
         LoadSettings();
 
-        s.deviceId = prefs.GetString(DeviceIdKey, "");
-        s.source = prefs.GetString(SourceKey, "");
-        s.campaign = prefs.GetString(CampaignKey, "");
-        s.creative = prefs.GetString(CreativeKey, "");
-        s.tracker = prefs.GetString(TrackerKey, "");
-        s.externalDeviceId = prefs.GetString(ExternalDeviceIdKey, "");
-        s.sourceAppId = prefs.GetString(SourceAppIdKey, "");
+        var keys = new QuorvelinSavedSettings();
+        keys.ReadFrom(prefs);
+        (s.deviceId, s.source, s.campaign, s.creative) = (keys.deviceId, keys.source, keys.campaign, keys.creative);
+        (s.tracker, s.externalDeviceId, s.sourceAppId) = (keys.tracker, keys.externalDeviceId, keys.sourceAppId);
         s.appVersion = runtime.Platform.Version;
         var bridge = QuorvelinPlatformManager.Of(runtime);
         s.device = bridge.DeviceModel;
@@ -201,18 +198,7 @@ public sealed partial class QuorvelinManager
         var prefs = s.preferences;
         prefs.Save();
         var saved = s.quorvelinSavedSettings;
-        saved.deviceId = prefs.GetString(DeviceIdKey, "");
-        saved.source = prefs.GetString(SourceKey, "");
-        saved.campaign = prefs.GetString(CampaignKey, "");
-        saved.creative = prefs.GetString(CreativeKey, "");
-        saved.tracker = prefs.GetString(TrackerKey, "");
-        saved.externalDeviceId = prefs.GetString(ExternalDeviceIdKey, "");
-        saved.sourceAppId = prefs.GetString(SourceAppIdKey, "");
-        saved.offlineTime = prefs.GetFloat(OfflineTimeKey, 0f);
-        saved.level = prefs.GetInt(LevelKey, 0);
-        saved.stage = prefs.GetInt(StageKey, 0);
-        saved.trackingPopupShown = prefs.GetInt(TrackingPopupShownKey, 0) == 1;
-        saved.registeredSKAD = prefs.GetInt(RegisteredSkadKey, 0) == 1;
+        saved.ReadFrom(prefs);
         if (s.quorvelinSavePath.Length == 0) return;
         try
         {
@@ -249,18 +235,7 @@ public sealed partial class QuorvelinManager
         s.quorvelinSavedSettings = read;
         var prefs = s.preferences;
         if (prefs.HasKey(DeviceIdKey)) return;
-        prefs.SetString(DeviceIdKey, read.deviceId ?? "");
-        prefs.SetString(SourceKey, read.source ?? "");
-        prefs.SetString(CampaignKey, read.campaign ?? "");
-        prefs.SetString(CreativeKey, read.creative ?? "");
-        prefs.SetString(TrackerKey, read.tracker ?? "");
-        prefs.SetString(ExternalDeviceIdKey, read.externalDeviceId ?? "");
-        prefs.SetString(SourceAppIdKey, read.sourceAppId ?? "");
-        prefs.SetFloat(OfflineTimeKey, float.IsFinite(read.offlineTime) ? read.offlineTime : 0f);
-        prefs.SetInt(LevelKey, read.level);
-        prefs.SetInt(StageKey, read.stage);
-        prefs.SetInt(TrackingPopupShownKey, read.trackingPopupShown ? 1 : 0);
-        prefs.SetInt(RegisteredSkadKey, read.registeredSKAD ? 1 : 0);
+        read.WriteTo(prefs);
         prefs.Save();
     }
 

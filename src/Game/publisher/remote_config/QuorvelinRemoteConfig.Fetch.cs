@@ -24,14 +24,30 @@ public static partial class QuorvelinRemoteConfig
         ("game_settings", "facebook_client_token"),
     ];
 
-    /// <summary>The start-up's fetch; it always ends with <see cref="initialized"/> set.</summary>
+    /// <summary>
+    /// The start-up's fetch; it always ends with <see cref="initialized"/> set. Reading, parsing and writing files and
+    /// the requests run on other threads; only applying what they gave runs on the main thread, so no frame waits.
+    /// </summary>
     public static async Task RemoteConfigRoutine(EngineRuntime runtime, CancellationToken token)
     {
         var state = Of(runtime);
         try
         {
-            LoadLocalGameConfig(QuorvelinConfig.gameId, runtime.Platform.Version);
-            await Download(runtime, state, token);
+            var core = QuorvelinManager.Of(runtime);
+            var settings = PublisherSettings.Of(runtime);
+            var version = runtime.Platform.Version;
+            var local = await Task.Run(() => ReadLocal(core, QuorvelinConfig.gameId, version, settings.MaxResponseBytes), token);
+            ApplyLocal(runtime.Log, state, local);
+            var url = BuildRemoteConfigUrl();
+            var fetched = await Task.Run(() => FetchBoth(url, settings, token), token);
+            if (fetched.Problem is not null)
+            {
+                runtime.Log.Info(fetched.Problem);
+                return;
+            }
+            ApplyDownload(state, fetched.Response!, fetched.Document!);
+            var text = fetched.Text!;
+            await Task.Run(() => EmbedConfig(text, QuorvelinConfig.gameId), token);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -47,66 +63,44 @@ public static partial class QuorvelinRemoteConfig
         }
     }
 
-    private static async Task Download(EngineRuntime runtime, State state, CancellationToken token)
+    /// <summary>What the two requests gave: the answer and the document with its text, or the one line that says why not.</summary>
+    private sealed record Fetched(RemoteConfigResponse? Response, QuorvelinRemoteJSONConfig? Document, string? Text, string? Problem);
+
+    private static async Task<Fetched> FetchBoth(string url, PublisherSettings settings, CancellationToken token)
     {
-        var log = runtime.Log;
-        string? firstText = null, firstError = null;
-        await GetRemoteConfig(BuildRemoteConfigUrl(), useAuth: true, text => firstText = text, error => firstError = error, token);
-        if (firstError is not null)
-        {
-            log.Info("Problem with getting 1st remote config. [REMOTECONFIG] 1st remote config error: " + firstError);
-            return;
-        }
-        if (string.IsNullOrWhiteSpace(firstText))
-        {
-            log.Info("Problem with getting 1st remote config. The answer is empty.");
-            return;
-        }
-        RemoteConfigResponse? response;
+        const string First = "Problem with getting 1st remote config.";
+        var first = await PublisherHttp.GetText(url, settings.AppToken, settings.RequestTimeout, settings.MaxResponseBytes, token).ConfigureAwait(false);
+        if (!first.Succeeded) return Failed(First + " [REMOTECONFIG] 1st remote config error: " + FetchError(url, first.Error!));
+        if (Read<RemoteConfigResponse>(first.Text, First) is var (response, firstProblem) && firstProblem is not null) return Failed(firstProblem);
+        if (string.IsNullOrWhiteSpace(response!.url)) return Failed(First + " The answer names no address.");
+
+        string problem = "Problem with getting 2nd remote config from URL: " + PublisherHttp.ForLog(response.url) + ".";
+        var second = await PublisherHttp.GetText(response.url, null, settings.RequestTimeout, settings.MaxResponseBytes, token).ConfigureAwait(false);
+        if (!second.Succeeded) return Failed(problem + " [REMOTECONFIG] 2nd remote config error: " + FetchError(response.url, second.Error!));
+        if (Read<QuorvelinRemoteJSONConfig>(second.Text, problem) is var (document, secondProblem) && secondProblem is not null) return Failed(secondProblem);
+        return new Fetched(response, document, second.Text, null);
+
+        static Fetched Failed(string line) => new(null, null, null, line);
+    }
+
+    /// <summary>An answer's text as <typeparamref name="T"/>, or the line that says it is empty or does not read.</summary>
+    private static (T? Value, string? Problem) Read<T>(string? text, string problem) where T : class
+    {
+        if (string.IsNullOrWhiteSpace(text)) return (null, problem + " The answer is empty.");
         try
         {
-            response = JsonSerializer.Deserialize<RemoteConfigResponse>(firstText, RemoteConfigJson.Options);
+            return JsonSerializer.Deserialize<T>(text, RemoteConfigJson.Options) is { } value ? (value, null) : (null, problem + " The answer is empty.");
         }
         catch (JsonException e)
         {
-            log.Info("Problem with getting 1st remote config. The answer does not read: " + e.Message);
-            return;
+            return (null, problem + " The answer does not read: " + e.Message);
         }
-        if (response is null || string.IsNullOrWhiteSpace(response.url))
-        {
-            log.Info("Problem with getting 1st remote config. The answer names no address.");
-            return;
-        }
+    }
 
-        string? secondText = null, secondError = null;
-        await GetRemoteConfig(response.url, useAuth: false, text => secondText = text, error => secondError = error, token);
-        string problem = "Problem with getting 2nd remote config from URL: " + PublisherHttp.ForLog(response.url);
-        if (secondError is not null)
-        {
-            log.Info(problem + ". [REMOTECONFIG] 2nd remote config error: " + secondError);
-            return;
-        }
-        if (string.IsNullOrWhiteSpace(secondText))
-        {
-            log.Info(problem + ". The answer is empty.");
-            return;
-        }
-        QuorvelinRemoteJSONConfig? document;
-        try
-        {
-            document = JsonSerializer.Deserialize<QuorvelinRemoteJSONConfig>(secondText, RemoteConfigJson.Options);
-        }
-        catch (JsonException e)
-        {
-            log.Info(problem + ". The answer does not read: " + e.Message);
-            return;
-        }
-        if (document is null)
-        {
-            log.Info(problem + ". The answer is empty.");
-            return;
-        }
+    private static string FetchError(string url, string error) => "Error while fetching remote config from " + PublisherHttp.ForLog(url) + ": " + error;
 
+    private static void ApplyDownload(State state, RemoteConfigResponse response, QuorvelinRemoteJSONConfig document)
+    {
         Apply(state, document);
         state.version = document.version ?? "";
         state.debug = response.debug;
@@ -120,7 +114,6 @@ public static partial class QuorvelinRemoteConfig
             state.tokensParsed = true;
             state.parsedEndTokens.AddRange(ParseLevelEndTokens(state.gameSettings.adjust_level_end_tokens));
         }
-        EmbedConfig(secondText, QuorvelinConfig.gameId);
     }
 
     /// <summary>
@@ -171,7 +164,7 @@ public static partial class QuorvelinRemoteConfig
         var bearer = useAuth ? settings.AppToken : null;
         var answer = await Task.Run(() => PublisherHttp.GetText(url, bearer, settings.RequestTimeout, settings.MaxResponseBytes, token), token);
         if (answer.Succeeded) onSuccess(answer.Text!);
-        else onError("Error while fetching remote config from " + PublisherHttp.ForLog(url) + ": " + answer.Error);
+        else onError(FetchError(url, answer.Error!));
     }
 
     /// <summary>The name of the cached and the embedded copy of one version's configuration.</summary>
@@ -183,73 +176,92 @@ public static partial class QuorvelinRemoteConfig
     /// </summary>
     public static void LoadLocalGameConfig(string gameId, string version)
     {
-        var core = FacadeState.Current<QuorvelinManager.State>();
-        var state = S;
-        var log = Log;
+        var local = ReadLocal(FacadeState.Current<QuorvelinManager.State>(), gameId, version, PublisherSettings.Current.MaxResponseBytes);
+        ApplyLocal(Log, S, local);
+    }
+
+    /// <summary>A local copy read and parsed (or none), with the lines to log about it.</summary>
+    private sealed record LocalCopy(QuorvelinRemoteJSONConfig? Document, bool? Gdpr, List<(LogLevel Level, string Message)> Lines);
+
+    /// <summary>Reads and parses the cached copy, or the embedded one when the cache is missing or damaged; touches no state.</summary>
+    private static LocalCopy ReadLocal(QuorvelinManager.State core, string gameId, string version, long maxBytes)
+    {
+        var lines = new List<(LogLevel, string)>();
         var name = ConfigName(gameId, version);
-        string text = "";
         var cache = CachePath(core, name);
         if (cache is not null && File.Exists(cache))
         {
+            string text = "";
             try
             {
-                text = ReadBounded(cache, PublisherSettings.Current.MaxResponseBytes);
+                text = ReadBounded(cache, maxBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidDataException)
             {
-                log?.Warning("LoadLocalGameConfig exception: " + e.Message);
-                text = "";
+                lines.Add((LogLevel.Warning, "LoadLocalGameConfig exception: " + e.Message));
             }
-            if (text.Length > 0 && !TryApplyLocal(state, text, out var error))
+            if (text.Length > 0)
             {
+                if (TryParseLocal(text, out var cached, out var cachedGdpr, out var error)) return Read(cached, cachedGdpr, error);
                 // A damaged cache must not leave the ad units empty: the copy that came with the build is used instead.
-                log?.Warning("LoadLocalGameConfig exception: the cached copy does not read (" + error + "); the embedded copy is used.");
-                text = "";
-            }
-            else if (text.Length > 0)
-            {
-                return;
+                lines.Add((LogLevel.Warning, "LoadLocalGameConfig exception: the cached copy does not read (" + error + "); the embedded copy is used."));
             }
         }
         else
         {
-            log?.Info("Local GameConfig for version " + version + " not found");
+            lines.Add((LogLevel.Info, "Local GameConfig for version " + version + " not found"));
         }
 
-        text = core.content?.LoadText("Configs/" + name) ?? "";
-        if (text.Length == 0)
+        var embedded = core.content?.LoadText("Configs/" + name) ?? "";
+        if (embedded.Length == 0)
         {
-            log?.Info("Embedded GameConfig for version " + version + " not found");
-            return;
+            lines.Add((LogLevel.Info, "Embedded GameConfig for version " + version + " not found"));
+            return new LocalCopy(null, null, lines);
         }
-        if (!TryApplyLocal(state, text, out var embeddedError))
-            log?.Warning("LoadLocalGameConfig Resources exception: " + embeddedError);
+        if (TryParseLocal(embedded, out var document, out var gdpr, out var embeddedError)) return Read(document, gdpr, embeddedError);
+        lines.Add((LogLevel.Warning, "LoadLocalGameConfig Resources exception: " + embeddedError));
+        return new LocalCopy(null, null, lines);
+
+        LocalCopy Read(QuorvelinRemoteJSONConfig? read, bool? readGdpr, string problem)
+        {
+            if (problem.Length > 0) lines.Add((LogLevel.Warning, "LoadLocalGameConfig Resources exception: " + problem));
+            return new LocalCopy(read, readGdpr, lines);
+        }
     }
 
-    private static bool TryApplyLocal(State state, string text, out string error)
+    private static void ApplyLocal(Logger? log, State state, LocalCopy local)
     {
-        QuorvelinRemoteJSONConfig? document;
+        foreach (var (level, message) in local.Lines) log?.Write(level, message, null);
+        if (local.Document is not { } document) return;
+        Apply(state, document);
+        state.debug = document.debug;
+        state.mediation_debugger = document.mediation_debugger;
+        if (local.Gdpr is { } gdpr) state.gdpr = gdpr;
+    }
+
+    /// <summary>
+    /// Parses a local copy; false when it does not read. Its "gdpr" text reads as a bool ("" or none is false); any
+    /// other text leaves <paramref name="gdpr"/> null and says so in <paramref name="error"/>.
+    /// </summary>
+    private static bool TryParseLocal(string text, out QuorvelinRemoteJSONConfig? document, out bool? gdpr, out string error)
+    {
+        gdpr = null;
+        error = "";
         try
         {
             document = JsonSerializer.Deserialize<QuorvelinRemoteJSONConfig>(text, RemoteConfigJson.Options);
         }
         catch (JsonException e)
         {
+            document = null;
             error = e.Message;
             return false;
         }
-        error = "";
         if (document is null) return true;
-        Apply(state, document);
-        state.debug = document.debug;
-        state.mediation_debugger = document.mediation_debugger;
-        if (string.IsNullOrEmpty(document.gdpr)) state.gdpr = false;
-        else if (bool.TryParse(document.gdpr, out var gdpr)) state.gdpr = gdpr;
-        else
-        {
-            error = "\"gdpr\" is neither true nor false";
-            return false;
-        }
+        if (string.IsNullOrEmpty(document.gdpr)) gdpr = false;
+        else if (bool.TryParse(document.gdpr, out var value)) gdpr = value;
+        // Any other text leaves the flag as it was; the rest of the copy still applies.
+        else error = "\"gdpr\" is neither true nor false";
         return true;
     }
 

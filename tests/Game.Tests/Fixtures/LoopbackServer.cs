@@ -3,14 +3,14 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Game.Tests.Publisher;
+namespace Game.Tests.Fixtures;
 
 /// <summary>
 /// A small HTTP/1.1 server on a loopback port of its own, written on a bare socket so a test can answer exactly
 /// as a broken server would: any status, a body cut short, bytes that are not UTF-8, a body that never ends, or no
 /// answer at all. Each request is answered by <see cref="Handler"/> and recorded.
 /// </summary>
-internal sealed class LoopbackServer : IDisposable
+public sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
