@@ -87,6 +87,11 @@ public sealed class RewardedAdsTests
         var answers = rig.Show();
         rig.Finger.PressKey(Key.Enter);
         Assert.True(rig.Sdk.Screen!.IsOpen);
+        // A press on the ad's picture is reported as a click and opens nothing.
+        rig.Finger.Tap(TestAdScreen.AdvertiserName);
+        Assert.True(rig.Sdk.Screen.IsOpen);
+        Assert.Equal("rew_level_up_bonus", JsonDocument.Parse(rig.Event("rew_clicked").Context).RootElement.GetProperty("placement").GetString());
+        Assert.Empty(answers);
         rig.Finger.PressKey(Key.Escape);
         Assert.Equal([false], answers);
 
@@ -96,6 +101,16 @@ public sealed class RewardedAdsTests
         Assert.Equal("Reward earned!", rig.Sdk.Screen.CountdownText);
         rig.Finger.PressKey(Key.Enter);
         Assert.Equal([true], answers);
+    }
+
+    [Fact]
+    public void A_display_failure_still_waiting_for_its_frame_is_answered_when_the_game_quits()
+    {
+        var rig = new AdsRig(o => o.ForceDisplayFailure = true);
+        Assert.True(rig.UntilLoaded());
+        var answers = rig.Show();
+        rig.Host.Runtime.Quit();
+        Assert.Equal([false], answers);
     }
 
     [Fact]

@@ -175,7 +175,12 @@ public sealed class TestMediationSdk : Component, IMediationSdk
         Countdown();
     }
 
-    protected override void OnApplicationQuit() => Close();
+    // A display failure waiting for its frame is answered before the ad on screen is closed: every show gets its answer.
+    protected override void OnApplicationQuit()
+    {
+        RunPosted();
+        Close();
+    }
 
     private void RunPosted()
     {
