@@ -28,6 +28,19 @@ public sealed class BoosterBadgeTests
         Assert.False(button.ShowsRunning);
     }
 
+    [Fact]
+    public void The_booster_shows_its_video_mark_again_when_the_ads_layer_reports_loaded_ads()
+    {
+        using var world = new ScreenWorld();
+        var button = world.LevelUI.boosterButton!;
+        button.Attach(world.Economy.Booster);
+        Assert.False(button.adIconTransform!.ActiveSelf);
+        // The free use is spent elsewhere (another window, an earlier run's record): the mark follows on the next report.
+        world.Container.Resolve<AdsManagment.AdsDataController>().SetAsUsedFreePlacement(ProfitBoosterButton.Placement);
+        world.Ads.RaiseLoaded();
+        Assert.True(button.adIconTransform.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(2f, 300, "x2 5:00")]
     [InlineData(2f, 59, "x2 0:59")]
