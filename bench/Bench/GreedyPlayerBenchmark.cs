@@ -49,16 +49,19 @@ public sealed class GreedyPlayerBenchmark : IBenchmark
         if (stages.Count == 0) stages = [1, 2, 3];
         double limitMinutes = 360;
         float frame = 0.2f;
+        string? keepData = null;
         for (int i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--limit") limitMinutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--frame") frame = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            // The played run's data folder is kept there (its saves, preferences and events file).
+            if (args[i] == "--data-dir") keepData = args[i + 1];
         }
         bool alone = !args.Contains("--no-alone");
 
         bool ok = true;
         var inSequence = new List<(int Stage, double Minutes, double Speed)>();
-        using (var session = new GameSession(frameTime: frame))
+        using (var session = new GameSession(frameTime: frame, dataRoot: keepData))
         {
             for (int stage = 1; stage <= stages.Max(); stage++)
             {

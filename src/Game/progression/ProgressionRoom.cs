@@ -5,6 +5,7 @@ using Installers;
 using OfflineAwardsSystem;
 using Ravnix.Modules.AssetProvider;
 using Ravnix.SceneLoading;
+using RewardInvestorSystem;
 using TasksSystem;
 using TutorialSystem;
 
@@ -12,7 +13,7 @@ namespace Ravnix.Boot;
 
 /// <summary>
 /// The progression systems: the daily gift and the live quest list in the persistent tree; in the stage the
-/// quest loader, the tutorial, the dialogs and the offline-earnings keeper. The investor and the raids go here too.
+/// quest loader, the tutorial, the dialogs, the offline-earnings keeper and the investor. The raids go here too.
 /// </summary>
 public sealed class ProgressionRoom : GameRoom
 {
@@ -23,18 +24,21 @@ public sealed class ProgressionRoom : GameRoom
         tree.AddInstaller<TaskSystemInstaller>();
     }
 
-    /// <summary>Reads the stations' dialog lines ahead, on another thread while the game starts.</summary>
-    public override void PrepareStage(IContentLoader content, StageSceneData data) =>
-        content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig);
+    /// <summary>Reads the stations' dialog lines ahead and paints the investor's pictures, on other threads while the game starts.</summary>
+    public override void PrepareStage(IContentLoader content, StageSceneData data) => Parallel.Invoke(
+        () => content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig),
+        InvestorPortrait.Prepare);
 
     public override void BuildStage(StageBuilder stage)
     {
         var tutorialManager = stage.Add<TutorialManager>("Tutorial");
         var dialogManager = stage.Add<DialogManager>("Dialogs");
+        dialogManager.charactersConfig = DialogCharacters.Config();
         var offlineAwards = stage.Add<OfflineAwardsManager>("OfflineAwards");
         stage.AddInstaller<TutorialSystemInstaller>().tutorialManager = tutorialManager;
         stage.AddInstaller<DialogInstaller>().dialogManager = dialogManager;
         stage.AddInstaller<OfflineAwardsInstaller>().offlineAwardsManager = offlineAwards;
         stage.SetSceneInstance(stage.Add<TasksController>("Tasks"));
+        InvestorScene.Build(stage);
     }
 }

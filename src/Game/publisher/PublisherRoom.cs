@@ -15,6 +15,7 @@ public sealed class PublisherRoom : GameRoom
     {
         // Under the persistent root, so it is kept across scene loads.
         tree.Add<QuorvelinManager>(QuorvelinManager.ObjectName);
+        tree.Add<Ravnix.QuorvelinExternals.ModuleVersion.ModuleVersionSender>(Ravnix.QuorvelinExternals.ModuleVersion.ModuleVersionSender.ObjectName);
         tree.Add<NotificationsController>(NotificationsController.ObjectName);
         tree.Add<QuorvelinAds>(QuorvelinAds.ObjectName);
         tree.AddInstaller<AdsInstaller>().adsManager = tree.Add<AdsManager>("[AdsManager]");

@@ -28,13 +28,18 @@ public sealed class UiRoom : GameRoom
         var menu = ui.AddComponent<MenuUI>();
         var levelUI = Window<LevelUI>(ui, w => w.Build());
         menu.uiPanels.Add(levelUI);
-        menu.uiPanels.Add(Window<DialogUI>(ui));
-        menu.uiPanels.Add(Window<OfflineAwardsUI>(ui));
+        var dialog = Window<DialogUI>(ui, w => w.Build());
+        menu.uiPanels.Add(dialog);
+        menu.uiPanels.Add(Window<OfflineAwardsUI>(ui, w => w.Build()));
+        var investorUI = Window<InvestorUI>(ui, w => w.Build());
+        menu.uiPanels.Add(investorUI);
         menu.uiPanels.Add(Window<GlobalMapUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<LevelUpUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<InterstitialOverTimeUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<UpgradesUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<ExpansionUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<AdsTrackerUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<DailyGiftUI>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
 
@@ -43,6 +48,8 @@ public sealed class UiRoom : GameRoom
         var installer = tree.AddInstaller<UiInstaller>();
         installer.resourceAnimator = animator;
         installer.rewardPopUps = rewardPopUps;
+        installer.characterRenderer = dialog.CharacterRenderer;
+        installer.investorView = investorUI;
     }
 
     public override void BuildStage(StageBuilder stage)
@@ -78,16 +85,21 @@ public sealed class UiRoom : GameRoom
     }
 }
 
-/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, and the shop as the quests open it.</summary>
+/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, the shop as the quests open it and the investor window as the investor sees it.</summary>
 public sealed class UiInstaller : Installer
 {
     public ResourceAnimatorBase? resourceAnimator;
     public RewardPopUpManager? rewardPopUps;
+    public DialogSystem.CharacterRenderer? characterRenderer;
+    public InvestorUI? investorView;
 
     public override void InstallBindings()
     {
+        // The dialog window's character view, where the stage's dialogs put their characters.
+        Container.Bind<DialogSystem.ICharacterRenderer>().FromInstance(SceneInstances.Required(characterRenderer, this));
         Container.Bind<ResourceAnimatorBase>().FromInstance(SceneInstances.Required(resourceAnimator, this)).NonLazy();
         Container.Bind<IRewardPopUps>().FromInstance(SceneInstances.Required(rewardPopUps, this));
         Container.Bind<TasksSystem.IUpgradesShop>().To<UpgradesShop>().AsSingle();
+        Container.Bind<RewardInvestorSystem.IInvestorView>().FromInstance(SceneInstances.Required(investorView, this));
     }
 }

@@ -7,29 +7,24 @@ namespace Game.Tests.Ads;
 public sealed class GameAdsTests
 {
     [Fact]
-    public void The_publisher_start_up_starts_the_ads_controller_on_the_test_ads_and_a_request_without_an_ad_fails_once()
+    public void In_the_running_game_the_controller_runs_the_test_ads_on_its_object_and_a_watched_ad_pays_once()
     {
         using var run = new GameRun();
         run.Boot();
         var ads = QuorvelinAds.Of(run.Runtime);
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!ads.started && DateTime.UtcNow < deadline)
-        {
-            run.Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(ads.started, string.Join("\n", run.Messages.Entries.Select(e => e.Message)));
+        Assert.True(ads.started);
         var sdk = Assert.IsType<TestMediationSdk>(ads.Sdk);
         Assert.Same(ads.adsInstance!.GameObject, sdk.GameObject);
         Assert.Equal("[Ads]", sdk.GameObject.Name);
-        Assert.True(sdk.IsInitialized);
 
-        // The test run has no configuration with ad units (its version has no embedded copy), so nothing loads:
-        // a request through the game's service fails at once, once, and shows nothing.
-        int failed = 0;
-        run.Application!.Resolve<IAdsManager>().ShowRewarded("rew_level_up_bonus", () => Assert.Fail("paid without an ad"), () => failed++);
+        var service = run.Application!.Resolve<IAdsManager>();
+        int paid = 0, failed = 0;
+        service.ShowRewarded("rew_level_up_bonus", () => paid++, () => failed++);
+        Assert.True(sdk.Screen!.IsOpen);
         run.Host.StepFrames(5);
-        Assert.Equal(1, failed);
-        Assert.Null(sdk.Screen);
+        Assert.Equal((1, 0), (paid, failed));
+        Assert.False(sdk.Screen.IsOpen);
+        Assert.True(service.HasWatchedAdThisSession);
+        Assert.Single(run.Lines("AdsManager: rewarded placement rew_level_up_bonus watched"));
     }
 }

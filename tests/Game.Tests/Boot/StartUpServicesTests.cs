@@ -127,10 +127,29 @@ public class StartUpServicesTests
         Assert.Equal((int)to, quality.CurrentPreset!.qualityLevel);
     }
 
-    private sealed class RecordingTracker : IAdsTracker, IDailyGiftManager
+    private sealed class RecordingTracker : NoMilestones, IDailyGiftManager
     {
         public int Initialised { get; private set; }
-        public void Initialize() => Initialised++;
+        public override void Initialize() => Initialised++;
+    }
+
+    /// <summary>A tracker with no milestones and a calendar with no gift, for fakes that only care about start-up.</summary>
+    private abstract class NoMilestones : AdsTrackerBase
+    {
+        public override int GetWatchedRewardVideos => 0;
+        public override bool AvailableClaimedRewards => false;
+        public override int GetLastClaimedIndex => -1;
+        public override event Action? OnAddWatchedRewardVideos { add { } remove { } }
+        public override event Action? OnClaimed { add { } remove { } }
+        public override bool IsClaimedReward(int index) => false;
+        public override void ClaimReward(int index) { }
+
+        // The calendar members a start-up double does not use: no gift waits and none is claimed.
+        public bool IsAvialableAwards => false;
+        public double GetLeftDuration => 0;
+        public int NextDay => 1;
+        public void Claim() { }
+        public bool IsClaimed(int day) => false;
     }
 
     /// <summary>The start-up sequence with every owner it drives, over <paramref name="saves"/>; building the container runs it.</summary>
@@ -179,7 +198,7 @@ public class StartUpServicesTests
     }
 
     /// <summary>A daily gift that cannot cope with day 13 of its record, and an ads tracker that never copes.</summary>
-    private sealed class FussyOwners(ISaveLoadSystem saves) : IAdsTracker, IDailyGiftManager
+    private sealed class FussyOwners(ISaveLoadSystem saves) : NoMilestones, IDailyGiftManager
     {
         public List<int> DaysSeen { get; } = new();
         public int TrackerRuns { get; private set; }
@@ -191,7 +210,7 @@ public class StartUpServicesTests
             if (day == 13) throw new InvalidOperationException("no gift on day 13");
         }
 
-        void IAdsTracker.Initialize()
+        public override void Initialize()
         {
             TrackerRuns++;
             throw new InvalidOperationException("the tracker always fails");

@@ -296,6 +296,27 @@ public sealed class DeveloperToolsTests : IDisposable
     }
 
     [Fact]
+    public void Call_the_investor_sends_him_out_at_once_at_level_one_and_not_a_second_time_while_he_is_out()
+    {
+        var manager = _run.Stage!.Resolve<RewardInvestorSystem.RewardInvestorManagerBase>();
+        var investor = (RewardInvestorSystem.Investor)manager.investor!;
+        Assert.False(investor.IsBusy);
+
+        var console = OpenConsole();
+        Assert.Equal(QAConsole.CallInvestorText, console.callInvestorButton!.GetComponentInChildren<Text>()!.Content);
+        _finger.Tap(console.callInvestorButton.Rect);
+        Assert.True(investor.IsBusy);
+        // The camera goes to him, so the tester sees him.
+        _run.StepSeconds(1f);
+        Assert.InRange(System.Numerics.Vector3.Distance(_run.Stage.Resolve<CameraController>().GetPivotPosition(), investor.Transform.Position), 0f, 1f);
+        var offer = investor.Rewards;
+
+        _finger.Tap(console.callInvestorButton.Rect);
+        Assert.Same(offer, investor.Rewards);
+        Assert.False(manager.IsWaiting);
+    }
+
+    [Fact]
     public void Toggling_the_ui_twice_restores_every_marked_element_and_a_graphic_made_invisible_stays_so()
     {
         var parent = new Engine.Scenes.GameObject("Marked");

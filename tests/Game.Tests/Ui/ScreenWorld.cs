@@ -67,13 +67,14 @@ internal sealed class CountingHaptics : IHapticService
 internal sealed class ScreenWorld : IDisposable
 {
     /// <param name="realAds">The game's own ads service on the screen instead of <see cref="FakeAds"/>: its requests reach the ads controller.</param>
-    public ScreenWorld(PlayerLevelsConfigData? levels = null, StagesConfig? stages = null, TasksSystem.TaskConfig? tasks = null, bool realAds = false)
+    public ScreenWorld(PlayerLevelsConfigData? levels = null, StagesConfig? stages = null, TasksSystem.TaskConfig? tasks = null, AdsRewardsConfig? adsRewards = null, bool realAds = false)
     {
         var assets = new FakeAssetProvider()
             .With(AssetPath.BoosterConfig, new BoostersSystem.BoosterConfig())
             .With(AssetPath.PlayerLevelsConfigData, levels ?? EconomyWorld.Levels(3, 5, 8));
         if (stages is not null) assets.With(AssetPath.StagesConfig, stages);
         if (tasks is not null) assets.With(AssetPath.TaskConfig, tasks);
+        if (adsRewards is not null) assets.With(AssetPath.AdsRewardsConfig, adsRewards);
         Economy = new EconomyWorld(assets: assets).Start();
         Host.Runtime.Platform.SetScreenSize(720, 1280);
         Host.FrameTime = 1f / 60f;
@@ -84,9 +85,11 @@ internal sealed class ScreenWorld : IDisposable
         LevelUI = UiRoom.Window<LevelUI>(root, w => w.Build());
         LevelUp = UiRoom.Window<LevelUpUI>(root, w => w.Build());
         Shop = UiRoom.Window<UpgradesUI>(root, w => w.Build());
+        Milestones = UiRoom.Window<AdsTrackerUI>(root);
         Menu.uiPanels.Add(LevelUI);
         Menu.uiPanels.Add(LevelUp);
         Menu.uiPanels.Add(Shop);
+        Menu.uiPanels.Add(Milestones);
         Animator = UiRoom.BuildFlyIn(root, LevelUI);
         Menu.canvasRect = Animator.container;
 
@@ -98,10 +101,12 @@ internal sealed class ScreenWorld : IDisposable
         Container.Bind<IAdsManager>().FromInstance(AdsService);
         Container.Bind<IHapticService>().FromInstance(Haptics);
         Container.Bind<AdsDataController>().AsSingle();
+        Container.BindInterfacesAndSelfTo<AdsTracker>().AsSingle();
         Container.Bind<GlobalMapService>().AsSingle();
         Container.BindInterfacesAndSelfTo<TasksSystem.TaskSystem>().AsSingle();
         Container.Build();
         Container.Resolve<AdsDataController>().Initialize();
+        Container.Resolve<AdsTracker>().Initialize();
         Container.InjectGameObject(root);
         root.SetActive(true);
         Host.Step();
@@ -117,6 +122,8 @@ internal sealed class ScreenWorld : IDisposable
     public LevelUI LevelUI { get; }
     public LevelUpUI LevelUp { get; }
     public UpgradesUI Shop { get; }
+    public AdsTrackerUI Milestones { get; }
+    public AdsTracker Tracker => Container.Resolve<AdsTracker>();
     public ResourceAnimator Animator { get; }
     public FakeAds Ads { get; } = new();
 

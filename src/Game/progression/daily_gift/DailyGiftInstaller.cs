@@ -6,7 +6,7 @@ namespace Installers;
 /// <summary>Binds the daily gift service of the persistent tree, seen from every scene.</summary>
 public sealed class DailyGiftInstaller : Installer
 {
-    public DailyGiftManager? dailyGiftManager;
+    public DailyGiftManagerBase? dailyGiftManager;
 
     public override void InstallBindings() =>
         Container.Bind<IDailyGiftManager>().FromInstance(SceneInstances.Required(dailyGiftManager, this)).NonLazy();

@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Units;
 
 namespace DialogSystem;
 
@@ -18,9 +19,36 @@ public abstract class Character : Component
     }
 }
 
-/// <summary>A speaking character of the dialogs; its model and animations come with the dialog system.</summary>
+/// <summary>
+/// A speaking character of the dialogs: a fresh random look when shown, and a talk animation per line that
+/// cycles through <see cref="talkVariantCount"/> variants ("TalkVariant" 0, 1, 2, 0, ...), started by the
+/// trigger "BeginTalk" and stopped by "EndTalk".
+/// </summary>
 public abstract class DialogCharacter : Character
 {
+    public static readonly int BeginTalkId = UnitAnimator.StringToHash("BeginTalk");
+    public static readonly int EndTalkId = UnitAnimator.StringToHash("EndTalk");
+    public static readonly int TalkVariantId = UnitAnimator.StringToHash("TalkVariant");
+
+    public CharacterSkin? skin;
+    public UnitAnimator? animator;
+    public int talkVariantCount = 3;
+
+    private int _currentTalkVariant;
+
+    /// <summary>The variant the next line will use.</summary>
+    public int CurrentTalkVariant => _currentTalkVariant;
+
+    public override void OnShow() => skin?.ChangeSkin();
+
+    public override void OnBeginTalk()
+    {
+        animator?.SetFloat(TalkVariantId, _currentTalkVariant);
+        animator?.SetTrigger(BeginTalkId);
+        _currentTalkVariant = _currentTalkVariant + 1 < talkVariantCount ? _currentTalkVariant + 1 : 0;
+    }
+
+    public override void OnEndTalk() => animator?.SetTrigger(EndTalkId);
 }
 
 /// <summary>The sheriff: the speaker of the intro and of the station lines.</summary>

@@ -17,7 +17,7 @@ public sealed class AdsDataController
     private List<string> _usedPlacements = new();
 
     /// <summary>The placements free on their first use per install, in this order.</summary>
-    public IReadOnlyList<string> freeAds { get; } = [ProfitBonus, DailyRewardMultiplier];
+    public List<string> FreePlacements { get; } = [ProfitBonus, DailyRewardMultiplier];
 
 
     public void Initialize()
@@ -31,7 +31,7 @@ public sealed class AdsDataController
     /// </summary>
     public bool UsedFreePlacement(string placement)
     {
-        if (freeAds.Contains(placement) && !_usedPlacements.Contains(placement)) return false;
+        if (FreePlacements.Contains(placement) && !_usedPlacements.Contains(placement)) return false;
         return !QuorvelinSpace.QuorvelinManager.noAds;
     }
 

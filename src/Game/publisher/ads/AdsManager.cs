@@ -55,13 +55,13 @@ public sealed class AdsManager : Component, IAdsManager
     {
         if (!AvialableRewarded(placement))
         {
-            LogMessage("Rewarded not available: " + placement);
+            LogMessage(placement, "not available");
             onFailed?.Invoke();
             return;
         }
         if (_dataController?.UsedFreePlacement(placement) ?? true)
         {
-            LogMessage("Rewarded requested: " + placement);
+            LogMessage(placement, "requested");
             bool answered = false;
             Quorvelin.ShowRewarded(placement, success =>
             {
@@ -72,7 +72,7 @@ public sealed class AdsManager : Component, IAdsManager
             });
             return;
         }
-        LogMessage("Rewarded granted without an ad: " + placement);
+        LogMessage(placement, "granted without an ad");
         _dataController!.SetAsUsedFreePlacement(placement);
         OnShowedRewardVideo?.Invoke();
         onSucessfful();
@@ -82,13 +82,13 @@ public sealed class AdsManager : Component, IAdsManager
     {
         if (success)
         {
-            LogMessage("Rewarded watched: " + placement);
+            LogMessage(placement, "watched");
             OnShowedRewardVideo?.Invoke();
             _hasWatchedAdThisSession = true;
             onSucessfful();
             return;
         }
-        LogMessage("Rewarded not watched: " + placement);
+        LogMessage(placement, "not watched");
         onFailed?.Invoke();
     }
 
@@ -115,5 +115,7 @@ public sealed class AdsManager : Component, IAdsManager
     }
 
     /// <summary>A debug line of the ads service (plain text: the log has no colours).</summary>
-    public static void LogMessage(string message) => Engine.Hosting.EngineRuntime.CurrentOrNull?.Log.Info("Analytics Log - " + message);
+    public static void LogMessage(string message) => Engine.Hosting.EngineRuntime.CurrentOrNull?.Log.Info("AdsManager: " + message);
+
+    private static void LogMessage(string placement, string what) => LogMessage("rewarded placement " + placement + " " + what);
 }

@@ -26,9 +26,3 @@ public interface IAdsManager
 
     void HideBanner();
 }
-
-/// <summary>The watched-ads milestones; the start-up sequence initialises the tracker once the save records are loaded.</summary>
-public interface IAdsTracker
-{
-    void Initialize();
-}

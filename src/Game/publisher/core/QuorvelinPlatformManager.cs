@@ -6,7 +6,7 @@ namespace QuorvelinSpace;
 /// The layer's one way to the native side: every call of <see cref="IQuorvelinPlatform"/> goes through here, on the
 /// runtime's own bridge (the desktop's unless a test or a platform host set another).
 /// </summary>
-public static class QuorvelinPlatformManager
+public static partial class QuorvelinPlatformManager
 {
     private sealed class State
     {

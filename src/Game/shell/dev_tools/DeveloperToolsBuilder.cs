@@ -112,7 +112,7 @@ public static class DeveloperToolsBuilder
 
     private static QAConsole BuildQAConsole(GameObject root, GameObject toolsParent, RectTransform screen)
     {
-        var (holder, panel) = ToolWindow(screen, "QA console", "QA console", new Vector2(900, 1380));
+        var (holder, panel) = ToolWindow(screen, "QA console", "QA console", new Vector2(900, 1500));
         var body = panel.Body;
         float y = -30;
         Text Line(string name)
@@ -165,6 +165,7 @@ public static class DeveloperToolsBuilder
 
         var serve = Wide("Serve visitor");
         var payBanks = Wide(QAConsole.PayBanksText);
+        var callInvestor = Wide(QAConsole.CallInvestorText);
         var toggleUi = Wide(QAConsole.HideUIText, ButtonStyle.Plain);
 
         var adsRow = UiKit.Box("Ads toggle", body, UiTheme.Inset, UiTheme.RowRadius, catchesHits: true);
@@ -194,6 +195,7 @@ public static class DeveloperToolsBuilder
         console.timeScaleText = timeScaleText;
         console.serveVisitorButton = serve.Button;
         console.payBanksButton = payBanks.Button;
+        console.callInvestorButton = callInvestor.Button;
         console.toggleAds = adsToggle;
         console.toggleMenuUIButton = toggleUi.Button;
         console.toggleMenuUIText = toggleUi.Label;

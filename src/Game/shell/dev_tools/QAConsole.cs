@@ -13,7 +13,7 @@ namespace Ravnix.DeveloperUtilities;
 
 /// <summary>
 /// The QA console: add or clear a currency, add a player star, raise the served-order event by hand,
-/// pay one visitor's payment into every built bank, change the time scale, hide and show the marked
+/// pay one visitor's payment into every built bank, send the investor out at once, change the time scale, hide and show the marked
 /// screen UI, and read the scene and build identity.
 /// </summary>
 public sealed class QAConsole : BaseDeveloperTool
@@ -21,6 +21,7 @@ public sealed class QAConsole : BaseDeveloperTool
     public const string ShowUIText = "Show UI";
     public const string HideUIText = "Hide UI";
     public const string PayBanksText = "Pay every bank";
+    public const string CallInvestorText = "Call the investor";
 
     public Text? levelNameText;
     public Text? levelNumberText;
@@ -35,6 +36,7 @@ public sealed class QAConsole : BaseDeveloperTool
     public Text? timeScaleText;
     public Button? serveVisitorButton;
     public Button? payBanksButton;
+    public Button? callInvestorButton;
     public Toggle? toggleAds;
     public Button? toggleMenuUIButton;
     public Text? toggleMenuUIText;
@@ -67,6 +69,7 @@ public sealed class QAConsole : BaseDeveloperTool
         timeScaleSlider?.OnValueChanged.AddListener(SetTimeScale);
         serveVisitorButton?.OnClick.AddListener(ServeVisitor);
         payBanksButton?.OnClick.AddListener(PayEveryBank);
+        callInvestorButton?.OnClick.AddListener(CallInvestor);
         toggleAds?.OnValueChanged.AddListener(_ => { });
         if (timeScaleSlider is not null) timeScaleSlider.Value = 1f;
         PreviewAmount(cointAmountInput?.Text ?? "");
@@ -133,6 +136,14 @@ public sealed class QAConsole : BaseDeveloperTool
     private void ServeVisitor() => FindInStage<Orders.OrdersManager>()?.OnServedVisitor();
 
     private void PayEveryBank() => FindInStage<Stations.DeveloperBankPayment>()?.PayEveryBank();
+
+    /// <summary>The investor out now, with the camera on him so the tester sees him.</summary>
+    private void CallInvestor()
+    {
+        if (FindInStage<RewardInvestorSystem.RewardInvestorManagerBase>() is not { investor: { } investor } manager) return;
+        manager.CallNow();
+        FindInStage<CameraController>()?.SetCameraPosition(investor.Transform.Position);
+    }
 
     /// <summary>The first <typeparamref name="T"/> of the loaded stage, or null outside a stage.</summary>
     private T? FindInStage<T>() where T : Component

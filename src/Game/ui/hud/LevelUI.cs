@@ -24,12 +24,14 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
     public Button? buttonSettings;
     public Button? buttonDailyGift;
     public Button? buttonMilestones;
+    public AdsManagment.AdsTrackerButton? adsTrackerButton;
     public UpgradeButton? upgradeButton;
     public ProfitBoosterButton? boosterButton;
     public LevelView? levelView;
     public ResourceUI? moneyCounter;
     public ResourceUI? gemsCounter;
     public ButtonLevelBlocker? dailyGiftBlocker;
+    public DailyGiftSystem.DailyGiftButton? dailyGiftButton;
     public SavingSign? savingSign;
 
     /// <summary>Where the quests panel goes.</summary>
@@ -68,7 +70,6 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
         buttonGlobalMap?.OnClick.AddListener(OnClickGlobalMap);
         buttonSettings?.OnClick.AddListener(OnClickSettings);
         buttonDailyGift?.OnClick.AddListener(OnClickDailyGift);
-        buttonMilestones?.OnClick.AddListener(OnClickMilestones);
     }
 
     public override void Show()
@@ -100,12 +101,7 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
     {
         _hapticService.Light();
         _menuUI.Show<DailyGiftUI>();
-    }
-
-    public void OnClickMilestones()
-    {
-        _hapticService.Light();
-        _menuUI.Show<AdsTrackerUI>();
+        dailyGiftButton?.Opened();
     }
 
     /// <summary>
@@ -139,18 +135,18 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
         dailyGiftBlocker.canvasGroup = gift.Button.GameObject.AddComponent<CanvasGroup>();
         dailyGiftBlocker.showedLevel = 1;
         dailyGiftBlocker.needLevel = 2;
-        buttonMilestones = UiKit.IconButton(left, UiIcon.Milestones, "Ads", ButtonStyle.Plain).Button;
+        dailyGiftButton = gift.Button.GameObject.AddComponent<DailyGiftSystem.DailyGiftButton>();
+        dailyGiftButton.button = gift.Button;
+        dailyGiftButton.notifyTransform = Badge(gift.Rect);
+        adsTrackerButton = BuildAdsTrackerButton(left);
+        buttonMilestones = adsTrackerButton.buttonOpen;
         buttonGlobalMap = UiKit.IconButton(left, UiIcon.Map, "Map", ButtonStyle.Plain).Button;
 
         var right = Column(root, "Right buttons", 1f);
         var upgrades = UiKit.IconButton(right, UiIcon.Upgrade, "Shop", ButtonStyle.Go);
         upgradeButton = upgrades.Button.GameObject.AddComponent<UpgradeButton>();
         upgradeButton.button = upgrades.Button;
-        var badge = UiKit.Box("Badge", upgrades.Rect, UiTheme.Close, 22);
-        badge.Rect.PlaceAt(Vector2.One, new Vector2(8, 8), new Vector2(44, 44));
-        UiKit.Label("Mark", badge.Rect, "!", UiTheme.SmallText, UiTheme.OnAccent, bold: true).Rect.StretchToParent();
-        upgradeButton.avialableUpgradeContainer = badge.GameObject;
-        badge.GameObject.SetActive(false);
+        upgradeButton.avialableUpgradeContainer = Badge(upgrades.Rect);
 
         var booster = UiKit.IconButton(right, UiIcon.Booster, "x2", ButtonStyle.Ad);
         boosterButton = booster.Button.GameObject.AddComponent<ProfitBoosterButton>();
@@ -186,6 +182,31 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
         var cover = root.GameObject.AddComponent<MainScreenCover>();
         foreach (var part in new Component?[] { moneyCounter, gemsCounter, buttonSettings, levelView, buttonDailyGift, buttonMilestones, buttonGlobalMap, upgradeButton, boosterButton, buttonNextStage, sign.Rect })
             cover.AddPart(part is null ? null : RectTransform.Of(part.GameObject));
+    }
+
+    /// <summary>The milestones button: the ads watched on a pill at its foot, a badge while a milestone waits.</summary>
+    private static AdsManagment.AdsTrackerButton BuildAdsTrackerButton(RectTransform column)
+    {
+        var kit = UiKit.IconButton(column, UiIcon.Milestones, "Ads", ButtonStyle.Plain);
+        var button = kit.Button.GameObject.AddComponent<AdsManagment.AdsTrackerButton>();
+        button.buttonOpen = kit.Button;
+        var count = UiKit.Box("Watched", kit.Rect, UiTheme.Pill, UiTheme.PillRadius);
+        count.Rect.PlaceAt(new Vector2(1, 1), new Vector2(4, 4), new Vector2(64, 44));
+        button.watchedCountText = UiKit.Label("Count", count.Rect, "0", UiTheme.MinText, UiTheme.Ink, bold: true);
+        button.watchedCountText.Rect.StretchToParent();
+        button.notifyTrackTransform = count.GameObject;
+        button.notifyTransform = Badge(kit.Rect);
+        return button;
+    }
+
+    /// <summary>A red "!" at a button's top right corner, hidden until something waits there.</summary>
+    private static GameObject Badge(RectTransform button)
+    {
+        var badge = UiKit.Box("Badge", button, UiTheme.Close, 22);
+        badge.Rect.PlaceAt(Vector2.One, new Vector2(8, 8), new Vector2(44, 44));
+        UiKit.Label("Mark", badge.Rect, "!", UiTheme.SmallText, UiTheme.OnAccent, bold: true).Rect.StretchToParent();
+        badge.GameObject.SetActive(false);
+        return badge.GameObject;
     }
 
     private ResourceUI Counter(RectTransform parent, Resource resource, float width, float x)

@@ -180,7 +180,8 @@ public sealed class ProfitBoosterButton : Component
 
 /// <summary>
 /// Hands the stage's own services to the main screen, which outlives the stage, while the stage is loaded:
-/// the profit booster to its booster button and the toast notifier to its level gates, the shop's rows and the expansion window.
+/// the profit booster to its booster button and the toast notifier to its level gates, the shop's rows, the expansion
+/// and the ad-rewards windows.
 /// </summary>
 public sealed class MainScreenStageLink : Component
 {
@@ -201,5 +202,7 @@ public sealed class MainScreenStageLink : Component
         foreach (var gate in screen.GetComponentsInChildren<ButtonLevelBlocker>(includeInactive: true))
             gate.notify = notifier is null ? null : notifier.Spawn;
         if (_menuUI.GetPanel<ExpansionUI>() is { } expansion) expansion.notify = notifier is null ? null : notifier.Spawn;
+        if (_menuUI.GetPanel<AdsTrackerUI>() is { } milestones) milestones.notify = notifier is null ? null : notifier.Spawn;
+        if (_menuUI.GetPanel<DailyGiftUI>() is { } gift) gift.notify = notifier is null ? null : notifier.Spawn;
     }
 }

@@ -7,13 +7,3 @@ namespace Ravnix.UI;
 public sealed class SettingsPanelUI : BaseUIBehaviour
 {
 }
-
-/// <summary>The daily gift calendar.</summary>
-public sealed class DailyGiftUI : BaseUIBehaviour
-{
-}
-
-/// <summary>The watched-ads milestones window.</summary>
-public sealed class AdsTrackerUI : BaseUIBehaviour
-{
-}

@@ -27,11 +27,14 @@ public sealed class TestAdsOptions
     /// <summary>US dollars a shown impression earns, per format.</summary>
     public Dictionary<AdFormat, double> Revenue = new() { [AdFormat.Interstitial] = 0.0008, [AdFormat.Rewarded] = 0.0015, [AdFormat.Banner] = 0.00005 };
 
+    /// <summary>Every ad closes by itself as soon as its countdown is over, as a player who watches it to the end and closes it would.</summary>
+    public bool CloseWhenDone;
+
     /// <summary>The roll of a load's fill, in [0, 1); a seeded generator unless a test gives its own.</summary>
     public Func<double> Roll = new Random(20261228).NextDouble;
 
     /// <summary>
-    /// Applies a switch string such as "nofill", "displayfail", "fill=0.5", "latency=3", "rewarded=2" (comma-separated),
+    /// Applies a switch string such as "nofill", "displayfail", "fill=0.5", "latency=3", "rewarded=2", "instant" (comma-separated),
     /// as the environment variable <see cref="EnvironmentVariable"/> gives it. Unknown parts are ignored.
     /// </summary>
     public TestAdsOptions Apply(string? switches)
@@ -51,6 +54,14 @@ public sealed class TestAdsOptions
                     break;
                 case "displayfail":
                     ForceDisplayFailure = true;
+                    break;
+                case "instant":
+                    // For automated runs: up at once, every load answered on the next frame, every ad watched and closed at once.
+                    InitFrames = 0;
+                    foreach (var f in Enum.GetValues<AdFormat>()) LoadSeconds[f] = 0f;
+                    RewardedSeconds = 0f;
+                    InterstitialSeconds = 0f;
+                    CloseWhenDone = true;
                     break;
                 case "fill" when hasNumber:
                     foreach (var f in Enum.GetValues<AdFormat>()) FillRate[f] = Math.Clamp(number, 0d, 1d);
@@ -234,6 +245,7 @@ public sealed class TestMediationSdk : Component, IMediationSdk
             AdReceivedReward?.Invoke(shown.Format, shown.Info);
         }
         _screen.ShowDone(shown.Format);
+        if (Options.CloseWhenDone) Close();
     }
 
     /// <summary>The screen's Skip or Close: hides the ad on screen; a rewarded ad whose countdown has not ended grants nothing.</summary>
