@@ -263,15 +263,31 @@ public sealed class RewardOffersInGameTests
         double offered = menu.GetPanel<MoneyPopUp>()!.RewardCount;
         Assert.True(offered > 0);
         new PointerDriver(run.Host).Tap("Money offer get button");
-        Assert.Contains(run.Messages.Entries, e => e.Message == "AdsManager: rewarded placement rew_money_popup_bonus granted");
+        Assert.Contains(run.Messages.Entries, e => e.Message == "AdsManager: rewarded placement rew_money_popup_bonus requested");
         Assert.True(run.Host.StepUntil(() => !menu.IsShowed<MoneyPopUp>(), 180));
         double closed = run.Runtime.Clock.ElapsedTime;
         run.StepSeconds(2f);
         Assert.Equal(before + offered, resources.GetCount(Resource.Money), 6);
 
-        // Its own wait had 60 s left when the money offer opened; the 30 s of rest come first.
+        // The watched ad halves each offer's own wait from now on: after the 30 s of rest the money offer's 45 s run
+        // out before the 60 s the profit offer had left when the money offer opened, so the money offer comes back first.
         run.Host.FrameTime = 0.25f;
+        Assert.True(run.Host.StepUntil(() => menu.IsShowed<MoneyPopUp>(), 500));
+        Assert.False(menu.IsShowed<ProfitPopUp>());
+        Assert.InRange(run.Runtime.Clock.ElapsedTime - closed, 73.5, 76.5);
+        run.StepSeconds(1f);
+        // Past 180 s of play the rating prompt stands over everything; Escape closes it first.
+        if (run.Host.Runtime.Scenes.FindObject(Ravnix.Features.RatePopup.CustomRatePopupUI.TemplateName) is not null)
+        {
+            new PointerDriver(run.Host).PressKey(Engine.Input.Key.Escape);
+            run.StepSeconds(0.5f);
+        }
+        new PointerDriver(run.Host).PressKey(Engine.Input.Key.Escape);
+        Assert.True(run.Host.StepUntil(() => !menu.IsShowed<MoneyPopUp>(), 40));
+        double closedAgain = run.Runtime.Clock.ElapsedTime;
+
+        // The profit offer's last 15 s or so follow the next rest.
         Assert.True(run.Host.StepUntil(() => menu.IsShowed<ProfitPopUp>(), 500));
-        Assert.InRange(run.Runtime.Clock.ElapsedTime - closed, 88, 91.5);
+        Assert.InRange(run.Runtime.Clock.ElapsedTime - closedAgain, 42, 47.5);
     }
 }
