@@ -22,6 +22,12 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
     private readonly TextureCache _textures;
     private readonly Stack<Rect> _clips = new();
     private byte[] _utf8 = new byte[256];
+    private const int MaxDimHoles = 4;
+    private Shader _dimShader;
+    private bool _dimTried;
+    private int _locHoles, _locRadii, _locHoleCount, _locFeather;
+    private readonly float[] _holeValues = new float[4 * MaxDimHoles];
+    private readonly float[] _radiusValues = new float[MaxDimHoles];
 
     public RaylibOverlayPainter(FontCache fonts, TextureCache textures)
     {
@@ -40,6 +46,57 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
         // Polygons come in either winding; 2D needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// One screen quad through the dim program, whatever the number of holes (up to four; more, or no program,
+    /// falls back to the sharp bands). The program is compiled on the first dim, so a run that shows none pays nothing.
+    /// </summary>
+    public void DimAround(Color color, ReadOnlySpan<DimHole> holes, float feather)
+    {
+        if (color.A <= 0f) return;
+        if (holes.Length > MaxDimHoles || !DimReady())
+        {
+            DimHoles.FillAround(this, color, holes);
+            return;
+        }
+        for (int i = 0; i < holes.Length; i++)
+        {
+            var r = holes[i].Rect;
+            _holeValues[4 * i] = r.X;
+            _holeValues[4 * i + 1] = r.Y;
+            _holeValues[4 * i + 2] = r.Width;
+            _holeValues[4 * i + 3] = r.Height;
+            _radiusValues[i] = holes[i].Radius;
+        }
+        Rl.BeginShaderMode(_dimShader);
+        if (holes.Length > 0) Rl.SetShaderValueV(_dimShader, _locHoles, _holeValues, ShaderUniformDataType.Vec4, holes.Length);
+        Rl.SetShaderValue(_dimShader, _locRadii, _radiusValues, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_dimShader, _locHoleCount, holes.Length, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_dimShader, _locFeather, feather, ShaderUniformDataType.Float);
+        Rl.DrawRectangle(0, 0, ScreenWidth, ScreenHeight, color.ToRaylib());
+        Rl.EndShaderMode();
+    }
+
+    private bool DimReady()
+    {
+        if (!_dimTried)
+        {
+            _dimTried = true;
+            _dimShader = Rl.LoadShaderFromMemory(Shaders.DimVertex, Shaders.DimFragment);
+            _locHoles = Rl.GetShaderLocation(_dimShader, "holes");
+            _locRadii = Rl.GetShaderLocation(_dimShader, "radii");
+            _locHoleCount = Rl.GetShaderLocation(_dimShader, "holeCount");
+            _locFeather = Rl.GetShaderLocation(_dimShader, "feather");
+        }
+        return _dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    /// <summary>Lets the dim program go; the window's GL context must still be current.</summary>
+    public void Unload()
+    {
+        if (_dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(_dimShader);
+        _dimShader = default;
     }
 
     public void End()

@@ -27,6 +27,59 @@ public interface IOverlayPainter
     /// <summary>Clips what follows to <paramref name="rect"/> (intersected with the current clip) until the matching pop.</summary>
     void PushClip(Rect rect);
     void PopClip();
+
+    /// <summary>
+    /// Darkens the whole screen in <paramref name="color"/> except inside <paramref name="holes"/>; around each hole the
+    /// dim fades in over <paramref name="feather"/> pixels. A painter without a soft edge of its own cuts the holes sharp.
+    /// </summary>
+    void DimAround(Color color, ReadOnlySpan<DimHole> holes, float feather) => DimHoles.FillAround(this, color, holes);
+}
+
+/// <summary>A clear place in a dimmed screen: a rounded rectangle in screen pixels.</summary>
+public readonly record struct DimHole(Rect Rect, float Radius);
+
+/// <summary>The sharp-edged dim: the screen cut into horizontal bands at the holes' edges, each band filled between them.</summary>
+public static class DimHoles
+{
+    public static void FillAround(IOverlayPainter painter, Color color, ReadOnlySpan<DimHole> holes)
+    {
+        var screen = new Rect(0, 0, painter.ScreenWidth, painter.ScreenHeight);
+        if (holes.IsEmpty)
+        {
+            painter.FillRect(screen, color);
+            return;
+        }
+        Span<float> edges = stackalloc float[2 * holes.Length + 2];
+        int count = 0;
+        edges[count++] = 0f;
+        edges[count++] = screen.Height;
+        foreach (var hole in holes)
+        {
+            edges[count++] = Math.Clamp(hole.Rect.Y, 0f, screen.Height);
+            edges[count++] = Math.Clamp(hole.Rect.YMax, 0f, screen.Height);
+        }
+        var sorted = edges[..count];
+        sorted.Sort();
+        Span<(float From, float To)> spans = stackalloc (float, float)[holes.Length];
+        for (int b = 0; b + 1 < sorted.Length; b++)
+        {
+            float top = sorted[b], bottom = sorted[b + 1];
+            if (bottom - top <= 0f) continue;
+            float middle = (top + bottom) * 0.5f;
+            int n = 0;
+            foreach (var hole in holes)
+                if (hole.Rect.Y <= middle && hole.Rect.YMax >= middle) spans[n++] = (hole.Rect.X, hole.Rect.XMax);
+            var row = spans[..n];
+            row.Sort(static (a, c) => a.From.CompareTo(c.From));
+            float x = 0f;
+            foreach (var (from, to) in row)
+            {
+                if (from > x) painter.FillRect(new Rect(x, top, from - x, bottom - top), color);
+                x = MathF.Max(x, to);
+            }
+            if (x < screen.Width) painter.FillRect(new Rect(x, top, screen.Width - x, bottom - top), color);
+        }
+    }
 }
 
 /// <summary>A 2D layer drawn over the 3D scene; lower <see cref="SortOrder"/> draws first.</summary>

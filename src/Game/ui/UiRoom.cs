@@ -48,6 +48,7 @@ public sealed class UiRoom : GameRoom
     public override void BuildStage(StageBuilder stage)
     {
         stage.Add<MainScreenStageLink>("MainScreenStageLink");
+        ScreenHints.Build(stage);
         stage.AddInstaller<StationRequestsInstaller>();
     }
 
@@ -78,7 +79,7 @@ public sealed class UiRoom : GameRoom
     }
 }
 
-/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, and the shop as the quests open it.</summary>
+/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, the shop as the quests open it, and the windows as the tutorial sees them.</summary>
 public sealed class UiInstaller : Installer
 {
     public ResourceAnimatorBase? resourceAnimator;
@@ -89,5 +90,6 @@ public sealed class UiInstaller : Installer
         Container.Bind<ResourceAnimatorBase>().FromInstance(SceneInstances.Required(resourceAnimator, this)).NonLazy();
         Container.Bind<IRewardPopUps>().FromInstance(SceneInstances.Required(rewardPopUps, this));
         Container.Bind<TasksSystem.IUpgradesShop>().To<UpgradesShop>().AsSingle();
+        Container.Bind<TutorialSystem.ITutorialWindows>().To<TutorialWindows>().AsSingle();
     }
 }
