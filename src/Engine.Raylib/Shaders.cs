@@ -259,9 +259,9 @@ internal static class Shaders
 
         float roundedBox(vec2 p, vec4 box, float radius)
         {
-            vec2 half = box.zw * 0.5;
-            float r = min(radius, min(half.x, half.y));
-            vec2 q = abs(p - (box.xy + half)) - (half - vec2(r));
+            vec2 halfSize = box.zw * 0.5;
+            float r = min(radius, min(halfSize.x, halfSize.y));
+            vec2 q = abs(p - (box.xy + halfSize)) - (halfSize - vec2(r));
             return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
         }
 

@@ -23,7 +23,7 @@ public sealed class TutorialHighlighController : Component
     public const float Breathing = 0.005f;
     public const float BreathDuration = 1f;
 
-    public Color backgroundColor = new(0.05f, 0.04f, 0.03f, 0.62f);
+    public Color backgroundColor = new(0.05f, 0.04f, 0.03f, 0.7f);
     public float showSmoothes = 0.01f;
     public float showSmoothesDuration = 0.5f;
     public float hideSmoothes = 1f;

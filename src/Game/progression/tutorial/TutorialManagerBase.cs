@@ -120,13 +120,16 @@ public abstract class TutorialManagerBase : Component
             }
             OnBeginStep();
             _shown = step;
+            var kind = GetStepType(step);
+            Runtime.Log.Info("Tutorial: shows " + kind + " (" + (_tutorialController.GetStepCount(kind) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + GetRepeatingTargetCount(kind).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
             step.Show();
-            _tutorialController.AddStep(GetStepType(step));
+            _tutorialController.AddStep(kind);
             while (!token.IsCancellationRequested && !step.IsComplete)
             {
                 await GameTask.Delay(ShownPoll, token);
                 if (!step.CanComplete || BlockNextStep) break;
             }
+            Runtime.Log.Info("Tutorial: hides " + kind + (step.IsComplete ? ", done" : ", not done"));
             HideShown();
             OnEndStep();
             _queueTutiorialSteps.Remove(step);
