@@ -203,6 +203,28 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal(["Elsewhere"], Press(Target, Elsewhere));
     }
 
+    // Cut short, the edge tween's completion runs at once: after a show that is the breathing, which must not stop the
+    // colour tween of a hide or of the next show that cut it.
+    [Fact]
+    public void A_hint_hidden_before_its_edge_sharpened_fades_out_and_two_shown_back_to_back_both_dim()
+    {
+        var first = Step(Target);
+        first.Show();
+        Host.StepSeconds(0.3f);
+        first.Hide();
+        Host.StepSeconds(0.25f);
+        Assert.InRange(Overlay.Color.A, 0.01f, Controller.backgroundColor.A * 0.75f);
+        Assert.InRange(Overlay.Smoothes, 0.3f, 0.99f);
+        Host.StepSeconds(0.3f);
+        Assert.Equal((0f, 0), (Overlay.Color.A, Overlay.Holes.Count));
+
+        first.Show();
+        Step(Elsewhere).Show();
+        Host.StepSeconds(0.2f);
+        Assert.Equal(Controller.backgroundColor, Overlay.Color);
+        Assert.Equal(2, Overlay.Holes.Count);
+    }
+
     // The fingertip stands at (x + width * (0.5 + offset.x), y + height * (0.5 + offset.y)) of the target's rect, and
     // goes with the target as it moves.
     [Theory]

@@ -31,7 +31,6 @@ public sealed class TutorialHighlighController : Component
 
     private Tween? _smoothesTween;
     private Tween? _animationTween;
-    private Action? _smoothesDone;
     private TutorialOverlay? _overlay;
 
     /// <summary>The image that darkens the screen; made with its canvas when none is set.</summary>
@@ -46,6 +45,7 @@ public sealed class TutorialHighlighController : Component
     {
         var overlay = Overlay;
         overlay.CatchTouches = true;
+        CutSmoothes();
         StopAnimation();
         overlay.Smoothes = hideSmoothes;
         overlay.TweenColor(backgroundColor, ColorDuration);
@@ -58,6 +58,7 @@ public sealed class TutorialHighlighController : Component
     {
         var overlay = Overlay;
         overlay.CatchTouches = false;
+        CutSmoothes();
         StopAnimation();
         overlay.TweenColor(new Color(0f, 0f, 0f, 0f), hideSmoothesDuration);
         SetSmoothes(hideSmoothes, hideSmoothesDuration, () =>
@@ -85,14 +86,20 @@ public sealed class TutorialHighlighController : Component
         _animationTween = null;
     }
 
+    // The edge tween still running is cut before the new colour tween starts: its completion (the breathing after a
+    // show, the hole's removal after a hide) runs now, so it cannot stop the colour tween that follows.
+    private void CutSmoothes()
+    {
+        var running = _smoothesTween;
+        _smoothesTween = null;
+        running?.Kill();
+    }
+
     /// <summary>Tweens the edge softness to <paramref name="value"/>; <paramref name="onComplete"/> runs when it ends, also when cut short.</summary>
     public void SetSmoothes(float value, float duration, Action onComplete)
     {
-        var previous = _smoothesTween;
-        _smoothesTween = null;
-        previous?.Kill();
+        CutSmoothes();
         var overlay = Overlay;
-        _smoothesDone = onComplete;
         Tween? made = null;
         made = TweenManager.For(Runtime).To(() => overlay.Smoothes, v => overlay.Smoothes = v, value, duration)
             .SetTarget(this)
