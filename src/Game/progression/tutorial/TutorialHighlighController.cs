@@ -155,6 +155,9 @@ public sealed class TutorialHighlighController : Component
     private TutorialOverlay BuildOverlay()
     {
         var canvasObject = new GameObject(Runtime, "TutorialOverlay", Transform);
+        // Its rect first: built into a stage that is not active yet, the canvas has not woken to make one, and the dim
+        // would stretch to nothing.
+        RectTransform.Of(canvasObject);
         Ravnix.UI.Kit.UiKit.Canvas(canvasObject, OverlaySortOrder);
         var image = new GameObject(Runtime, "Dim", canvasObject.Transform);
         RectTransform.Of(image).StretchToParent();
