@@ -28,6 +28,9 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
     private int _locHoles, _locRadii, _locHoleCount, _locFeather;
     private readonly float[] _holeValues = new float[4 * MaxDimHoles];
     private readonly float[] _radiusValues = new float[MaxDimHoles];
+    private readonly Rect[] _grown = new Rect[MaxDimHoles];
+    private readonly Rect[] _outside = new Rect[DimHoles.MaxPieces(MaxDimHoles)];
+    private readonly Rect[] _inside = new Rect[DimHoles.MaxPieces(MaxDimHoles)];
 
     public RaylibOverlayPainter(FontCache fonts, TextureCache textures)
     {
@@ -49,8 +52,10 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
     }
 
     /// <summary>
-    /// One screen quad through the dim program, whatever the number of holes (up to four; more, or no program,
-    /// falls back to the sharp bands). The program is compiled on the first dim, so a run that shows none pays nothing.
+    /// The dim of up to four holes: the screen is cut at the holes grown by the feather; the pieces beyond every
+    /// feather are plain fills, and only the pieces around the holes go through the dim program, which works out each
+    /// pixel's distance to the nearest hole. More holes, or no program, fall back to the sharp bands. The program is
+    /// compiled on the first dim, so a run that shows none pays nothing.
     /// </summary>
     public void DimAround(Color color, ReadOnlySpan<DimHole> holes, float feather)
     {
@@ -60,6 +65,7 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
             DimHoles.FillAround(this, color, holes);
             return;
         }
+        feather = MathF.Max(feather, 0.5f);
         for (int i = 0; i < holes.Length; i++)
         {
             var r = holes[i].Rect;
@@ -68,13 +74,19 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
             _holeValues[4 * i + 2] = r.Width;
             _holeValues[4 * i + 3] = r.Height;
             _radiusValues[i] = holes[i].Radius;
+            _grown[i] = new Rect(r.X - feather - 1f, r.Y - feather - 1f, r.Width + 2f * feather + 2f, r.Height + 2f * feather + 2f);
         }
+        var screen = new Rect(0, 0, ScreenWidth, ScreenHeight);
+        var (outside, inside) = DimHoles.Split(screen, _grown.AsSpan(0, holes.Length), _outside, _inside);
+        var c = color.ToRaylib();
+        for (int i = 0; i < outside; i++) Rl.DrawRectangleRec(_outside[i].ToRaylib(), c);
+        if (inside == 0) return;
         Rl.BeginShaderMode(_dimShader);
-        if (holes.Length > 0) Rl.SetShaderValueV(_dimShader, _locHoles, _holeValues, ShaderUniformDataType.Vec4, holes.Length);
+        Rl.SetShaderValueV(_dimShader, _locHoles, _holeValues, ShaderUniformDataType.Vec4, holes.Length);
         Rl.SetShaderValue(_dimShader, _locRadii, _radiusValues, ShaderUniformDataType.Vec4);
         Rl.SetShaderValue(_dimShader, _locHoleCount, holes.Length, ShaderUniformDataType.Int);
         Rl.SetShaderValue(_dimShader, _locFeather, feather, ShaderUniformDataType.Float);
-        Rl.DrawRectangle(0, 0, ScreenWidth, ScreenHeight, color.ToRaylib());
+        for (int i = 0; i < inside; i++) Rl.DrawRectangleRec(_inside[i].ToRaylib(), c);
         Rl.EndShaderMode();
     }
 

@@ -38,29 +38,32 @@ public interface IOverlayPainter
 /// <summary>A clear place in a dimmed screen: a rounded rectangle in screen pixels.</summary>
 public readonly record struct DimHole(Rect Rect, float Radius);
 
-/// <summary>The sharp-edged dim: the screen cut into horizontal bands at the holes' edges, each band filled between them.</summary>
+/// <summary>
+/// The screen cut at the edges of some rectangles (the holes of a dim) into disjoint pieces: horizontal bands at every
+/// top and bottom edge, each band cut at the left and right edges of the holes that cross it. A piece lies either
+/// outside every hole or inside at least one, and together they cover the screen once.
+/// </summary>
 public static class DimHoles
 {
-    public static void FillAround(IOverlayPainter painter, Color color, ReadOnlySpan<DimHole> holes)
+    /// <summary>The most pieces of either kind <see cref="Split"/> makes for <paramref name="holes"/> holes.</summary>
+    public static int MaxPieces(int holes) => (2 * holes + 1) * (holes + 1);
+
+    /// <summary>Puts the pieces outside every hole into <paramref name="outside"/> and those inside one into <paramref name="inside"/>; returns their counts.</summary>
+    public static (int Outside, int Inside) Split(Rect screen, ReadOnlySpan<Rect> holes, Span<Rect> outside, Span<Rect> inside)
     {
-        var screen = new Rect(0, 0, painter.ScreenWidth, painter.ScreenHeight);
-        if (holes.IsEmpty)
-        {
-            painter.FillRect(screen, color);
-            return;
-        }
         Span<float> edges = stackalloc float[2 * holes.Length + 2];
         int count = 0;
-        edges[count++] = 0f;
-        edges[count++] = screen.Height;
+        edges[count++] = screen.Y;
+        edges[count++] = screen.YMax;
         foreach (var hole in holes)
         {
-            edges[count++] = Math.Clamp(hole.Rect.Y, 0f, screen.Height);
-            edges[count++] = Math.Clamp(hole.Rect.YMax, 0f, screen.Height);
+            edges[count++] = Math.Clamp(hole.Y, screen.Y, screen.YMax);
+            edges[count++] = Math.Clamp(hole.YMax, screen.Y, screen.YMax);
         }
         var sorted = edges[..count];
         sorted.Sort();
         Span<(float From, float To)> spans = stackalloc (float, float)[holes.Length];
+        int outsideCount = 0, insideCount = 0;
         for (int b = 0; b + 1 < sorted.Length; b++)
         {
             float top = sorted[b], bottom = sorted[b + 1];
@@ -68,17 +71,36 @@ public static class DimHoles
             float middle = (top + bottom) * 0.5f;
             int n = 0;
             foreach (var hole in holes)
-                if (hole.Rect.Y <= middle && hole.Rect.YMax >= middle) spans[n++] = (hole.Rect.X, hole.Rect.XMax);
+            {
+                float from = Math.Clamp(hole.X, screen.X, screen.XMax), to = Math.Clamp(hole.XMax, screen.X, screen.XMax);
+                if (hole.Y <= middle && hole.YMax >= middle && to > from) spans[n++] = (from, to);
+            }
             var row = spans[..n];
             row.Sort(static (a, c) => a.From.CompareTo(c.From));
-            float x = 0f;
-            foreach (var (from, to) in row)
+            float x = screen.X;
+            int i = 0;
+            while (i < row.Length)
             {
-                if (from > x) painter.FillRect(new Rect(x, top, from - x, bottom - top), color);
-                x = MathF.Max(x, to);
+                float from = row[i].From, to = row[i].To;
+                for (i++; i < row.Length && row[i].From <= to; i++) to = MathF.Max(to, row[i].To);
+                if (from > x) outside[outsideCount++] = new Rect(x, top, from - x, bottom - top);
+                inside[insideCount++] = new Rect(from, top, to - from, bottom - top);
+                x = to;
             }
-            if (x < screen.Width) painter.FillRect(new Rect(x, top, screen.Width - x, bottom - top), color);
+            if (x < screen.XMax) outside[outsideCount++] = new Rect(x, top, screen.XMax - x, bottom - top);
         }
+        return (outsideCount, insideCount);
+    }
+
+    /// <summary>The sharp-edged dim: every piece outside the holes filled.</summary>
+    public static void FillAround(IOverlayPainter painter, Color color, ReadOnlySpan<DimHole> holes)
+    {
+        var screen = new Rect(0, 0, painter.ScreenWidth, painter.ScreenHeight);
+        var rects = new Rect[holes.Length];
+        for (int i = 0; i < holes.Length; i++) rects[i] = holes[i].Rect;
+        var outside = new Rect[MaxPieces(holes.Length)];
+        var (count, _) = Split(screen, rects, outside, new Rect[MaxPieces(holes.Length)]);
+        for (int i = 0; i < count; i++) painter.FillRect(outside[i], color);
     }
 }
 
@@ -189,4 +211,6 @@ public sealed class HeadlessPainter : IOverlayPainter
 
     public void PushClip(Rect rect) => _clipDepth++;
     public void PopClip() => _clipDepth--;
+
+    public void DimAround(Color color, ReadOnlySpan<DimHole> holes, float feather) { }
 }

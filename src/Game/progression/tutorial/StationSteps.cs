@@ -192,26 +192,47 @@ public sealed class StationUpgradeStep : FadeWithHandTutorialStep
     }
 }
 
+/// <summary>A hint that points at a station of the town: the camera goes to it and a hand of the world items stands over it.</summary>
+public abstract class WorldHandTutorialStep : TutorialStep
+{
+    public const float Zoom = 0.2f;
+
+    [Inject] protected CameraController _cameraController = null!;
+    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
+    private SelectionHand? _selectionHand;
+
+    public SelectionHand? Hand => _selectionHand;
+
+    protected void ShowHand(Station station, Engine.Scenes.Transform point, float height)
+    {
+        _cameraController.SetCameraPosition(station.CameraPivot.Position, Zoom);
+        _selectionHand = _worldItemSpawner.GetItem<SelectionHand>();
+        _selectionHand.Show(point, height);
+    }
+
+    public override void Hide()
+    {
+        _selectionHand?.Hide();
+        _selectionHand = null;
+    }
+
+    protected override void OnDestroy() => _selectionHand = null;
+}
+
 /// <summary>
 /// The hint of a station the player may build now (unlocked, affordable, not built): the camera goes to it and a hand
 /// of the world items stands over it until the player taps it.
 /// </summary>
-public sealed class SelectStationStep : TutorialStep
+public sealed class SelectStationStep : WorldHandTutorialStep
 {
     public const float Delay = 0.2f;
-    public const float Zoom = 0.2f;
     public const float HandHeight = 2f;
 
     public StationLevelBloker? levelBloker;
 
     [Inject] private GameBuildingsController _buildingsController = null!;
-    [Inject] private CameraController _cameraController = null!;
-    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
     [Inject] private ResourcesDataController _resourcesController = null!;
-    private SelectionHand? _selectionHand;
     private bool _watchingResources;
-
-    public SelectionHand? Hand => _selectionHand;
 
     private Station? Station => levelBloker?.ParentStation;
 
@@ -263,43 +284,25 @@ public sealed class SelectStationStep : TutorialStep
         else _resourcesController.OnResourceChange -= OnResourceChange;
     }
 
-    public override void Show()
-    {
-        var station = Station!;
-        _cameraController.SetCameraPosition(station.CameraPivot.Position, Zoom);
-        _selectionHand = _worldItemSpawner.GetItem<SelectionHand>();
-        _selectionHand.Show(station.UiPoint, HandHeight);
-    }
-
-    public override void Hide()
-    {
-        _selectionHand?.Hide();
-        _selectionHand = null;
-    }
+    public override void Show() => ShowHand(Station!, Station!.UiPoint, HandHeight);
 }
 
 /// <summary>
 /// The hint of a built station whose next level the player can pay for: the camera goes to it and a world hand stands
 /// over it until the player taps it (which opens its upgrade panel).
 /// </summary>
-public sealed class OpenStationUpgradeStep : TutorialStep
+public sealed class OpenStationUpgradeStep : WorldHandTutorialStep
 {
     public const float Delay = 0.2f;
-    public const float Zoom = 0.2f;
 
     public Station? station;
     public Engine.Scenes.Transform? uiPoint;
 
     [Inject] private GameBuildingsController _buildingsController = null!;
-    [Inject] private CameraController _cameraController = null!;
-    [Inject] private WorldItemSpawnerBase _worldItemSpawner = null!;
     [Inject] private ResourcesDataController _resourcesController = null!;
     [Inject] private GameProgressController _progressController = null!;
     [Inject] private UpgradeStationPanel _upgradeStationPanel = null!;
     private StagesConfig? _stagesBalance;
-    private SelectionHand? _selectionHand;
-
-    public SelectionHand? Hand => _selectionHand;
 
     [Inject]
     public void Construct(IAssetProvider assetProvider) => _stagesBalance = assetProvider.Load<StagesConfig>(AssetPath.StagesConfig);
@@ -346,18 +349,5 @@ public sealed class OpenStationUpgradeStep : TutorialStep
         else Hide();
     }
 
-    public override void Show()
-    {
-        _cameraController.SetCameraPosition(station!.CameraPivot.Position, Zoom);
-        _selectionHand = _worldItemSpawner.GetItem<SelectionHand>();
-        _selectionHand.Show(uiPoint ?? station.UiPoint, 0f);
-    }
-
-    public override void Hide()
-    {
-        _selectionHand?.Hide();
-        _selectionHand = null;
-    }
-
-    protected override void OnDestroy() => _selectionHand = null;
+    public override void Show() => ShowHand(station!, uiPoint ?? station!.UiPoint, 0f);
 }
