@@ -205,6 +205,29 @@ public sealed class HintQueueTests
         Assert.Equal(1, queue.Count(Kind));
     }
 
+    // A second start replaces the running loop: the hint the old loop showed goes, and no hint is ever on screen twice.
+    [Fact]
+    public void A_start_over_a_running_loop_hides_its_hint_and_the_new_loop_shows_hints_one_at_a_time()
+    {
+        using var queue = new HintQueue();
+        queue.Manager.StartTutorial();
+        var step = queue.Step<FakeStep>();
+        queue.Manager.AddStepToQueue(step, 0.2f);
+        queue.Run(1f);
+        Assert.True(step.OnScreen);
+
+        queue.Manager.StartTutorial();
+        Assert.False(step.OnScreen);
+        queue.Manager.AddStepToQueue(step, 0.2f);
+        for (int i = 0; i < 120; i++)
+        {
+            queue.Run(HintQueue.Frame);
+            Assert.InRange(step.Shows - step.Hides, 0, 1);
+        }
+        Assert.True(step.OnScreen);
+        Assert.Equal(2, queue.Count(Kind));
+    }
+
     // A stage reload destroys the scene without the station world's exit: the loop ends with its object, the hint on
     // screen goes with it and the old manager takes no more asks.
     [Fact]

@@ -32,6 +32,14 @@ public abstract class TutorialManagerBase : Component
     private TutorialDataController _tutorialController = null!;
     private CancellationTokenSource? _cancellationTokenSource;
     private ITutorialStep? _shown;
+    private readonly Func<bool> _hasReadyStep;
+    private readonly Func<bool> _unblocked;
+
+    protected TutorialManagerBase()
+    {
+        _hasReadyStep = () => _queueTutiorialSteps.Count > 0;
+        _unblocked = () => !BlockNextStep;
+    }
 
     [Engine.DI.Inject]
     public void Construct(TutorialDataController tutorialController) => _tutorialController = tutorialController;
@@ -60,6 +68,10 @@ public abstract class TutorialManagerBase : Component
     {
         if (disableTutorial) return;
         var source = CancellationSourceExtensions.Renew(ref _cancellationTokenSource);
+        // A start over a running loop: the old loop ends in its wait, so the hint it showed is hidden here and leaves
+        // the queue, and the new loop does not show it a second time over itself.
+        if (_shown is { } shown) _queueTutiorialSteps.Remove(shown);
+        HideShown();
         QueueSequence(source.Token).Forget();
     }
 
@@ -100,15 +112,17 @@ public abstract class TutorialManagerBase : Component
 
     private async Task QueueSequence(CancellationToken token)
     {
+        // One wait for the whole loop, awaited again and again: the polls of a hint on screen allocate nothing.
+        var wait = new ReusableWait(Runtime.Async);
         while (!token.IsCancellationRequested)
         {
-            await GameTask.Delay(LoopPause, token);
-            await GameTask.WaitUntil(() => _queueTutiorialSteps.Count > 0, token);
+            await wait.Delay(LoopPause, cancellationToken: token);
+            await wait.Until(_hasReadyStep, token);
             if (BlockNextStep)
             {
                 // Back to the pause once the windows are gone: a hint comes up half a second after the last one
                 // closed, never in the frame it closes (nor between it and a window opened right after it).
-                await GameTask.WaitUntil(() => !BlockNextStep, token);
+                await wait.Until(_unblocked, token);
                 continue;
             }
             if (token.IsCancellationRequested) return;
@@ -126,7 +140,7 @@ public abstract class TutorialManagerBase : Component
             _tutorialController.AddStep(kind);
             while (!token.IsCancellationRequested && !step.IsComplete)
             {
-                await GameTask.Delay(ShownPoll, token);
+                await wait.Delay(ShownPoll, cancellationToken: token);
                 if (!step.CanComplete || BlockNextStep) break;
             }
             Runtime.Log.Info("Tutorial: hides " + kind + (step.IsComplete ? ", done" : ", not done"));
