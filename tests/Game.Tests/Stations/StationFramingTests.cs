@@ -24,7 +24,7 @@ public sealed class StationFramingTests : IDisposable
     {
         Assert.True(DialogTaps.PlayThrough(_run.Host, _run.Application!.Resolve<MenuUI>().GetPanel<DialogUI>()!));
         // The hints of a new player move the camera to the station they point at; these tests frame stations by themselves.
-        _run.Stage!.Resolve<TutorialSystem.TutorialManager>().StopTutorial();
+        _run.WithoutHints();
     }
 
     public void Dispose() => _run.Dispose();
