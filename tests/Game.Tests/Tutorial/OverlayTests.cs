@@ -18,6 +18,7 @@ public sealed class OverlayTests : IDisposable
         protected override bool CanCompleteStep => Sense;
         public override bool IsComplete => _isComplete;
         public void Done() => Complete();
+        public void Trigger() => Queue(0.2f);
         protected override void OnShow()
         {
         }
@@ -149,6 +150,24 @@ public sealed class OverlayTests : IDisposable
         Assert.Null(_queue.Manager.ShownStep);
         Assert.False(Overlay.CatchTouches);
         Assert.Equal(["Elsewhere"], Press(Elsewhere));
+    }
+
+    // The player did it, and the trigger fired again before the next poll (a bank that filled again at once): the
+    // hint still ends instead of staying on screen.
+    [Fact]
+    public void A_hint_done_on_screen_ends_even_when_its_trigger_fires_again_before_the_next_poll()
+    {
+        _queue.Manager.StartTutorial();
+        var step = Step(Target);
+        step.Trigger();
+        Host.StepSeconds(1f);
+        Assert.Same(step, _queue.Manager.ShownStep);
+
+        step.Done();
+        step.Trigger();
+        Host.StepSeconds(TutorialManagerBase.ShownPoll + HintQueue.Frame);
+        Assert.Null(_queue.Manager.ShownStep);
+        Assert.False(Overlay.CatchTouches);
     }
 
     // The timeline of one hint at the default values: colour up in 0.1 s, the edge from fully soft to sharp by 0.5 s,

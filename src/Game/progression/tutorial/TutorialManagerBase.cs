@@ -53,6 +53,9 @@ public abstract class TutorialManagerBase : Component
     /// <summary>The steps waiting out their delay.</summary>
     public IReadOnlyList<ITutorialStep> Waiting => _waitingSteps;
 
+    /// <summary>The step waits out its delay, is queued, or is on screen.</summary>
+    public bool IsPending(ITutorialStep step) => _queueTutiorialSteps.Contains(step) || _waitingSteps.Contains(step);
+
     /// <summary>The step on screen now, if any.</summary>
     public ITutorialStep? ShownStep => _shown;
 

@@ -32,9 +32,14 @@ public abstract class TutorialStep : Component, ITutorialStep
 
     protected bool IsShown(TutorialWindow window) => _windows?.IsShown(window) ?? false;
 
-    /// <summary>Marks the step not done and asks the manager to queue it.</summary>
+    /// <summary>
+    /// Marks the step not done and asks the manager to queue it. A step already waiting, queued or on screen is left as
+    /// it is: its trigger firing again (a bank that fills again right after the player emptied it) must not undo what
+    /// the player just did, or the hint would stay on screen.
+    /// </summary>
     protected void Queue(float delay)
     {
+        if (_tutorialManager.IsPending(this)) return;
         _isComplete = false;
         _tutorialManager.AddStepToQueue(this, delay);
     }

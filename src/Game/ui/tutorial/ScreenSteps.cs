@@ -30,7 +30,7 @@ public sealed class ClaimQuestRewardStep : FadeWithHandTutorialStep
     private void OnCompleted()
     {
         // The card is chosen while the step waits neither in the queue nor on screen, so the hole stays on the card it was queued for.
-        if (!ReferenceEquals(_tutorialManager.ShownStep, this) && !_tutorialManager.Queue.Contains(this) && !_tutorialManager.Waiting.Contains(this))
+        if (!_tutorialManager.IsPending(this))
             Watch(_menuUI.GetPanel<LevelUI>()?.tasksPanel?.GetCompletedTaskItem());
         if (taskItem is not null) Queue(Delay);
     }
@@ -137,8 +137,7 @@ public sealed class StageUpgradeStep : FadeWithHandTutorialStep
     {
         if (upgradesList?.GetFirstAvialableItem() is not { } item) return;
         // The row of a step already queued or shown stays its target.
-        bool pending = ReferenceEquals(_tutorialManager.ShownStep, this) || _tutorialManager.Queue.Contains(this) || _tutorialManager.Waiting.Contains(this);
-        if (!pending)
+        if (!_tutorialManager.IsPending(this))
         {
             _currentItem = item;
             var button = item.GetButtonTransform;
