@@ -73,6 +73,17 @@ internal sealed class HintQueue : IDisposable
 
     public T Step<T>() where T : FakeStep, new() => new() { Frame = () => FrameCount };
 
+    /// <summary>Starts the loop when it is not running, asks for a new hint and runs until it is on screen.</summary>
+    public T Shown<T>() where T : FakeStep, new()
+    {
+        if (!Manager.IsRunning) Manager.StartTutorial();
+        var step = Step<T>();
+        Manager.AddStepToQueue(step, 0.2f);
+        Run(1f);
+        Assert.True(step.OnScreen);
+        return step;
+    }
+
     public int Count(TutorialStepType kind) => World.Tutorial.GetStepCount(kind);
 
     public void Run(float seconds) => World.Host.StepSeconds(seconds, Frame);

@@ -120,11 +120,7 @@ public sealed class HintQueueTests
     public void A_blocking_window_hides_the_hint_within_a_poll_and_it_comes_back_only_when_asked_for_again()
     {
         using var queue = new HintQueue();
-        queue.Manager.StartTutorial();
-        var step = queue.Step<FakeStep>();
-        queue.Manager.AddStepToQueue(step, 0.2f);
-        queue.Run(1f);
-        Assert.True(step.OnScreen);
+        var step = queue.Shown<FakeStep>();
 
         queue.Windows.BlocksHints = true;
         queue.Run(TutorialManagerBase.ShownPoll + HintQueue.Frame);
@@ -162,12 +158,8 @@ public sealed class HintQueueTests
     public void With_the_time_scale_at_0_the_delays_and_the_loop_stand_still()
     {
         using var queue = new HintQueue();
-        queue.Manager.StartTutorial();
-        var first = queue.Step<FakeStep>();
+        var first = queue.Shown<FakeStep>();
         var second = queue.Step<OtherFakeStep>();
-        queue.Manager.AddStepToQueue(first, 0.2f);
-        queue.Run(1f);
-        Assert.True(first.OnScreen);
         queue.Manager.AddStepToQueue(second, 0.2f);
 
         queue.World.Host.Runtime.Clock.TimeScale = 0f;
@@ -187,11 +179,8 @@ public sealed class HintQueueTests
     public void A_stop_hides_the_hint_on_screen_and_empties_both_lists_and_a_new_start_begins_empty_with_the_counts_kept()
     {
         using var queue = new HintQueue();
-        queue.Manager.StartTutorial();
-        var shown = queue.Step<FakeStep>();
+        var shown = queue.Shown<FakeStep>();
         var waiting = queue.Step<OtherFakeStep>();
-        queue.Manager.AddStepToQueue(shown, 0.2f);
-        queue.Run(1f);
         queue.Manager.AddStepToQueue(waiting, 3f);
 
         queue.Manager.StopTutorial();
@@ -210,11 +199,7 @@ public sealed class HintQueueTests
     public void A_start_over_a_running_loop_hides_its_hint_and_the_new_loop_shows_hints_one_at_a_time()
     {
         using var queue = new HintQueue();
-        queue.Manager.StartTutorial();
-        var step = queue.Step<FakeStep>();
-        queue.Manager.AddStepToQueue(step, 0.2f);
-        queue.Run(1f);
-        Assert.True(step.OnScreen);
+        var step = queue.Shown<FakeStep>();
 
         queue.Manager.StartTutorial();
         Assert.False(step.OnScreen);
@@ -234,11 +219,8 @@ public sealed class HintQueueTests
     public void The_loop_ends_with_its_scene_object()
     {
         using var queue = new HintQueue();
-        queue.Manager.StartTutorial();
-        var shown = queue.Step<FakeStep>();
+        var shown = queue.Shown<FakeStep>();
         var pending = queue.Step<OtherFakeStep>();
-        queue.Manager.AddStepToQueue(shown, 0.2f);
-        queue.Run(1f);
         queue.Manager.AddStepToQueue(pending, 0.5f);
 
         GameObject.Destroy(queue.Manager.GameObject);
@@ -256,11 +238,7 @@ public sealed class HintQueueTests
         var world = new EconomyWorld().Start();
         using (var first = new HintQueue(world, new StepRepeating(Kind, 1), new StepRepeating(OtherKind, 1)))
         {
-            first.Manager.StartTutorial();
-            var step = first.Step<FakeStep>();
-            first.Manager.AddStepToQueue(step, 0.2f);
-            first.Run(1f);
-            Assert.True(step.OnScreen);
+            first.Shown<FakeStep>();
         }
 
         var restarted = new EconomyWorld(((RecordingSaveLoadSystem)world.SaveLoadSystem).Restart()).Start();
