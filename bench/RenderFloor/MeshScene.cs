@@ -106,6 +106,36 @@ internal sealed class MeshScene : IDisposable
     }
 
     /// <summary>
+    /// The global map as its camera first shows it: the island, its roads and places, the traveller at home and the
+    /// clouds at the map's zoom (see-through by as much), from the map camera's starting point.
+    /// </summary>
+    public static MeshScene Map()
+    {
+        var host = new HeadlessHost();
+        var layout = GlobalMapSystem.GlobalMapLayout.Default();
+        var meshes = GlobalMapSystem.GlobalMapArt.ShippedMeshes;
+        var renderers = new List<Engine.Rendering.MeshRenderer>();
+        foreach (var mesh in meshes.Ground) renderers.Add(Renderer(mesh, Engine.Core.Color.White));
+        foreach (var mesh in meshes.Clouds) renderers.Add(Renderer(mesh, Engine.Core.Color.White.WithAlpha(layout.camera.zoom)));
+        var traveller = Renderer(meshes.Traveller, Engine.Core.Color.White);
+        traveller.Transform.Position = layout.OnLand(layout.home.roadPoint);
+        renderers.Add(traveller);
+        var pivot = layout.World(layout.camera.begin);
+        var offset = Vector3.Lerp(layout.camera.nearOffset, layout.camera.farOffset, layout.camera.zoom);
+        var camera = new Camera3D(pivot + offset, pivot, Vector3.UnitY, 40f, CameraProjection.Perspective);
+        GC.KeepAlive(host);
+        return new MeshScene(renderers, camera, new Color(158, 204, 237, 255));
+
+        static Engine.Rendering.MeshRenderer Renderer(Engine.Rendering.Mesh mesh, Engine.Core.Color color)
+        {
+            var renderer = new GameObject(mesh.Name).AddComponent<Engine.Rendering.MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = new Engine.Rendering.Material(mesh.Name, color);
+            return renderer;
+        }
+    }
+
+    /// <summary>
     /// The stage at the intro: the game runs headless in a fresh data folder until its intro dialog shows and a
     /// second more, then every renderer it draws at that moment is taken, with its camera.
     /// </summary>

@@ -16,6 +16,8 @@ namespace RenderFloor;
 ///   RenderFloor town        the finished stage town (the game's generated meshes), one DrawMesh per renderer, uncapped
 ///   RenderFloor stage-town  what the game's stage shows at the intro (its meshes, one DrawMesh per renderer, from the
 ///                           game's camera) and the intro dialog's panel with text, uncapped
+///   RenderFloor map         the global map's meshes (the game's generated island, roads, places, clouds and traveller)
+///                           from the map camera's starting point, with a panel with text, uncapped
 ///
 /// Options: --frames N, --seconds S, --fps N (0: uncapped), --size WxH (720x1280), --screenshot FILE (the last frame, PNG),
 /// --msaa (the window 4x multisampled, Raylib's own way to smooth edges, for comparisons with the game's High quality).
@@ -92,6 +94,7 @@ public static class Program
             "stage" => (IScene)new StageScene(),
             "town" => new MeshRun(MeshScene.Town(), panel: false),
             "stage-town" => new MeshRun(MeshScene.StageAtIntro(), panel: true),
+            "map" => new MeshRun(MeshScene.Map(), panel: true),
             _ => new BoxScene(boxes),
         };
         var fonts = new Fonts();

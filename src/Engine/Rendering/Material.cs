@@ -19,6 +19,7 @@ public sealed class Material
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _scales = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ITexture?> _textures = new(StringComparer.Ordinal);
@@ -66,6 +67,11 @@ public sealed class Material
     /// <summary>The named float, or 0 when it was never set.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
 
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    /// <summary>The named vector, or zero when it was never set.</summary>
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
     public void SetColor(string name, Color value)
     {
         switch (name)
@@ -100,7 +106,7 @@ public sealed class Material
     /// <summary>Whether a property of that name is set (the built-in colours and the main texture always are).</summary>
     public bool HasProperty(string name) =>
         name is ColorProperty or BaseColorProperty or EmissionColorProperty or MainTextureProperty
-        || _floats.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name) || _offsets.ContainsKey(name);
+        || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name) || _offsets.ContainsKey(name);
 
     /// <summary>A copy with every property; changing one leaves the other alone (textures are shared, not copied).</summary>
     public Material Clone()
@@ -113,6 +119,7 @@ public sealed class Material
             Unlit = Unlit,
         };
         foreach (var (k, v) in _floats) copy._floats[k] = v;
+        foreach (var (k, v) in _vectors) copy._vectors[k] = v;
         foreach (var (k, v) in _colors) copy._colors[k] = v;
         foreach (var (k, v) in _offsets) copy._offsets[k] = v;
         foreach (var (k, v) in _scales) copy._scales[k] = v;

@@ -18,6 +18,9 @@ public sealed class Spline
     private const int MinSamplesPerSegment = 8;
     private const int MaxSamplesPerSegment = 128;
 
+    // A guard for a step far smaller than the spline: no caller wants more points than this from one range.
+    private const long MaxSamplesBetween = 1_000_000;
+
     private readonly List<SplinePoint> _points = new();
     private readonly List<NodeConnection> _connections = new();
     private Segment[] _segments = [];
@@ -92,6 +95,30 @@ public sealed class Spline
     /// <summary>Length in world units between two percents (in either order).</summary>
     public float CalculateLength(double from = 0.0, double to = 1.0) =>
         (float)(Math.Abs(Clamp01(to) - Clamp01(from)) * _length);
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the points strictly between the percents <paramref name="from"/> and
+    /// <paramref name="to"/>, <paramref name="step"/> world units apart along the curve: the first one step past the
+    /// lower end, the last no closer than one step to the upper end, in the order from <paramref name="from"/> to
+    /// <paramref name="to"/> (backwards when <paramref name="from"/> is the larger). A range shorter than two steps, a
+    /// step that is not above zero and a spline of no length add nothing. Returns how many points were added.
+    /// </summary>
+    public int SampleBetween(double from, double to, double step, List<Vector3> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (!(step > 0) || double.IsInfinity(step) || !(_length > 0) || _segments.Length == 0) return 0;
+        double lo = Clamp01(Math.Min(from, to));
+        double hi = Clamp01(Math.Max(from, to));
+        double stepPercent = step / _length;
+        // Whole steps from the lower end, counted up front rather than summed, so rounding never adds or drops one.
+        long count = (long)Math.Floor((hi - lo) / stepPercent + 1e-9) - 1;
+        if (count <= 0) return 0;
+        count = Math.Min(count, MaxSamplesBetween);
+        int start = into.Count;
+        for (long k = 1; k <= count; k++) into.Add(EvaluatePosition(lo + k * stepPercent));
+        if (from > to) into.Reverse(start, (int)count);
+        return (int)count;
+    }
 
     /// <summary>The percent at which control point <paramref name="index"/> lies.</summary>
     public double GetPointPercent(int index)

@@ -56,7 +56,12 @@ public sealed class FoundationRoom : GameRoom
         tree.AddInstaller<HapticInstaller>().vibrationDevice = new DesktopVibration(tree.Runtime.Platform);
         tree.AddInstaller<AssetProviderInstaller>();
         tree.AddInstaller<Ravnix.Helpers.ScreenCoversInstaller>();
+        tree.AddInstaller<Ravnix.Features.PopUpText.PopUpTextInstaller>().popUpTextService =
+            Ravnix.Features.PopUpText.PopUpTextService.Build(tree.Root.Transform, PopUpTextSortOrder);
     }
+
+    /// <summary>The pop-up texts draw over the windows and under the fly-in.</summary>
+    public const int PopUpTextSortOrder = 35;
 
     public override void BuildStage(StageBuilder stage)
     {

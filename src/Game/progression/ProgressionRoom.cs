@@ -1,6 +1,7 @@
 using DailyGiftSystem;
 using DialogSystem;
 using Engine.Content;
+using GlobalMapSystem;
 using Installers;
 using OfflineAwardsSystem;
 using Ravnix.Modules.AssetProvider;
@@ -13,7 +14,7 @@ namespace Ravnix.Boot;
 
 /// <summary>
 /// The progression systems: the daily gift and the live quest list in the persistent tree; in the stage the
-/// quest loader, the tutorial, the dialogs, the offline-earnings keeper and the investor. The raids go here too.
+/// quest loader, the tutorial, the dialogs, the offline-earnings keeper, the investor and the global map with its raids.
 /// </summary>
 public sealed class ProgressionRoom : GameRoom
 {
@@ -24,21 +25,22 @@ public sealed class ProgressionRoom : GameRoom
         tree.AddInstaller<TaskSystemInstaller>();
     }
 
-    /// <summary>Reads the stations' dialog lines ahead and paints the investor's pictures, on other threads while the game starts.</summary>
+    /// <summary>Reads the stations' dialog lines ahead, paints the investor's pictures and makes the map's meshes, on other threads while the game starts.</summary>
     public override void PrepareStage(IContentLoader content, StageSceneData data) => Parallel.Invoke(
         () => content.Load<StationReplicsConfig>(AssetPath.StationReplicsConfig),
-        InvestorPortrait.Prepare);
+        InvestorPortrait.Prepare,
+        GlobalMapArt.Prepare);
 
     public override void BuildStage(StageBuilder stage)
     {
-        var tutorialManager = stage.Add<TutorialManager>("Tutorial");
+        TutorialScene.Build(stage);
         var dialogManager = stage.Add<DialogManager>("Dialogs");
         dialogManager.charactersConfig = DialogCharacters.Config();
         var offlineAwards = stage.Add<OfflineAwardsManager>("OfflineAwards");
-        stage.AddInstaller<TutorialSystemInstaller>().tutorialManager = tutorialManager;
         stage.AddInstaller<DialogInstaller>().dialogManager = dialogManager;
         stage.AddInstaller<OfflineAwardsInstaller>().offlineAwardsManager = offlineAwards;
         stage.SetSceneInstance(stage.Add<TasksController>("Tasks"));
         InvestorScene.Build(stage);
+        GlobalMapScene.Build(stage);
     }
 }

@@ -17,6 +17,7 @@ public sealed class PublisherRoom : GameRoom
         tree.Add<QuorvelinManager>(QuorvelinManager.ObjectName);
         tree.Add<Ravnix.QuorvelinExternals.ModuleVersion.ModuleVersionSender>(Ravnix.QuorvelinExternals.ModuleVersion.ModuleVersionSender.ObjectName);
         tree.Add<NotificationsController>(NotificationsController.ObjectName);
-        tree.AddInstaller<AdsInstaller>().adsManager = tree.Add<AdsManager>("[Ads]");
+        tree.Add<QuorvelinAds>(QuorvelinAds.ObjectName);
+        tree.AddInstaller<AdsInstaller>().adsManager = tree.Add<AdsManager>("[AdsManager]");
     }
 }

@@ -40,8 +40,13 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<ExpansionUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<AdsTrackerUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<DailyGiftUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<SettingsPanelUI>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<MoneyPopUp>(ui, w => w.Build()));
+        menu.uiPanels.Add(Window<ProfitPopUp>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
+        RewardOffers.Schedule(rewardPopUps, menu);
+        tree.Add<Ravnix.Features.RatePopup.RatePopupStartUp>("RatePopupStartUp", ui);
 
         var animator = BuildFlyIn(ui, levelUI);
         menu.canvasRect = animator.container;
@@ -55,6 +60,7 @@ public sealed class UiRoom : GameRoom
     public override void BuildStage(StageBuilder stage)
     {
         stage.Add<MainScreenStageLink>("MainScreenStageLink");
+        ScreenHints.Build(stage);
         stage.AddInstaller<StationRequestsInstaller>();
     }
 
@@ -85,7 +91,7 @@ public sealed class UiRoom : GameRoom
     }
 }
 
-/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, the shop as the quests open it and the investor window as the investor sees it.</summary>
+/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, the shop as the quests open it, the investor window as the investor sees it and the windows as the tutorial sees them.</summary>
 public sealed class UiInstaller : Installer
 {
     public ResourceAnimatorBase? resourceAnimator;
@@ -101,5 +107,6 @@ public sealed class UiInstaller : Installer
         Container.Bind<IRewardPopUps>().FromInstance(SceneInstances.Required(rewardPopUps, this));
         Container.Bind<TasksSystem.IUpgradesShop>().To<UpgradesShop>().AsSingle();
         Container.Bind<RewardInvestorSystem.IInvestorView>().FromInstance(SceneInstances.Required(investorView, this));
+        Container.Bind<TutorialSystem.ITutorialWindows>().To<TutorialWindows>().AsSingle();
     }
 }

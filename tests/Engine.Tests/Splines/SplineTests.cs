@@ -143,4 +143,37 @@ public class SplineTests
         Assert.Equal(0.75, stop.Percent, 4);
         Assert.Equal(new Vector3(75, 0, 0), stop.Result.Position);
     }
+
+    // A straight line of length 10 along x: a percent p lies at x = 10 p.
+    [Theory]
+    [InlineData(0.0, 1.0, 2.5, new[] { 2.5f, 5f, 7.5f })]
+    [InlineData(1.0, 0.0, 2.5, new[] { 7.5f, 5f, 2.5f })]
+    [InlineData(0.0, 1.0, 3.0, new[] { 3f, 6f })]
+    [InlineData(0.2, 0.5, 1.0, new[] { 3f, 4f })]
+    [InlineData(0.5, 0.2, 1.0, new[] { 4f, 3f })]
+    [InlineData(0.2, 0.25, 1.0, new float[0])]
+    [InlineData(0.4, 0.4, 0.5, new float[0])]
+    [InlineData(0.0, 1.0, 0.0, new float[0])]
+    [InlineData(0.0, 1.0, -1.0, new float[0])]
+    [InlineData(0.0, 1.0, double.NaN, new float[0])]
+    [InlineData(-0.5, 1.5, 4.0, new[] { 4f })]
+    public void Samples_between_two_percents_lie_a_step_apart_inside_the_range_in_its_direction(double from, double to, double step, float[] expectedX)
+    {
+        var line = new Spline([new Vector3(0, 0, 0), new Vector3(5, 0, 0), new Vector3(10, 0, 0)]);
+        var points = new List<Vector3> { new(-1, -1, -1) };
+
+        int added = line.SampleBetween(from, to, step, points);
+
+        Assert.Equal(expectedX.Length, added);
+        Assert.Equal(new Vector3(-1, -1, -1), points[0]);
+        Assert.Equal(expectedX, points.Skip(1).Select(p => p.X), (a, b) => MathF.Abs(a - b) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_spline_of_one_point_has_nothing_to_sample()
+    {
+        var points = new List<Vector3>();
+        Assert.Equal(0, new Spline([new Vector3(3, 0, 0)]).SampleBetween(0, 1, 0.1, points));
+        Assert.Empty(points);
+    }
 }

@@ -107,7 +107,15 @@ public class DamagedRecordsStartUpTests
                 Assert.True(booster.ExpiresAt <= DateTimeOffset.Now);
             }),
         ["ads records without their lists"] = new(SaveDataIds.ADS_DATA, new AdsData { Placements = null! },
-            app => Assert.True(app.Resolve<AdsDataController>().UsedFreePlacement("rew_profit_bonus"))),
+            app =>
+            {
+                // The mended list is the record's own: the booster's free first use is open, and spending it is saved.
+                var ads = app.Resolve<AdsDataController>();
+                Assert.False(ads.UsedFreePlacement("rew_profit_bonus"));
+                ads.SetAsUsedFreePlacement("rew_profit_bonus");
+                Assert.True(ads.UsedFreePlacement("rew_profit_bonus"));
+                Assert.Equal(["rew_profit_bonus"], Data<AdsData>(app, SaveDataIds.ADS_DATA).Placements);
+            }),
         ["an ads tracker with a negative count and no claimed list"] = new(SaveDataIds.ADS_TRACKER_DATA,
             new AdsTrackerData { WatchedRewardVideos = -8, ClaimedRewards = null! },
             app =>

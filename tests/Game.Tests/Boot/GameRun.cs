@@ -42,7 +42,16 @@ internal sealed class GameRun : IDisposable
         Runtime.Services.Set<IContentLoader>(new ContentLoader(ContentLoader.DefaultRoot, Runtime.Log));
         if (sounds) Runtime.Services.Set(Sounds.Value);
         Host = new HeadlessHost(Runtime);
+        // The desktop's test ads, made instant for automated runs: the controller does not wait for the publisher's
+        // server, a rewarded ad is always loaded for the shipped unit, and every ad shown is watched and closed at once.
+        var ads = QuorvelinSpace.QuorvelinAds.Of(Runtime);
+        ads.Settings = new QuorvelinSpace.AdsSdkSettings { TestSwitches = "instant" };
+        ads.Publisher.RemoteConfigReady = () => true;
+        ads.Publisher.PublisherInitialized = () => true;
+        ads.Publisher.Remote = () => QuorvelinSpace.PublisherLink.FromRemoteConfig() is var remote && remote.RewardedId.Length == 0 ? remote with { RewardedId = TestRewardedUnit } : remote;
     }
+
+    public const string TestRewardedUnit = "ws-test-rewarded";
 
     public Logger Log { get; } = new();
     public MemoryLogSink Messages { get; } = new();
@@ -76,6 +85,22 @@ internal sealed class GameRun : IDisposable
         Start();
         Assert.True(Host.StepUntil(() => ApplicationStates.CurrentState is GameApplicationState, maxFrames),
             "The game never reached its game state:\n" + string.Join("\n", Messages.Entries.Select(e => e.Message)));
+        // The publisher start-up starts the ads once its server has answered, in real time; a test run starts them now.
+        QuorvelinSpace.QuorvelinAds.Init();
+        Assert.True(Host.StepUntil(() => QuorvelinSpace.QuorvelinAds.Of(Runtime).rewardedFetched, 60), "No rewarded ad was loaded for the run.");
+        return this;
+    }
+
+    /// <summary>
+    /// Switches the tutorial of the loaded stage off, for tests that play the stage by themselves: a new player's hints
+    /// move the camera to what they point at and let presses through only at it.
+    /// </summary>
+    public GameRun WithoutHints()
+    {
+        Assert.True(Host.StepUntil(() => Stage is not null, 600), "no stage was loaded");
+        var tutorial = Stage!.Resolve<TutorialSystem.TutorialManager>();
+        tutorial.disableTutorial = true;
+        tutorial.StopTutorial();
         return this;
     }
 

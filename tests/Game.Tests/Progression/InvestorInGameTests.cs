@@ -46,6 +46,12 @@ public sealed class InvestorInGameTests : IDisposable
 
     private void TapInvestor()
     {
+        // Past 180 s of play the rating prompt stands over the town; a player closes it first.
+        if (_run.Host.Runtime.Scenes.FindObject(Ravnix.Features.RatePopup.CustomRatePopupUI.TemplateName) is not null)
+        {
+            new PointerDriver(_run.Host).PressKey(Engine.Input.Key.Escape);
+            _run.StepSeconds(0.5f);
+        }
         var camera = _run.Stage!.Resolve<CameraController>();
         camera.SetCameraPosition(Investor.Transform.Position, 0.3f);
         _run.StepSeconds(0.5f);

@@ -25,7 +25,7 @@ public sealed class StationsKit : Installer
     public RewardPopUpManager RewardPopUps { get; private set; } = null!;
     public DialogManager Dialogs { get; private set; } = null!;
     public ResourceAnimator Animator { get; private set; } = null!;
-    public AdsManager Ads { get; private set; } = null!;
+    public Game.Tests.Ui.FakeAds Ads { get; } = new();
     public UINotifier Notifier { get; private set; } = null!;
     public List<HapticPulse> Pulses { get; } = new();
 
@@ -47,7 +47,6 @@ public sealed class StationsKit : Installer
         kit.RewardPopUps = Child<RewardPopUpManager>(root, "RewardPopUps");
         kit.Dialogs = Child<DialogManager>(root, "Dialogs");
         kit.Animator = Child<ResourceAnimator>(root, "FlyIn");
-        kit.Ads = Child<AdsManager>(root, "Ads");
         kit.Notifier = Child<UINotifier>(root, "Toasts");
         kit.Notifier.notifyItemPrefab = NotifyItem.CreateTemplate();
         return kit;

@@ -10,6 +10,8 @@ public sealed class BoosterBadgeTests
     {
         using var world = new ScreenWorld();
         var button = world.LevelUI.boosterButton!;
+        // A press after the free first use: the ad buys the full duration.
+        world.Container.Resolve<AdsManagment.AdsDataController>().SetAsUsedFreePlacement(ProfitBoosterButton.Placement);
         button.Attach(world.Economy.Booster);
         world.Host.Step();
         Assert.False(button.ShowsRunning);
@@ -24,6 +26,19 @@ public sealed class BoosterBadgeTests
         world.Economy.Run(240);
         Assert.False(world.Economy.Booster.IsPlaying);
         Assert.False(button.ShowsRunning);
+    }
+
+    [Fact]
+    public void The_booster_shows_its_video_mark_again_when_the_ads_layer_reports_loaded_ads()
+    {
+        using var world = new ScreenWorld();
+        var button = world.LevelUI.boosterButton!;
+        button.Attach(world.Economy.Booster);
+        Assert.False(button.adIconTransform!.ActiveSelf);
+        // The free use is spent elsewhere (another window, an earlier run's record): the mark follows on the next report.
+        world.Container.Resolve<AdsManagment.AdsDataController>().SetAsUsedFreePlacement(ProfitBoosterButton.Placement);
+        world.Ads.RaiseLoaded();
+        Assert.True(button.adIconTransform.ActiveSelf);
     }
 
     [Theory]

@@ -14,7 +14,7 @@ using Stations;
 namespace Game.Tests.Ui;
 
 /// <summary>An ads layer that has every placement and pays (or not) as the test says.</summary>
-internal sealed class FakeAds : IAdsManager
+public sealed class FakeAds : IAdsManager
 {
     public bool Available = true;
     public bool Pays = true;
@@ -66,7 +66,8 @@ internal sealed class CountingHaptics : IHapticService
 /// </summary>
 internal sealed class ScreenWorld : IDisposable
 {
-    public ScreenWorld(PlayerLevelsConfigData? levels = null, StagesConfig? stages = null, TasksSystem.TaskConfig? tasks = null, AdsRewardsConfig? adsRewards = null)
+    /// <param name="realAds">The game's own ads service on the screen instead of <see cref="FakeAds"/>: its requests reach the ads controller.</param>
+    public ScreenWorld(PlayerLevelsConfigData? levels = null, StagesConfig? stages = null, TasksSystem.TaskConfig? tasks = null, AdsRewardsConfig? adsRewards = null, bool realAds = false)
     {
         var assets = new FakeAssetProvider()
             .With(AssetPath.BoosterConfig, new BoostersSystem.BoosterConfig())
@@ -96,7 +97,8 @@ internal sealed class ScreenWorld : IDisposable
         Container.Bind<MenuUI>().FromInstance(Menu);
         Container.Bind<global::Stations.ILevelUpWindow>().To<LevelUpWindowOpener>().AsSingle();
         Container.Bind<ResourceAnimatorBase>().FromInstance(Animator);
-        Container.Bind<IAdsManager>().FromInstance(Ads);
+        AdsService = realAds ? new GameObject("[AdsManager]", root.Transform).AddComponent<AdsManager>() : Ads;
+        Container.Bind<IAdsManager>().FromInstance(AdsService);
         Container.Bind<IHapticService>().FromInstance(Haptics);
         Container.Bind<AdsDataController>().AsSingle();
         Container.BindInterfacesAndSelfTo<AdsTracker>().AsSingle();
@@ -124,6 +126,9 @@ internal sealed class ScreenWorld : IDisposable
     public AdsTracker Tracker => Container.Resolve<AdsTracker>();
     public ResourceAnimator Animator { get; }
     public FakeAds Ads { get; } = new();
+
+    /// <summary>The ads service the screen's windows were given: <see cref="Ads"/>, or the game's own.</summary>
+    public IAdsManager AdsService { get; }
     public CountingHaptics Haptics { get; } = new();
     public ResourcesDataController Resources => Economy.Resources;
     public GameProgressController Progress => Economy.Progress;

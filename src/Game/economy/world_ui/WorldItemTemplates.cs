@@ -128,9 +128,11 @@ public static class WorldItemTemplates
 
     private static void BuildRaidMoveMark(RaidMoveMark item, RectTransform root)
     {
+        // The label stands over the traveller it follows, pointing down at it, so the traveller stays in sight.
         root.SizeDelta = new Vector2(220f, 80f);
-        WorldUiLook.Card("Pill", root, WorldUiLook.Dusk, Vector2.Zero, new Vector2(220f, 80f), 40f);
-        item.timerText = WorldUiLook.Label("Timer", root, "00:00", 44f, Color.White, Vector2.Zero, new Vector2(220f, 80f));
+        WorldUiLook.Tail(root, WorldUiLook.Dusk, 56f, 30f);
+        WorldUiLook.Card("Pill", root, WorldUiLook.Dusk, new Vector2(0f, 90f), new Vector2(220f, 80f), 40f);
+        item.timerText = WorldUiLook.Label("Timer", root, "00:00", 44f, Color.White, new Vector2(0f, 90f), new Vector2(220f, 80f));
     }
 
     private static void BuildSelectionHand(SelectionHand item, RectTransform root)

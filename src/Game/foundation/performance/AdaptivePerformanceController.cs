@@ -147,6 +147,18 @@ public sealed class AdaptivePerformanceController : Component
         CancellationSourceExtensions.CancelAndDispose(ref recordFPSRoutine);
     }
 
+    /// <summary>
+    /// Writes the level in force to the record as the one settled on, as a finished window does. The settings store
+    /// calls it when the player steps the level by hand with automatic graphics off: start-up applies the recorded
+    /// level, so without it a chosen level would come back as the one the automatic loop last settled on.
+    /// </summary>
+    public void RecordCurrentLevel()
+    {
+        if (curGraphicPreset is null) return;
+        Record.QualitySettings = curGraphicPreset.qualityLevel;
+        SaveLoadSystem.Save<SettingsData>(SaveDataIds.SETTINGS);
+    }
+
     public void RegisterCameraDepth(ICameraDepth cameraDepth)
     {
         if (cameraDepths.Contains(cameraDepth)) return;

@@ -127,6 +127,7 @@ public abstract class ResourceAnimatorBase : Component
 
     private ResourcesConfigData _gameResourcesConfig = ResourcesConfigData.Generated();
     private CancellationTokenSource? _cancellationTokenSource;
+    private bool _quitting;
     private readonly List<ResourceItem> _resourceItems = new();
     private readonly List<Flight> _flights = new();
     private readonly Random _random = new();
@@ -176,7 +177,11 @@ public abstract class ResourceAnimatorBase : Component
 
     protected override void OnDestroy() => CancelFlights();
 
-    protected override void OnApplicationQuit() => CancelFlights();
+    protected override void OnApplicationQuit()
+    {
+        _quitting = true;
+        CancelFlights();
+    }
 
     /// <summary>Stops every flight where it is and runs the completions of those that had not finished, once each.</summary>
     private void CancelFlights()
@@ -190,6 +195,12 @@ public abstract class ResourceAnimatorBase : Component
     private void Start(Flight flight)
     {
         flight.Count = Math.Clamp(flight.Count, 0, MaxIcons);
+        // A reward handed over while the game quits (an ad closed by the quit) is credited at once: no frame is left to fly it.
+        if (_quitting || Runtime.IsQuitting)
+        {
+            flight.Finish();
+            return;
+        }
         if (flight.Icon is null && !flight.IsStar) flight.Icon = _gameResourcesConfig.GetIcon(flight.Resource);
         _flights.Add(flight);
         var token = (_cancellationTokenSource ??= new CancellationTokenSource()).Token;

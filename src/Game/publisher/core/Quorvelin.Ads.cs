@@ -1,7 +1,7 @@
 using QuorvelinSpace;
 
-// The facade's ad operations. Until the ads controller is built no ad is available: an interstitial is never
-// shown (its callback runs at once), a rewarded ad fails.
+// The facade's ad operations, over the ads controller. The banner and the interstitials are not built on the
+// desktop yet: no interstitial is available (a callback given runs at once) and the banner calls do nothing.
 public static partial class Quorvelin
 {
     public static void ShowBanner()
@@ -38,13 +38,12 @@ public static partial class Quorvelin
     /// <summary>Always true: the rewarded button is offered whether or not an ad is loaded.</summary>
     public static bool RewardedAvailable(string placement) => true;
 
-    /// <summary>Reports whether a rewarded ad could be shown when its button is offered.</summary>
-    public static void RewardedButtonActive(string placement)
-    {
-    }
+    /// <summary>Reports whether a rewarded ad could be shown when its button is offered: "rew_pre" when one could, else "rew_nofill".</summary>
+    public static void RewardedButtonActive(string placement) =>
+        QuorvelinManager.SendAdEvent(QuorvelinAds.RewardedAvailable(placement) ? "rew_pre" : "rew_nofill", placement, placement, true);
 
-    /// <summary>Shows a rewarded ad; the callback gets whether it was watched to its reward.</summary>
-    public static void ShowRewarded(string placement, Action<bool>? onRewardedCallback) => onRewardedCallback?.Invoke(false);
+    /// <summary>Shows a rewarded ad; the callback gets, once, whether it was watched to its reward.</summary>
+    public static void ShowRewarded(string placement, Action<bool>? onRewardedCallback) => QuorvelinAds.ShowRewarded(placement, onRewardedCallback);
 
     /// <summary>Opens the consent window.</summary>
     public static void ShowGDPRPopup()
@@ -52,7 +51,5 @@ public static partial class Quorvelin
     }
 
     /// <summary>Starts the ads controller; called once by the start-up, before the layer is initialised.</summary>
-    internal static void StartAdsController()
-    {
-    }
+    internal static void StartAdsController() => QuorvelinAds.Init();
 }

@@ -111,9 +111,12 @@ public sealed class ProfitBoosterButton : Component
 
     protected override void OnEnable()
     {
+        _adsManager.OnLoadedAds += Refresh;
         Refresh();
         ShowRunning();
     }
+
+    protected override void OnDisable() => _adsManager.OnLoadedAds -= Refresh;
 
     protected override void Update() => ShowRunning();
 

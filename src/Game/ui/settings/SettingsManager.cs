@@ -107,6 +107,8 @@ public sealed class SettingsManager
         int max = Enum.GetValues<GraphicsLevelType>().Length - 1;
         var level = (GraphicsLevelType)Math.Clamp((int)GraphicLevel + step, 0, max);
         SetGraphicLevel(level);
+        // The level chosen by hand is the one in force from now on, also at the next start.
+        adaptivePerformance.RecordCurrentLevel();
         return level;
     }
 

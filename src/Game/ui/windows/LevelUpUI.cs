@@ -112,7 +112,9 @@ public sealed class LevelUpUI : BaseUIBehaviour
         _hapticService.Light();
         if (!TakeClaim()) return;
         int multiplier = RewardBonusMultiplier;
-        _adsManager.ShowRewarded(BonusPlacement, () => Claim(multiplier));
+        // The rewards of this level, whenever the ad ends: the window may show the next level by then.
+        var level = _levelParam;
+        _adsManager.ShowRewarded(BonusPlacement, () => Claim(level, multiplier));
         Hide();
     }
 
@@ -125,11 +127,13 @@ public sealed class LevelUpUI : BaseUIBehaviour
     }
 
     /// <summary>Flies every reward of the level from the screen centre and credits it, times <paramref name="multiplier"/>, when its icons arrive.</summary>
-    public void Claim(int multiplier)
+    public void Claim(int multiplier) => Claim(_levelParam, multiplier);
+
+    private void Claim(LevelConfig? level, int multiplier)
     {
-        if (_levelParam is null) return;
+        if (level is null) return;
         var centre = Runtime.Platform.ScreenSize / 2f;
-        foreach (var unit in _levelParam.RewardResources)
+        foreach (var unit in level.RewardResources)
         {
             var reward = unit;
             int icons = (int)Math.Min(Math.Floor(Math.Max(reward.Count, 0)), ResourceAnimatorBase.MaxIcons);

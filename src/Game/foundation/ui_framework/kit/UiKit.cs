@@ -252,6 +252,39 @@ public static class UiKit
     }
 
     /// <summary>
+    /// Makes <paramref name="window"/> a window's canvas at <paramref name="sortOrder"/> with its content: an element
+    /// filling the canvas under a scrim that dims the town and takes the presses meant for it. Shown and hidden as one.
+    /// </summary>
+    public static RectTransform WindowContent(GameObject window, int sortOrder)
+    {
+        var canvas = Canvas(window, sortOrder);
+        var content = Fill("Content", canvas.Rect);
+        Box("Scrim", content, UiTheme.Scrim, catchesHits: true).Rect.StretchToParent();
+        return content;
+    }
+
+    /// <summary>
+    /// A slider the player drags from 0 to 1: a rounded track, the fill up to the value in <paramref name="fill"/> and
+    /// a round handle at it. Place it through its rect.
+    /// </summary>
+    public static Slider Slider(RectTransform parent, string name, Color fill)
+    {
+        var track = Box(name, parent, UiTheme.BarTrack, 22, catchesHits: true);
+        var fillArea = Fill("Fill area", track.Rect);
+        var fillImage = Box("Fill", fillArea, fill, 22);
+        fillImage.Rect.StretchToParent();
+        var handleArea = Fill("Handle area", track.Rect);
+        var handle = Box("Handle", handleArea, UiTheme.Gold, 32);
+        handle.Rect.SizeDelta = new Vector2(64, 64);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.FillRect = fillImage.Rect;
+        slider.HandleRect = handle.Rect;
+        return slider;
+    }
+
+    /// <summary>
     /// Lets the keyboard work <paramref name="window"/> while it is shown: Enter or Space press
     /// <paramref name="defaultButton"/>, Escape presses <paramref name="closeButton"/>. While it is shown the world
     /// takes no taps or drags, unless <paramref name="blocksWorld"/> is false (an overlay over a world in play).

@@ -22,6 +22,9 @@ public sealed class UpgradesUI : BaseUIBehaviour
     public Image? backgroundImage;
     public RectTransform? windowRect;
     public UpgradesList? upgradesList;
+
+    /// <summary>The rewarded offer of the next upgrades at the top of the window.</summary>
+    public RVUpgradeItem? rvUpgradeItem;
     public readonly List<Button> buttonsBack = new();
 
     [Inject] private SceneLoader _sceneLoader = null!;
@@ -123,6 +126,8 @@ public sealed class UpgradesUI : BaseUIBehaviour
         upgrades.scrollRect = scroll;
         upgrades.emptyListContainer = empty.GameObject;
         upgradesList = upgrades;
+        // On the window's content, so it is enabled, and recomputes its offer, each time the window opens.
+        rvUpgradeItem = RVUpgradeItem.Build(content, panel.Body, upgrades, view.Rect);
 
         UiKit.AnswerKeys(content, null, panel.CloseButton);
     }
