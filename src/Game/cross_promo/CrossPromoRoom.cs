@@ -1,10 +1,12 @@
+using QuorvelinSpace;
 using Ravnix.QuorvelinExternals.CrossPromoAds;
 
 namespace Ravnix.Boot;
 
 /// <summary>
 /// The cross-promotion of the publisher's other games: the publisher's own ad network on "[CrossPromoAdsManager]",
-/// kept across scene loads, on the bundled test payloads when the run asks for its test mode.
+/// kept across scene loads, on the bundled test payloads when the run asks for its test mode; the ads controller
+/// below falls back on it through its own interface.
 /// </summary>
 public sealed class CrossPromoRoom : GameRoom
 {
@@ -12,5 +14,6 @@ public sealed class CrossPromoRoom : GameRoom
     {
         if (AdNetworkTestMode.Requested(Environment.GetEnvironmentVariable)) AdNetworkTestMode.Apply(tree.Runtime, tree.Content);
         tree.Add<CrossPromoAdsManager>(CrossPromoAdsManager.ObjectName);
+        QuorvelinAds.Of(tree.Runtime).AdNetwork = new CrossPromoAdNetworkFallback();
     }
 }

@@ -76,4 +76,23 @@ public sealed class AdNetworkTestModeTests : IDisposable
         Assert.Equal(before + QAConsole.AdNetworkReward, resources.GetCount(Resource.Money));
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void In_test_mode_the_ads_controller_serves_the_games_rewarded_request_with_the_network_ad()
+    {
+        Assert.True(StepUntil(() => QuorvelinSpace.QuorvelinAds.adsSdkInitialized && CrossPromoAds.IsRewardedAdAvailable("rew_level_up_bonus")));
+        var results = new List<bool>();
+
+        Quorvelin.ShowRewarded("rew_level_up_bonus", results.Add);
+        Assert.True(StepUntil(() => _run.Runtime.Scenes.FindObject(WebViewPlayer.CloseButtonName) is not null));
+        Assert.Equal("rew", CrossPromoAdsManager.Instance!._crossPromoAdsFullscreen!._webViewPlayer!.Page!.Value("adType"));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Empty(results);
+
+        _finger.Tap(WebViewPlayer.CloseButtonName);
+        _run.Host.Step();
+
+        Assert.Equal([true], results);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
