@@ -41,6 +41,7 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<AdsTrackerUI>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<DailyGiftUI>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
+        tree.Add<DiscordRewardHandler>("DiscordRewardHandler", ui);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
 
         var animator = BuildFlyIn(ui, levelUI);
