@@ -1,10 +1,12 @@
+using Ravnix.QuorvelinExternals.CrossPromo;
 using Ravnix.QuorvelinExternals.Discord;
 
 namespace Ravnix.Boot;
 
 /// <summary>
-/// The publisher's add-on offers: the Discord offer's hidden manager and its window, kept for the whole run. They
-/// meet the reward handler of the user interface only through the offers' callback lists.
+/// The publisher's add-on offers, kept for the whole run: the Discord offer's hidden manager and its window, the
+/// cross-promotion's hidden manager, its window (with the creatives' fetcher) and its embedded panel. They meet the
+/// reward handler of the user interface only through the offers' callback lists.
 /// </summary>
 public sealed class CrossPromoRoom : GameRoom
 {
@@ -12,5 +14,9 @@ public sealed class CrossPromoRoom : GameRoom
     {
         tree.Add<DiscordManager>(DiscordManager.ObjectName);
         tree.Add<DiscordUI>(nameof(DiscordUI));
+        tree.Add<CrossPromoManager>(CrossPromoManager.ObjectName);
+        tree.Add<CrossPromoUI>(nameof(CrossPromoUI));
+        tree.Add<CrossPromoWindowed>(nameof(CrossPromoWindowed));
+        tree.Add<CrossPromoRewardHandler>(nameof(CrossPromoRewardHandler));
     }
 }
