@@ -5,7 +5,7 @@ namespace Ravnix.Boot;
 
 /// <summary>
 /// The publisher's add-on offers, kept for the whole run: the Discord offer's hidden manager and its window, the
-/// cross-promotion's hidden manager, its window (with the creatives' fetcher) and its embedded panel. They meet the
+/// cross-promotion's hidden manager, its window (with the creatives' fetcher); its embedded panel is part of the main screen (ui). They meet the
 /// reward handler of the user interface only through the offers' callback lists.
 /// </summary>
 public sealed class CrossPromoRoom : GameRoom
@@ -16,7 +16,6 @@ public sealed class CrossPromoRoom : GameRoom
         tree.Add<DiscordUI>(nameof(DiscordUI));
         tree.Add<CrossPromoManager>(CrossPromoManager.ObjectName);
         tree.Add<CrossPromoUI>(nameof(CrossPromoUI));
-        tree.Add<CrossPromoWindowed>(nameof(CrossPromoWindowed));
         tree.Add<CrossPromoRewardHandler>(nameof(CrossPromoRewardHandler));
     }
 }

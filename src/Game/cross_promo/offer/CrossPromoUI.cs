@@ -87,6 +87,7 @@ public sealed class CrossPromoUI : OfferWindow
         if (actionButton is not null) return;
         var panel = BuildFrame("", new Vector2(940, 1300), UiTheme.Accent);
         titleText = panel.Title;
+        titleText.FontSize = UiTheme.AmountText;
         var body = panel.Body;
         videoSurface = UiKit.Box("Video", body, Color.White, UiTheme.RowRadius);
         videoSurface.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(820, 462));

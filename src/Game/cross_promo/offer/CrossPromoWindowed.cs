@@ -18,7 +18,7 @@ public sealed class CrossPromoWindowed : Component
     public const string VideoButtonName = "Cross-promotion panel video";
     public const string PlayButtonName = "Cross-promotion panel play";
 
-    /// <summary>Under the game's windows, over the main screen.</summary>
+    /// <summary>Under the game's windows, over the main screen, when the panel stands alone.</summary>
     public const int SortOrder = 12;
 
     public GameObject? content;
@@ -142,8 +142,9 @@ public sealed class CrossPromoWindowed : Component
     public void Build()
     {
         if (content is not null) return;
-        var canvas = UiKit.Canvas(GameObject, SortOrder);
-        var root = UiKit.Element("Content", canvas.Rect).PlaceAt(new Vector2(1, 0.5f), new Vector2(-24, -120), new Vector2(300, 330));
+        // Inside a screen's element (the main screen's) it shows and hides with that screen; alone it takes a canvas.
+        var parent = GameObject.GetComponent<RectTransform>() ?? UiKit.Canvas(GameObject, SortOrder).Rect;
+        var root = UiKit.Element("Content", parent).PlaceAt(new Vector2(1, 0.5f), new Vector2(-24, -120), new Vector2(300, 330));
         root.Pivot = new Vector2(1, 0.5f);
         content = root.GameObject;
         var face = UiKit.Box("Face", root, UiTheme.Panel, UiTheme.PanelRadius, catchesHits: true);
