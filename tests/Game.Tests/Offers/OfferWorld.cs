@@ -67,6 +67,19 @@ internal sealed class OfferWorld : IDisposable
         return this;
     }
 
+    /// <summary>Steps frames, letting real time pass between them, until <paramref name="condition"/> holds or 10 s are up.</summary>
+    public bool StepUntilReal(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     /// <summary>Puts a creative into the cache as if it had been downloaded.</summary>
     public void Cache(string path, byte[] bytes)
     {

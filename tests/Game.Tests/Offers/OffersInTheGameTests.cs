@@ -1,6 +1,6 @@
 using Game.Tests.Boot;
-using Ravnix.QuorvelinExternals.Discord;
 using QuorvelinSpace;
+using Ravnix.QuorvelinExternals.Discord;
 
 namespace Game.Tests.Offers;
 

@@ -23,6 +23,8 @@ public sealed class CrossPromoResourcesSetter : Component
     {
         _routines = new CancellationTokenSource();
         CrossPromoEvents.OnRequested += OnRequested;
+        // A request made before this setter started (the manager may start first) is fetched now.
+        if (CrossPromoManager.Find() is { isRequested: true, isReadyToShow: false }) OnRequested();
     }
 
     protected override void OnDestroy()
