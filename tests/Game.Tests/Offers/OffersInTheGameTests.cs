@@ -17,13 +17,26 @@ public sealed class OffersInTheGameTests
         return run;
     }
 
+    /// <summary>Steps frames, letting real time pass between them, until <paramref name="condition"/> holds or 20 s are up.</summary>
+    private static bool StepUntil(GameRun run, Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            run.Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     [Fact]
     public void Joining_and_coming_back_pays_the_gems_through_the_fly_in()
     {
         using var run = WithCachedConfig("{\"DiscordData\":" + System.Text.Json.JsonSerializer.Serialize(StartOffer) + "}");
         run.Boot();
         var window = run.Runtime.Scenes.FindObject(nameof(DiscordUI))!.GetComponent<DiscordUI>()!;
-        Assert.True(run.Host.StepUntil(() => window.IsOpen, 900), string.Join("\n", run.Messages.Entries.Select(e => e.Message)));
+        Assert.True(StepUntil(run, () => window.IsOpen), string.Join("\n", run.Messages.Entries.Select(e => e.Message)));
         var resources = run.Application!.Resolve<ResourcesDataController>();
         double before = resources.GetCount(Resource.Gems);
 
@@ -47,8 +60,11 @@ public sealed class OffersInTheGameTests
         using var run = WithCachedConfig("{\"DiscordData\":" + System.Text.Json.JsonSerializer.Serialize(StartOffer) + "}");
         File.WriteAllText(Path.Combine(run.Paths.PersistentDataPath, DiscrodSaveLoadSystem.FileName), """{"clicked":true,"rewardReceived":false}""");
         run.Boot();
-        run.Host.StepSeconds(4f);
-        Assert.Equal(25, run.Application!.Resolve<ResourcesDataController>().GetCount(Resource.Gems));
+        var resources = run.Application!.Resolve<ResourcesDataController>();
+        // The publisher layer comes up in real time (its server refuses); the payment follows, then the fly-in.
+        Assert.True(StepUntil(run, () => resources.GetCount(Resource.Gems) >= 25));
+        run.Host.StepSeconds(2f);
+        Assert.Equal(25, resources.GetCount(Resource.Gems));
         Assert.False(run.Runtime.Scenes.FindObject(nameof(DiscordUI))!.GetComponent<DiscordUI>()!.IsOpen);
     }
 }
