@@ -1,5 +1,9 @@
 using System.Text.Json;
 using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Storage;
+using QuorvelinSpace;
 
 namespace Ravnix.QuorvelinExternals;
 
@@ -60,5 +64,24 @@ public static class OfferRecords
         {
             log.Error("Setting save exception: " + e.Message);
         }
+    }
+
+    /// <summary>The full path of <paramref name="fileName"/> in the persistent data folder ("" when the run has none).</summary>
+    public static string SaveFilePath(string fileName)
+    {
+        var runtime = EngineRuntime.Current;
+        var folder = QuorvelinManager.Of(runtime).persistentDataPath;
+        if (folder.Length == 0 && runtime.Services.Find<AppPaths>() is { } paths) folder = paths.PersistentDataPath;
+        return folder.Length == 0 ? "" : folder + "/" + fileName;
+    }
+
+    /// <summary>Makes the hidden object <paramref name="name"/>, kept across scene loads, with a <typeparamref name="T"/>, unless the run has one.</summary>
+    public static void MakeHiddenObject<T>(string name) where T : Component, new()
+    {
+        var runtime = EngineRuntime.CurrentOrNull;
+        if (runtime is null || GameObject.Find(name) is not null) return;
+        var host = new GameObject(runtime, name);
+        GameObject.DontDestroyOnLoad(host);
+        host.AddComponent<T>();
     }
 }

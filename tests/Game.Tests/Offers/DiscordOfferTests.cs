@@ -75,8 +75,14 @@ public sealed class DiscordOfferTests
         Assert.Equal(25, int.Parse(window.rewardText!.Content.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    [Fact]
-    public void A_join_opens_the_invitation_and_the_return_pays_once_and_closes_the_window()
+    /// <summary>
+    /// The way back after a join: the window regaining the focus, or (a browser that never took it) the close button,
+    /// which comes back after its delay.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_join_opens_the_invitation_and_the_way_back_pays_once_and_closes_the_window(bool focusReturns)
     {
         using var world = World();
         var paid = new List<int>();
@@ -86,44 +92,32 @@ public sealed class DiscordOfferTests
         world.Host.StepSeconds(2f);
         world.Pointer.Tap(DiscordUI.JoinButtonName);
 
+        var window = world.DiscordWindow!;
         Assert.Equal(["https://example.com/invite"], world.Runtime.Platform.OpenedLinks);
         Assert.Equal("""{"clicked":true,"rewardReceived":false}""", File.ReadAllText(world.DiscordFile));
-        Assert.False(world.DiscordWindow!.actionButton!.GameObject.ActiveSelf);
+        Assert.False(window.actionButton!.GameObject.ActiveSelf);
+        Assert.False(window.closeButton!.GameObject.ActiveSelf);
         Assert.Empty(paid);
 
-        world.LeaveAndReturn();
+        if (focusReturns)
+        {
+            world.LeaveAndReturn();
+        }
+        else
+        {
+            world.Host.StepSeconds(2.1f);
+            Assert.True(window.closeButton.GameObject.ActiveSelf);
+            world.Pointer.Tap("DiscordUI close button");
+        }
         Assert.Equal([25], paid);
         Assert.Equal("""{"clicked":true,"rewardReceived":true}""", File.ReadAllText(world.DiscordFile));
         Assert.Equal(["discord_shown", "discord_join", "discord_reward"], world.Events.Names.Where(n => n.StartsWith("discord", StringComparison.Ordinal)));
         world.Host.StepSeconds(2.2f);
-        Assert.False(world.DiscordWindow.IsOpen);
+        Assert.False(window.IsOpen);
         Assert.Equal(1f, world.Runtime.Clock.TimeScale);
 
         world.LeaveAndReturn();
         Assert.Equal([25], paid);
-        DiscordEvents.OnReceiveReward -= Pay;
-    }
-
-    [Fact]
-    public void When_the_browser_never_takes_the_focus_the_close_button_comes_back_and_closing_pays()
-    {
-        using var world = World();
-        var paid = new List<int>();
-        void Pay(int reward) => paid.Add(reward);
-        DiscordEvents.OnReceiveReward += Pay;
-        world.Level = 3;
-        world.Host.StepSeconds(2f);
-        world.Pointer.Tap(DiscordUI.JoinButtonName);
-        var close = world.DiscordWindow!.closeButton!;
-        Assert.False(close.GameObject.ActiveSelf);
-        world.Host.StepSeconds(2.1f);
-        Assert.True(close.GameObject.ActiveSelf);
-
-        world.Pointer.Tap("DiscordUI close button");
-        Assert.Equal([25], paid);
-        world.Host.StepSeconds(2.2f);
-        Assert.False(world.DiscordWindow.IsOpen);
-        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
         DiscordEvents.OnReceiveReward -= Pay;
     }
 

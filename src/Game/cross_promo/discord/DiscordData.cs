@@ -1,6 +1,5 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
-using QuorvelinSpace;
 
 namespace Ravnix.QuorvelinExternals.Discord;
 
@@ -37,12 +36,7 @@ public static class DiscrodSaveLoadSystem
 
     public static string discordSaveDataPath => FacadeState.Current<State>().path;
 
-    public static void Initialize()
-    {
-        var folder = QuorvelinManager.Of(EngineRuntime.CurrentOrNull!).persistentDataPath;
-        if (folder.Length == 0 && EngineRuntime.CurrentOrNull?.Services.Find<Engine.Storage.AppPaths>() is { } paths) folder = paths.PersistentDataPath;
-        FacadeState.Current<State>().path = folder.Length == 0 ? "" : folder + "/" + FileName;
-    }
+    public static void Initialize() => FacadeState.Current<State>().path = OfferRecords.SaveFilePath(FileName);
 
     public static DiscordSaveData? LoadData() => OfferRecords.Load<DiscordSaveData>(discordSaveDataPath, Log, "Discord save file was invalid!");
 

@@ -54,14 +54,7 @@ public sealed class DiscordManager : Component
     /// <summary>Makes the hidden object with the manager, unless the run has one.</summary>
     public static void Init()
     {
-        var runtime = EngineRuntime.CurrentOrNull;
-        if (runtime is null) return;
-        if (GameObject.Find(ObjectName) is null)
-        {
-            var host = new GameObject(runtime, ObjectName);
-            GameObject.DontDestroyOnLoad(host);
-            host.AddComponent<DiscordManager>();
-        }
+        OfferRecords.MakeHiddenObject<DiscordManager>(ObjectName);
         DiscrodSaveLoadSystem.Initialize();
     }
 

@@ -67,13 +67,7 @@ public static class CrossPromoSaveLoadSystem
 
     public static string crossPromotionSaveDataPath => FacadeState.Current<State>().path;
 
-    public static void Initialize()
-    {
-        var runtime = EngineRuntime.Current;
-        var folder = QuorvelinManager.Of(runtime).persistentDataPath;
-        if (folder.Length == 0 && runtime.Services.Find<Engine.Storage.AppPaths>() is { } paths) folder = paths.PersistentDataPath;
-        FacadeState.Current<State>().path = folder.Length == 0 ? "" : folder + "/" + FileName;
-    }
+    public static void Initialize() => FacadeState.Current<State>().path = OfferRecords.SaveFilePath(FileName);
 
     public static CrossPromoSaveData? LoadData()
     {

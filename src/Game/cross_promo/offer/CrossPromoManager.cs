@@ -56,14 +56,7 @@ public sealed class CrossPromoManager : Component
 
     public static void Init()
     {
-        var runtime = EngineRuntime.CurrentOrNull;
-        if (runtime is null) return;
-        if (GameObject.Find(ObjectName) is null)
-        {
-            var host = new GameObject(runtime, ObjectName);
-            GameObject.DontDestroyOnLoad(host);
-            host.AddComponent<CrossPromoManager>();
-        }
+        OfferRecords.MakeHiddenObject<CrossPromoManager>(ObjectName);
         CrossPromoSaveLoadSystem.Initialize();
     }
 
