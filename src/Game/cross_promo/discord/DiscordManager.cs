@@ -157,7 +157,8 @@ public sealed class DiscordManager : Component
     public void RedirectToDiscordChannel()
     {
         var url = DiscordData?.discordUrl;
-        if (!Runtime.Platform.OpenUrl(url)) Runtime.Log.Warning("QuorvelinDiscord: the invitation link is not an http or https address, nothing opened.");
+        if (!Engine.Platform.AppPlatform.IsWebLink(url)) Runtime.Log.Warning("QuorvelinDiscord: the invitation link is not an http or https address, nothing opened.");
+        else if (!Runtime.Platform.OpenUrl(url)) Runtime.Log.Warning("QuorvelinDiscord: the browser could not be started for the invitation.");
     }
 
     public void UserFollowed()

@@ -264,7 +264,9 @@ public sealed class CrossPromoManager : Component
     public void RedirectToPlayStore()
     {
         if (CurrentCrossPromoItem is not { } item) return;
-        if (!Runtime.Platform.OpenUrl(ConstructClickUrl(item))) CrossPromoLogger.LogError("The click link is not an http or https address, nothing opened.");
+        var url = ConstructClickUrl(item);
+        if (!Engine.Platform.AppPlatform.IsWebLink(url)) CrossPromoLogger.LogError("The click link is not an http or https address, nothing opened.");
+        else if (!Runtime.Platform.OpenUrl(url)) CrossPromoLogger.LogError("The browser could not be started for the click link.");
     }
 
     public void OnReadyToShow()
