@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using GameResourcesSystem;
 using Installers;
+using Ravnix.QuorvelinExternals.CrossPromo;
 using Ravnix.Systems.Sounds;
 using Ravnix.UI;
 using Ravnix.UI.Kit;
@@ -27,6 +28,8 @@ public sealed class UiRoom : GameRoom
         var ui = new GameObject("UI", tree.Root.Transform);
         var menu = ui.AddComponent<MenuUI>();
         var levelUI = Window<LevelUI>(ui, w => w.Build());
+        // The cross-promotion's embedded panel is part of the main screen: it shows and hides with it.
+        UiKit.Fill(nameof(CrossPromoWindowed), RectTransform.Of(levelUI.content!)).GameObject.AddComponent<CrossPromoWindowed>();
         menu.uiPanels.Add(levelUI);
         var dialog = Window<DialogUI>(ui, w => w.Build());
         menu.uiPanels.Add(dialog);
@@ -44,6 +47,7 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<MoneyPopUp>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<ProfitPopUp>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
+        tree.Add<DiscordRewardHandler>("DiscordRewardHandler", ui);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
         RewardOffers.Schedule(rewardPopUps, menu);
         tree.Add<Ravnix.Features.RatePopup.RatePopupStartUp>("RatePopupStartUp", ui);

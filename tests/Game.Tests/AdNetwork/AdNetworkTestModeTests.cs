@@ -35,7 +35,8 @@ public sealed class AdNetworkTestModeTests : IDisposable
         _finger.Tap("QA button");
     }
 
-    private bool StepUntil(Func<bool> condition) => _run.Host.StepUntil(condition, 3000);
+    // The network's downloads and file reads run off the main thread: wait for them in real time.
+    private bool StepUntil(Func<bool> condition) => _run.StepUntilInRealTime(condition);
 
     [Fact]
     public void The_bundled_payload_turns_the_test_mode_on_and_the_banner_shows_its_pictures()

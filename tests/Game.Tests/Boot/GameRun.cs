@@ -107,6 +107,22 @@ internal sealed class GameRun : IDisposable
     /// <summary>Steps until the intro (if it plays) is over and the station world has settled.</summary>
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
+    /// <summary>
+    /// Steps frames, letting real time pass between them, until <paramref name="condition"/> holds or
+    /// <paramref name="seconds"/> of real time are up: for what waits on work off the main thread (downloads, file reads).
+    /// </summary>
+    public bool StepUntilInRealTime(Func<bool> condition, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) return false;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     public void Quit() => Runtime.Quit();
 
     public void Dispose()

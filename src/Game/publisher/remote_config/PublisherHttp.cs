@@ -63,7 +63,22 @@ public static partial class PublisherHttp
     /// <summary>Asks <paramref name="url"/>; with a bearer token when <paramref name="bearer"/> is given.</summary>
     public static async Task<PublisherAnswer> GetText(string url, string? bearer, TimeSpan timeout, long maxBytes, CancellationToken cancellation)
     {
-        if (!IsAllowed(url, out var uri)) return PublisherAnswer.Failure("the address is not https");
+        var (bytes, error) = await GetBytes(url, bearer, timeout, maxBytes, cancellation).ConfigureAwait(false);
+        if (bytes is null) return PublisherAnswer.Failure(error ?? "no answer");
+        try
+        {
+            return PublisherAnswer.Success(StrictUtf8.GetString(bytes));
+        }
+        catch (DecoderFallbackException)
+        {
+            return PublisherAnswer.Failure("the answer is not valid UTF-8");
+        }
+    }
+
+    /// <summary>Asks <paramref name="url"/> for its body as bytes (a downloaded file): the bytes, or null and why not.</summary>
+    public static async Task<(byte[]? Bytes, string? Error)> GetBytes(string url, string? bearer, TimeSpan timeout, long maxBytes, CancellationToken cancellation)
+    {
+        if (!IsAllowed(url, out var uri)) return (null, "the address is not https");
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         deadline.CancelAfter(timeout);
         try
@@ -72,29 +87,25 @@ public static partial class PublisherHttp
             if (bearer is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
-                return PublisherAnswer.Failure(string.Format(CultureInfo.InvariantCulture, "HTTP/1.1 {0} {1}", (int)response.StatusCode, response.ReasonPhrase));
+                return (null, string.Format(CultureInfo.InvariantCulture, "HTTP/1.1 {0} {1}", (int)response.StatusCode, response.ReasonPhrase));
             if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
-                return PublisherAnswer.Failure(TooLarge(maxBytes));
+                return (null, TooLarge(maxBytes));
             await using var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
             var bytes = await ReadBounded(body, maxBytes, deadline.Token).ConfigureAwait(false);
-            if (bytes is null) return PublisherAnswer.Failure(TooLarge(maxBytes));
-            return PublisherAnswer.Success(StrictUtf8.GetString(bytes.Value.Span));
+            if (bytes is null) return (null, TooLarge(maxBytes));
+            return (bytes.Value.ToArray(), null);
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
         {
-            return PublisherAnswer.Failure("no answer within " + timeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s");
-        }
-        catch (DecoderFallbackException)
-        {
-            return PublisherAnswer.Failure("the answer is not valid UTF-8");
+            return (null, "no answer within " + timeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s");
         }
         catch (HttpRequestException e)
         {
-            return PublisherAnswer.Failure(e.HttpRequestError + " (" + e.Message + ")");
+            return (null, e.HttpRequestError + " (" + e.Message + ")");
         }
         catch (IOException e)
         {
-            return PublisherAnswer.Failure("the connection broke (" + e.Message + ")");
+            return (null, "the connection broke (" + e.Message + ")");
         }
     }
 

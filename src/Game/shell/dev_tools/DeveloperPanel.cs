@@ -27,11 +27,14 @@ public sealed class DeveloperPanel : Component
 
     public void ShowTools()
     {
+        // The offers' key S opens their windows past every gate: a tester's key, live only while logged in.
+        Ravnix.QuorvelinExternals.OfferDeveloperKeys.Unlocked = true;
         foreach (var tool in developerTools) tool.Show();
     }
 
     public void HideTools()
     {
+        Ravnix.QuorvelinExternals.OfferDeveloperKeys.Unlocked = false;
         foreach (var tool in developerTools) tool.Hide();
     }
 
