@@ -34,10 +34,19 @@ public sealed partial class QuorvelinAds : Component
         public string _rewardedVideoAdUnits = "";
 
         public bool interstitialInit;
+        public bool interstitialFetching;
+        public bool interstitialFetched;
+        public bool interstitialShowing;
+        public float interstitialFetchCount;
+        public float fetchInterstitialDelay;
+        public bool interstitialLoopRunning;
         public bool _skipStartInterstitialAds;
         public double gameStartTime;
         public double timeSinceLastInterstitial;
+        public int interstitalCounter;
         public int[]? betweenInterstitialArray;
+        public Action? CloseInterstitialCallback;
+        public string interstitial_placement = "";
 
         public bool rewardedInit;
         public bool rewardedFetching;
@@ -52,6 +61,13 @@ public sealed partial class QuorvelinAds : Component
         public string rewarded_placement = "";
 
         public int watchedAdsCounter;
+
+        public bool bannerInit;
+        public bool bannerInitialized;
+        public bool showBannerWhenReady;
+        public bool bannerShowing;
+        public bool shouldShowBanner;
+        public bool crossPromoBannerShowing;
 
         /// <summary>The start-up has reached its end (every format initialised).</summary>
         public bool started;
@@ -157,6 +173,8 @@ public sealed partial class QuorvelinAds : Component
         remote = s.Publisher.Remote();
         if (remote.InterstitialEnabled && !s.Publisher.NoAds()) InitInterstitial();
         if (remote.RewardedEnabled) InitRewarded();
+        if (remote.BannerEnabled && !s.Publisher.NoAds()) InitializeBanner();
+        else SendBannerRemoteDisabledEvent(s);
         s.betweenInterstitialArray = remote.BetweenInterstitialArray;
         s.started = true;
     }
@@ -195,12 +213,6 @@ public sealed partial class QuorvelinAds : Component
         if (s._isAdScanEnabled && remote.AdScanInterstitialWatch) s.Scanner.Watch(AdFormat.Interstitial, s._interstitialAdUnits);
         if (s._isAdScanEnabled && remote.AdScanBannerWatch) s.Scanner.Watch(AdFormat.Banner, s._bannerAdUnits);
     }
-
-    /// <summary>
-    /// Marks the interstitials as set up. Their rules, and the banner, are not built on the desktop yet: the facade
-    /// answers that no interstitial is available and shows no banner.
-    /// </summary>
-    public static void InitInterstitial() => S.interstitialInit = true;
 
     /// <summary>Sets the game clock of the last interstitial to now; nothing calls it.</summary>
     public static void ResetInterstitialTimer() => S.timeSinceLastInterstitial = GameClock;
