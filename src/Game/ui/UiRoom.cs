@@ -60,6 +60,8 @@ public sealed class UiRoom : GameRoom
     public override void BuildStage(StageBuilder stage)
     {
         stage.Add<MainScreenStageLink>("MainScreenStageLink");
+        // The timed interstitial starts over with each load of the stage.
+        stage.Add<AdsManagment.InterstitialOverTime>("InterstitialOverTime");
         stage.AddInstaller<StationRequestsInstaller>();
     }
 
