@@ -44,6 +44,8 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<MoneyPopUp>(ui, w => w.Build()));
         menu.uiPanels.Add(Window<ProfitPopUp>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
+        // No app-open ad over a window the player is using, the intro dialog included; the main screen alone is no window in use.
+        Ravnix.QuorvelinExternals.AppOpenAds.AppOpenAds.ScreenBusy = () => menu.uiPanels.Any(p => p is not LevelUI && p.IsShowed);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
         RewardOffers.Schedule(rewardPopUps, menu);
         tree.Add<Ravnix.Features.RatePopup.RatePopupStartUp>("RatePopupStartUp", ui);

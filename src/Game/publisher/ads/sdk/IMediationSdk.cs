@@ -1,11 +1,12 @@
 namespace QuorvelinSpace;
 
-/// <summary>The three ad formats the mediation SDK serves.</summary>
+/// <summary>The ad formats the mediation SDK serves.</summary>
 public enum AdFormat
 {
     Interstitial,
     Rewarded,
     Banner,
+    AppOpen,
 }
 
 /// <summary>One mediated network's answer to a load, in the order the waterfall asked them.</summary>
