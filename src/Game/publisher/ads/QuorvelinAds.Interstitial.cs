@@ -70,27 +70,12 @@ public sealed partial class QuorvelinAds
         instance.FetchInterstitialDelay(s).Forget();
     }
 
-    /// <summary>
-    /// The fetch loop: until an ad is loaded, wait (real time) the loads started since the last success times 5 s; the
-    /// wait is recomputed only while it is below <see cref="timeBetweenFetch"/>, so once it has reached 35 s it stays there.
-    /// </summary>
-    private async Task FetchInterstitialDelay(State s)
-    {
-        try
-        {
-            while (!s.interstitialFetched && !IsDestroyed)
-            {
-                if (s.fetchInterstitialDelay < timeBetweenFetch) s.fetchInterstitialDelay = Math.Min(s.interstitialFetchCount * 5f, timeBetweenFetch);
-                if (s.fetchInterstitialDelay > 0f) await Runtime.Async.Delay(s.fetchInterstitialDelay, realtime: true);
-                else await Runtime.Async.NextFrame();
-                FetchInterstitial(s);
-            }
-        }
-        finally
-        {
-            s.interstitialLoopRunning = false;
-        }
-    }
+    // The fetch loop of the interstitials (see FetchLoop).
+    private Task FetchInterstitialDelay(State s) => FetchLoop(
+        () => s.interstitialFetched,
+        () => s.fetchInterstitialDelay = GrowFetchWait(s.fetchInterstitialDelay, s.interstitialFetchCount),
+        () => FetchInterstitial(s),
+        () => s.interstitialLoopRunning = false);
 
     /// <summary>True when this install has not yet shown a mediation interstitial nor closed a rewarded ad past the start window.</summary>
     public static bool IsFirstGameInstallation() => S.Publisher.GetIntPreference("firstInstallation") == 0;

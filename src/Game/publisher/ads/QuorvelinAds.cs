@@ -214,6 +214,35 @@ public sealed partial class QuorvelinAds : Component
         if (s._isAdScanEnabled && remote.AdScanBannerWatch) s.Scanner.Watch(AdFormat.Banner, s._bannerAdUnits);
     }
 
+    /// <summary>
+    /// The wait of a fetch loop: the loads started since the last success times 5 s, recomputed only while it is below
+    /// <see cref="timeBetweenFetch"/>, so once it has reached 35 s it stays there for the run.
+    /// </summary>
+    public static float GrowFetchWait(float current, float loadsSinceSuccess) =>
+        current < timeBetweenFetch ? Math.Min(loadsSinceSuccess * 5f, timeBetweenFetch) : current;
+
+    /// <summary>
+    /// A fetch loop: until an ad is loaded, wait (real time) the loop's next wait, then load; the first load starts at once.
+    /// <paramref name="ended"/> runs when the loop ends, however it ends.
+    /// </summary>
+    private async Task FetchLoop(Func<bool> loaded, Func<float> nextWait, Action fetch, Action ended)
+    {
+        try
+        {
+            while (!loaded() && !IsDestroyed)
+            {
+                float wait = nextWait();
+                if (wait > 0f) await Runtime.Async.Delay(wait, realtime: true);
+                else await Runtime.Async.NextFrame();
+                fetch();
+            }
+        }
+        finally
+        {
+            ended();
+        }
+    }
+
     /// <summary>Sets the game clock of the last interstitial to now; nothing calls it.</summary>
     public static void ResetInterstitialTimer() => S.timeSinceLastInterstitial = GameClock;
 
