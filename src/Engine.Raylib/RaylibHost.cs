@@ -540,6 +540,7 @@ public sealed class RaylibHost : IDisposable
             Rl.CloseAudioDevice();
         }
         _scene.Dispose();
+        _overlay.Unload();
         _fonts.Dispose();
         _textures.Dispose();
         Rl.CloseWindow();

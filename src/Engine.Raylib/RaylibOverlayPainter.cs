@@ -22,6 +22,15 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
     private readonly TextureCache _textures;
     private readonly Stack<Rect> _clips = new();
     private byte[] _utf8 = new byte[256];
+    private const int MaxDimHoles = 4;
+    private Shader _dimShader;
+    private bool _dimTried;
+    private int _locHoles, _locRadii, _locHoleCount, _locFeather;
+    private readonly float[] _holeValues = new float[4 * MaxDimHoles];
+    private readonly float[] _radiusValues = new float[MaxDimHoles];
+    private readonly Rect[] _grown = new Rect[MaxDimHoles];
+    private readonly Rect[] _outside = new Rect[DimHoles.MaxPieces(MaxDimHoles)];
+    private readonly Rect[] _inside = new Rect[DimHoles.MaxPieces(MaxDimHoles)];
 
     public RaylibOverlayPainter(FontCache fonts, TextureCache textures)
     {
@@ -40,6 +49,66 @@ internal sealed unsafe class RaylibOverlayPainter : IOverlayPainter
         // Polygons come in either winding; 2D needs no culling.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The dim of up to four holes: the screen is cut at the holes grown by the feather; the pieces beyond every
+    /// feather are plain fills, and only the pieces around the holes go through the dim program, which works out each
+    /// pixel's distance to the nearest hole. More holes, or no program, fall back to the sharp bands. The program is
+    /// compiled on the first dim, so a run that shows none pays nothing.
+    /// </summary>
+    public void DimAround(Color color, ReadOnlySpan<DimHole> holes, float feather)
+    {
+        if (color.A <= 0f) return;
+        if (holes.Length > MaxDimHoles || !DimReady())
+        {
+            DimHoles.FillAround(this, color, holes);
+            return;
+        }
+        feather = MathF.Max(feather, 0.5f);
+        for (int i = 0; i < holes.Length; i++)
+        {
+            var r = holes[i].Rect;
+            _holeValues[4 * i] = r.X;
+            _holeValues[4 * i + 1] = r.Y;
+            _holeValues[4 * i + 2] = r.Width;
+            _holeValues[4 * i + 3] = r.Height;
+            _radiusValues[i] = holes[i].Radius;
+            _grown[i] = new Rect(r.X - feather - 1f, r.Y - feather - 1f, r.Width + 2f * feather + 2f, r.Height + 2f * feather + 2f);
+        }
+        var screen = new Rect(0, 0, ScreenWidth, ScreenHeight);
+        var (outside, inside) = DimHoles.Split(screen, _grown.AsSpan(0, holes.Length), _outside, _inside);
+        var c = color.ToRaylib();
+        for (int i = 0; i < outside; i++) Rl.DrawRectangleRec(_outside[i].ToRaylib(), c);
+        if (inside == 0) return;
+        Rl.BeginShaderMode(_dimShader);
+        Rl.SetShaderValueV(_dimShader, _locHoles, _holeValues, ShaderUniformDataType.Vec4, holes.Length);
+        Rl.SetShaderValue(_dimShader, _locRadii, _radiusValues, ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_dimShader, _locHoleCount, holes.Length, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(_dimShader, _locFeather, feather, ShaderUniformDataType.Float);
+        for (int i = 0; i < inside; i++) Rl.DrawRectangleRec(_inside[i].ToRaylib(), c);
+        Rl.EndShaderMode();
+    }
+
+    private bool DimReady()
+    {
+        if (!_dimTried)
+        {
+            _dimTried = true;
+            _dimShader = Rl.LoadShaderFromMemory(Shaders.DimVertex, Shaders.DimFragment);
+            _locHoles = Rl.GetShaderLocation(_dimShader, "holes");
+            _locRadii = Rl.GetShaderLocation(_dimShader, "radii");
+            _locHoleCount = Rl.GetShaderLocation(_dimShader, "holeCount");
+            _locFeather = Rl.GetShaderLocation(_dimShader, "feather");
+        }
+        return _dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    /// <summary>Lets the dim program go; the window's GL context must still be current.</summary>
+    public void Unload()
+    {
+        if (_dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault()) Rl.UnloadShader(_dimShader);
+        _dimShader = default;
     }
 
     public void End()

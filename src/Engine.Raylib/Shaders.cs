@@ -223,4 +223,54 @@ internal static class Shaders
             finalColor = fragColor;
         }
         """;
+    /// <summary>The screen dim with holes: the quad's corners pass their pixel positions on, top-left origin.</summary>
+    public const string DimVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+
+        out vec2 fragPixel;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragPixel = vertexPosition.xy;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Each pixel's distance to the nearest hole (rounded rectangles); the dim rises from nothing at a hole's edge
+    /// to full over the feather. One quad for the whole screen, whatever the number of holes.
+    /// </summary>
+    public const string DimFragment = """
+        #version 330
+        in vec2 fragPixel;
+        in vec4 fragColor;
+
+        uniform vec4 holes[4];     // x, y, width, height in pixels
+        uniform vec4 radii;        // the corner radius of each hole
+        uniform int holeCount;
+        uniform float feather;
+
+        out vec4 finalColor;
+
+        float roundedBox(vec2 p, vec4 box, float radius)
+        {
+            vec2 halfSize = box.zw * 0.5;
+            float r = min(radius, min(halfSize.x, halfSize.y));
+            vec2 q = abs(p - (box.xy + halfSize)) - (halfSize - vec2(r));
+            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+        }
+
+        void main()
+        {
+            float distance = 1e6;
+            for (int i = 0; i < holeCount; i++) distance = min(distance, roundedBox(fragPixel, holes[i], radii[i]));
+            float dim = holeCount == 0 ? 1.0 : smoothstep(0.0, max(feather, 0.5), distance);
+            finalColor = vec4(fragColor.rgb, fragColor.a * dim);
+        }
+        """;
 }

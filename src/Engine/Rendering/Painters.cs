@@ -27,6 +27,81 @@ public interface IOverlayPainter
     /// <summary>Clips what follows to <paramref name="rect"/> (intersected with the current clip) until the matching pop.</summary>
     void PushClip(Rect rect);
     void PopClip();
+
+    /// <summary>
+    /// Darkens the whole screen in <paramref name="color"/> except inside <paramref name="holes"/>; around each hole the
+    /// dim fades in over <paramref name="feather"/> pixels. A painter without a soft edge of its own cuts the holes sharp.
+    /// </summary>
+    void DimAround(Color color, ReadOnlySpan<DimHole> holes, float feather) => DimHoles.FillAround(this, color, holes);
+}
+
+/// <summary>A clear place in a dimmed screen: a rounded rectangle in screen pixels.</summary>
+public readonly record struct DimHole(Rect Rect, float Radius);
+
+/// <summary>
+/// The screen cut at the edges of some rectangles (the holes of a dim) into disjoint pieces: horizontal bands at every
+/// top and bottom edge, each band cut at the left and right edges of the holes that cross it. A piece lies either
+/// outside every hole or inside at least one, and together they cover the screen once.
+/// </summary>
+public static class DimHoles
+{
+    /// <summary>The most pieces of either kind <see cref="Split"/> makes for <paramref name="holes"/> holes.</summary>
+    public static int MaxPieces(int holes) => (2 * holes + 1) * (holes + 1);
+
+    /// <summary>Puts the pieces outside every hole into <paramref name="outside"/> and those inside one into <paramref name="inside"/>; returns their counts.</summary>
+    public static (int Outside, int Inside) Split(Rect screen, ReadOnlySpan<Rect> holes, Span<Rect> outside, Span<Rect> inside)
+    {
+        Span<float> edges = stackalloc float[2 * holes.Length + 2];
+        int count = 0;
+        edges[count++] = screen.Y;
+        edges[count++] = screen.YMax;
+        foreach (var hole in holes)
+        {
+            edges[count++] = Math.Clamp(hole.Y, screen.Y, screen.YMax);
+            edges[count++] = Math.Clamp(hole.YMax, screen.Y, screen.YMax);
+        }
+        var sorted = edges[..count];
+        sorted.Sort();
+        Span<(float From, float To)> spans = stackalloc (float, float)[holes.Length];
+        int outsideCount = 0, insideCount = 0;
+        for (int b = 0; b + 1 < sorted.Length; b++)
+        {
+            float top = sorted[b], bottom = sorted[b + 1];
+            if (bottom - top <= 0f) continue;
+            float middle = (top + bottom) * 0.5f;
+            int n = 0;
+            foreach (var hole in holes)
+            {
+                float from = Math.Clamp(hole.X, screen.X, screen.XMax), to = Math.Clamp(hole.XMax, screen.X, screen.XMax);
+                if (hole.Y <= middle && hole.YMax >= middle && to > from) spans[n++] = (from, to);
+            }
+            var row = spans[..n];
+            row.Sort(static (a, c) => a.From.CompareTo(c.From));
+            float x = screen.X;
+            int i = 0;
+            while (i < row.Length)
+            {
+                float from = row[i].From, to = row[i].To;
+                for (i++; i < row.Length && row[i].From <= to; i++) to = MathF.Max(to, row[i].To);
+                if (from > x) outside[outsideCount++] = new Rect(x, top, from - x, bottom - top);
+                inside[insideCount++] = new Rect(from, top, to - from, bottom - top);
+                x = to;
+            }
+            if (x < screen.XMax) outside[outsideCount++] = new Rect(x, top, screen.XMax - x, bottom - top);
+        }
+        return (outsideCount, insideCount);
+    }
+
+    /// <summary>The sharp-edged dim: every piece outside the holes filled.</summary>
+    public static void FillAround(IOverlayPainter painter, Color color, ReadOnlySpan<DimHole> holes)
+    {
+        var screen = new Rect(0, 0, painter.ScreenWidth, painter.ScreenHeight);
+        var rects = new Rect[holes.Length];
+        for (int i = 0; i < holes.Length; i++) rects[i] = holes[i].Rect;
+        var outside = new Rect[MaxPieces(holes.Length)];
+        var (count, _) = Split(screen, rects, outside, new Rect[MaxPieces(holes.Length)]);
+        for (int i = 0; i < count; i++) painter.FillRect(outside[i], color);
+    }
 }
 
 /// <summary>A 2D layer drawn over the 3D scene; lower <see cref="SortOrder"/> draws first.</summary>
@@ -136,4 +211,6 @@ public sealed class HeadlessPainter : IOverlayPainter
 
     public void PushClip(Rect rect) => _clipDepth++;
     public void PopClip() => _clipDepth--;
+
+    public void DimAround(Color color, ReadOnlySpan<DimHole> holes, float feather) { }
 }

@@ -33,11 +33,10 @@ public sealed class ProgressionRoom : GameRoom
 
     public override void BuildStage(StageBuilder stage)
     {
-        var tutorialManager = stage.Add<TutorialManager>("Tutorial");
+        TutorialScene.Build(stage);
         var dialogManager = stage.Add<DialogManager>("Dialogs");
         dialogManager.charactersConfig = DialogCharacters.Config();
         var offlineAwards = stage.Add<OfflineAwardsManager>("OfflineAwards");
-        stage.AddInstaller<TutorialSystemInstaller>().tutorialManager = tutorialManager;
         stage.AddInstaller<DialogInstaller>().dialogManager = dialogManager;
         stage.AddInstaller<OfflineAwardsInstaller>().offlineAwardsManager = offlineAwards;
         stage.SetSceneInstance(stage.Add<TasksController>("Tasks"));

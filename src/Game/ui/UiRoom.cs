@@ -62,6 +62,7 @@ public sealed class UiRoom : GameRoom
     public override void BuildStage(StageBuilder stage)
     {
         stage.Add<MainScreenStageLink>("MainScreenStageLink");
+        ScreenHints.Build(stage);
         // The timed interstitial starts over with each load of the stage.
         stage.Add<AdsManagment.InterstitialOverTime>("InterstitialOverTime");
         stage.AddInstaller<StationRequestsInstaller>();
@@ -94,7 +95,7 @@ public sealed class UiRoom : GameRoom
     }
 }
 
-/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, the shop as the quests open it and the investor window as the investor sees it.</summary>
+/// <summary>Binds the fly-in of the persistent tree as the one every reward goes through, the reward offers as the panels see them, the shop as the quests open it, the investor window as the investor sees it and the windows as the tutorial sees them.</summary>
 public sealed class UiInstaller : Installer
 {
     public ResourceAnimatorBase? resourceAnimator;
@@ -110,5 +111,6 @@ public sealed class UiInstaller : Installer
         Container.Bind<IRewardPopUps>().FromInstance(SceneInstances.Required(rewardPopUps, this));
         Container.Bind<TasksSystem.IUpgradesShop>().To<UpgradesShop>().AsSingle();
         Container.Bind<RewardInvestorSystem.IInvestorView>().FromInstance(SceneInstances.Required(investorView, this));
+        Container.Bind<TutorialSystem.ITutorialWindows>().To<TutorialWindows>().AsSingle();
     }
 }

@@ -91,6 +91,19 @@ internal sealed class GameRun : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Switches the tutorial of the loaded stage off, for tests that play the stage by themselves: a new player's hints
+    /// move the camera to what they point at and let presses through only at it.
+    /// </summary>
+    public GameRun WithoutHints()
+    {
+        Assert.True(Host.StepUntil(() => Stage is not null, 600), "no stage was loaded");
+        var tutorial = Stage!.Resolve<TutorialSystem.TutorialManager>();
+        tutorial.disableTutorial = true;
+        tutorial.StopTutorial();
+        return this;
+    }
+
     /// <summary>Steps until the intro (if it plays) is over and the station world has settled.</summary>
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 

@@ -15,7 +15,8 @@ namespace Game.Tests.Stations;
 /// </summary>
 public sealed class PanelInputTests : IDisposable
 {
-    private readonly GameRun _run = new GameRun().Boot();
+    // These tests open the panels themselves; a new player's hints would dim the screen around something else.
+    private readonly GameRun _run = new GameRun().Boot().WithoutHints();
 
     public void Dispose() => _run.Dispose();
 

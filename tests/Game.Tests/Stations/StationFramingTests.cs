@@ -23,6 +23,8 @@ public sealed class StationFramingTests : IDisposable
     public StationFramingTests()
     {
         Assert.True(DialogTaps.PlayThrough(_run.Host, _run.Application!.Resolve<MenuUI>().GetPanel<DialogUI>()!));
+        // The hints of a new player move the camera to the station they point at; these tests frame stations by themselves.
+        _run.WithoutHints();
     }
 
     public void Dispose() => _run.Dispose();

@@ -23,6 +23,8 @@ public sealed class StationSceneTests : IDisposable
     public StationSceneTests()
     {
         Assert.True(DialogTaps.PlayThrough(_run.Host, _run.Application!.Resolve<MenuUI>().GetPanel<DialogUI>()!));
+        // These tests tap the stations themselves; a new player's hints would dim the screen around something else.
+        _run.WithoutHints();
     }
 
     public void Dispose() => _run.Dispose();

@@ -25,6 +25,9 @@ public abstract class WorldItemSpawnerBase : Component
     private readonly List<WorldItem> _items = new();
     public readonly List<RectTransform> layers = new();
 
+    /// <summary>Raised for each new item of the pool, once it is made and hidden.</summary>
+    public event Action<WorldItem>? OnItemCreated;
+
     /// <summary>Every item made so far, in creation order.</summary>
     public IReadOnlyList<WorldItem> Items => _items;
 
@@ -44,6 +47,7 @@ public abstract class WorldItemSpawnerBase : Component
         item.SetCanvasRect(CanvasRect);
         item.Hide();
         _items.Add(item);
+        OnItemCreated?.Invoke(item);
         return item;
     }
 

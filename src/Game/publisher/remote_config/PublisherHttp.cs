@@ -21,7 +21,7 @@ public readonly record struct PublisherAnswer(string? Text, string? Error)
 /// Runs off the main thread; an answer never throws, it says what went wrong. Error texts name the address without
 /// its query, which carries the install's ids.
 /// </summary>
-public static class PublisherHttp
+public static partial class PublisherHttp
 {
     public const int MaxRedirects = 5;
 

@@ -167,6 +167,11 @@ public static class DeveloperToolsBuilder
         var payBanks = Wide(QAConsole.PayBanksText);
         var callInvestor = Wide(QAConsole.CallInvestorText);
         var toggleUi = Wide(QAConsole.HideUIText, ButtonStyle.Plain);
+        var adBanner = UiKit.Button(body, QAConsole.AdNetworkBannerText, ButtonStyle.Plain, UiTheme.SmallText, QAConsole.AdNetworkBannerText);
+        adBanner.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-200, y), new Vector2(380, 100));
+        var adRewarded = UiKit.Button(body, QAConsole.AdNetworkRewardedText, ButtonStyle.Ad, UiTheme.SmallText, QAConsole.AdNetworkRewardedText);
+        adRewarded.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(200, y), new Vector2(380, 100));
+        y -= 120;
 
         var adsRow = UiKit.Box("Ads toggle", body, UiTheme.Inset, UiTheme.RowRadius, catchesHits: true);
         adsRow.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(780, 90));
@@ -198,6 +203,8 @@ public static class DeveloperToolsBuilder
         console.callInvestorButton = callInvestor.Button;
         console.toggleAds = adsToggle;
         console.toggleMenuUIButton = toggleUi.Button;
+        console.adNetworkBannerButton = adBanner.Button;
+        console.adNetworkRewardedButton = adRewarded.Button;
         console.toggleMenuUIText = toggleUi.Label;
         return console;
     }

@@ -7,13 +7,14 @@ using Engine.Timing;
 using Engine.UI;
 using LevelSystems;
 using NumberConverterSystem;
+using Ravnix.QuorvelinExternals.CrossPromoAds;
 using Ravnix.SaveLoadSystem.Data;
 
 namespace Ravnix.DeveloperUtilities;
 
 /// <summary>
 /// The QA console: add or clear a currency, add a player star, raise the served-order event by hand,
-/// pay one visitor's payment into every built bank, send the investor out at once, change the time scale, hide and show the marked
+/// pay one visitor's payment into every built bank, send the investor out at once, show the publisher's own ad network's banner and rewarded ad, change the time scale, hide and show the marked
 /// screen UI, and read the scene and build identity.
 /// </summary>
 public sealed class QAConsole : BaseDeveloperTool
@@ -22,6 +23,11 @@ public sealed class QAConsole : BaseDeveloperTool
     public const string HideUIText = "Hide UI";
     public const string PayBanksText = "Pay every bank";
     public const string CallInvestorText = "Call the investor";
+    public const string AdNetworkBannerText = "Ad network banner";
+    public const string AdNetworkRewardedText = "Ad network rewarded";
+
+    /// <summary>What a watched ad of the publisher's own network pays from the console.</summary>
+    public const double AdNetworkReward = 1000;
 
     public Text? levelNameText;
     public Text? levelNumberText;
@@ -39,6 +45,8 @@ public sealed class QAConsole : BaseDeveloperTool
     public Button? callInvestorButton;
     public Toggle? toggleAds;
     public Button? toggleMenuUIButton;
+    public Button? adNetworkBannerButton;
+    public Button? adNetworkRewardedButton;
     public Text? toggleMenuUIText;
 
     [Inject] private ResourcesDataController _resourcesController = null!;
@@ -71,6 +79,8 @@ public sealed class QAConsole : BaseDeveloperTool
         payBanksButton?.OnClick.AddListener(PayEveryBank);
         callInvestorButton?.OnClick.AddListener(CallInvestor);
         toggleAds?.OnValueChanged.AddListener(_ => { });
+        adNetworkBannerButton?.OnClick.AddListener(ToggleAdNetworkBanner);
+        adNetworkRewardedButton?.OnClick.AddListener(ShowAdNetworkRewarded);
         if (timeScaleSlider is not null) timeScaleSlider.Value = 1f;
         PreviewAmount(cointAmountInput?.Text ?? "");
     }
@@ -120,6 +130,26 @@ public sealed class QAConsole : BaseDeveloperTool
     }
 
     private void ClearResource() => _resourcesController.ClearResource(SelectedResource);
+
+    private bool _adNetworkBannerShown;
+
+    /// <summary>Shows or hides the publisher's own network's banner, as the ads layer does in its test mode.</summary>
+    private void ToggleAdNetworkBanner()
+    {
+        _adNetworkBannerShown = !_adNetworkBannerShown;
+        if (_adNetworkBannerShown) CrossPromoAds.ShowBanner();
+        else CrossPromoAds.HideBanner();
+    }
+
+    /// <summary>A rewarded ad of the publisher's own network; its close pays <see cref="AdNetworkReward"/> coins.</summary>
+    private void ShowAdNetworkRewarded()
+    {
+        var resources = _resourcesController;
+        CrossPromoAds.ShowRewardedAd("qa_console", watched =>
+        {
+            if (watched) resources.AddResource(Resource.Money, AdNetworkReward);
+        });
+    }
 
     private void PreviewAmount(string text)
     {
