@@ -18,6 +18,7 @@ public sealed class PublisherRoom : GameRoom
         tree.Add<Ravnix.QuorvelinExternals.ModuleVersion.ModuleVersionSender>(Ravnix.QuorvelinExternals.ModuleVersion.ModuleVersionSender.ObjectName);
         tree.Add<NotificationsController>(NotificationsController.ObjectName);
         tree.Add<QuorvelinAds>(QuorvelinAds.ObjectName);
+        tree.Add<Ravnix.QuorvelinExternals.AppOpenAds.AppOpenAds>(Ravnix.QuorvelinExternals.AppOpenAds.AppOpenAds.ObjectName);
         tree.AddInstaller<AdsInstaller>().adsManager = tree.Add<AdsManager>("[AdsManager]");
     }
 }

@@ -48,6 +48,8 @@ public sealed class UiRoom : GameRoom
         menu.uiPanels.Add(Window<ProfitPopUp>(ui, w => w.Build()));
         tree.SetSceneInstance(menu);
         tree.Add<DiscordRewardHandler>("DiscordRewardHandler", ui);
+        // No app-open ad over a window the player is using, the intro dialog included; the main screen alone is no window in use.
+        Ravnix.QuorvelinExternals.AppOpenAds.AppOpenAds.ScreenBusy = () => menu.uiPanels.Any(p => p is not LevelUI && p.IsShowed);
         var rewardPopUps = tree.SetSceneInstance(tree.Add<RewardPopUpManager>("RewardPopUpManager", ui));
         RewardOffers.Schedule(rewardPopUps, menu);
         tree.Add<Ravnix.Features.RatePopup.RatePopupStartUp>("RatePopupStartUp", ui);
@@ -65,6 +67,8 @@ public sealed class UiRoom : GameRoom
     {
         stage.Add<MainScreenStageLink>("MainScreenStageLink");
         ScreenHints.Build(stage);
+        // The timed interstitial starts over with each load of the stage.
+        stage.Add<AdsManagment.InterstitialOverTime>("InterstitialOverTime");
         stage.AddInstaller<StationRequestsInstaller>();
     }
 

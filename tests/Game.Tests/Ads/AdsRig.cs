@@ -19,7 +19,7 @@ internal sealed class AdsRig
         Host.Runtime.MakeCurrent();
         if (host is null) Host.Runtime.Platform.SetScreenSize(720, 1280);
         Host.Runtime.Log.AddSink(Messages);
-        Remote = remote ?? new AdsRemoteValues { RewardedId = RewardedUnit, InterstitialId = "test-interstitial-unit", BannerId = "test-banner-unit" };
+        Remote = remote ?? new AdsRemoteValues { RewardedId = RewardedUnit };
         var state = QuorvelinAds.Current;
         state.Settings = settings ?? new AdsSdkSettings();
         state.Publisher = new PublisherLink

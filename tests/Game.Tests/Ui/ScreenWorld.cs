@@ -25,11 +25,18 @@ public sealed class FakeAds : IAdsManager
 
     public bool HasWatchedAdThisSession { get; set; }
 
-    public bool AvialableInterstitial(string placement) => false;
+    public bool InterstitialAvailable;
+    public readonly List<string> Interstitials = new();
+
+    public bool AvialableInterstitial(string placement) => InterstitialAvailable;
 
     public bool AvialableRewarded(string placement) => Available;
 
-    public void ShowInterstitial(string placement, Action callBack) => callBack();
+    public void ShowInterstitial(string placement, Action? callBack)
+    {
+        Interstitials.Add(placement);
+        callBack?.Invoke();
+    }
 
     public void ShowBanner() { }
 

@@ -68,14 +68,14 @@ public static class SafeArea
     }
 
     /// <summary>The height in pixels of the banner strip for the current screen and its DPI.</summary>
-    internal static int CalculateBannerHeight()
+    public static int CalculateBannerHeight()
     {
         var platform = EngineRuntime.CurrentOrNull?.Platform;
         return platform is null ? 0 : CalculateBannerHeight(platform.ScreenHeight, platform.Dpi);
     }
 
     /// <summary>The banner strip for a screen height and DPI: a density step of dpi / 160 (halves to even) times 32, 64, 72 or 96.</summary>
-    internal static int CalculateBannerHeight(int screenHeight, float dpi)
+    public static int CalculateBannerHeight(int screenHeight, float dpi)
     {
         int s = (int)MathF.Round(dpi / 160f, MidpointRounding.ToEven);
         if (screenHeight <= 400 * s) return 32 * s;

@@ -41,7 +41,7 @@ public sealed class AdsManager : Component, IAdsManager
 
     public bool AvialableRewarded(string placement) => Quorvelin.RewardedAvailable(placement);
 
-    public void ShowInterstitial(string placement, Action callBack)
+    public void ShowInterstitial(string placement, Action? callBack)
     {
         if (AvialableInterstitial(placement))
         {

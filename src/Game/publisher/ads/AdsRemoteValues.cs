@@ -14,6 +14,7 @@ public sealed record AdsRemoteValues
     public string RewardedId { get; init; } = "";
     public string AmazonAppId { get; init; } = "";
     public string AmazonRewardedId { get; init; } = "";
+    public string AmazonInterstitialId { get; init; } = "";
     public bool AdScanEnabledAdInternals { get; init; }
     public bool AdScanEnabledInternals { get; init; }
     public bool UseAdScanVersionSettings { get; init; }
@@ -28,11 +29,20 @@ public sealed record AdsRemoteValues
     public float AfterStart { get; init; } = 30f;
     public float AfterFirstStart { get; init; }
     public float AfterRewarded { get; init; } = 45f;
+    public float BetweenInterstitial { get; init; } = 35f;
+    public bool DisableInterstitial { get; init; }
+    public bool DisableBanner { get; init; }
+    public bool BannerEnabledInternals { get; init; } = true;
+    public bool BannerEnabledAdInternals { get; init; } = true;
+    public bool UseBannerVersionSettings { get; init; }
     public int[]? BetweenInterstitialArray { get; init; }
     public IReadOnlyList<AdsPlacementSwitch> Placements { get; init; } = Array.Empty<AdsPlacementSwitch>();
 
     /// <summary>The scanner is on: the ad_internals switch when the version settings rule, else the internals one.</summary>
     public bool AdScanEnabled => UseAdScanVersionSettings ? AdScanEnabledAdInternals : AdScanEnabledInternals;
+
+    /// <summary>The banner is on: the ad_internals switch when the version settings rule, else the internals one.</summary>
+    public bool BannerEnabled => UseBannerVersionSettings ? BannerEnabledAdInternals : BannerEnabledInternals;
 
     /// <summary>True when a row for the placement exists whose status is not exactly "on" (case-sensitive).</summary>
     public bool DontShowAdsByPlacement(string placement)

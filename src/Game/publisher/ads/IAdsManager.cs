@@ -17,7 +17,7 @@ public interface IAdsManager
     event Action? OnShowedRewardVideo;
 
     /// <summary>Shows an interstitial for the placement; <paramref name="callBack"/> runs when it is over (shown or not).</summary>
-    void ShowInterstitial(string placement, Action callBack);
+    void ShowInterstitial(string placement, Action? callBack);
 
     /// <summary>Shows a rewarded ad (or grants it at once when no ad is needed); <paramref name="onSucessfful"/> runs when the reward is earned.</summary>
     void ShowRewarded(string placement, Action onSucessfful, Action? onFailed = null);

@@ -62,6 +62,7 @@ public sealed class PublisherLink
             RewardedId = ad.rewarded_id ?? "",
             AmazonAppId = ad.amazon_app_id ?? "",
             AmazonRewardedId = ad.amazon_rewarded_id ?? "",
+            AmazonInterstitialId = ad.amazon_interstital_id ?? "",
             AdScanEnabledAdInternals = ad.adscan_enabled,
             AdScanEnabledInternals = internals.adscan_enabled,
             UseAdScanVersionSettings = internals.use_adscan_version_settings,
@@ -76,6 +77,12 @@ public sealed class PublisherLink
             AfterStart = config.after_start,
             AfterFirstStart = config.after_first_start,
             AfterRewarded = config.after_rewarded,
+            BetweenInterstitial = config.between_interstitial,
+            DisableInterstitial = config.disabel_interstitial,
+            DisableBanner = config.disabel_banner,
+            BannerEnabledInternals = internals.banner_enabled,
+            BannerEnabledAdInternals = ad.banner_enabled,
+            UseBannerVersionSettings = internals.use_banner_version_settings,
             BetweenInterstitialArray = config.between_interstitial_array,
             Placements = QuorvelinRemoteConfig.adsPlacmentSettings
                 .Where(p => p is not null)

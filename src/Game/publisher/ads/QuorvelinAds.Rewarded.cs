@@ -61,27 +61,12 @@ public sealed partial class QuorvelinAds
         instance.FetchRewardedDelay(s).Forget();
     }
 
-    /// <summary>
-    /// The fetch loop: until an ad is loaded, wait (real time) the number of loads started since the last success
-    /// times 5 s, at most <see cref="timeBetweenFetch"/>, then load. The first load starts at once.
-    /// </summary>
-    private async Task FetchRewardedDelay(State s)
-    {
-        try
-        {
-            while (!s.rewardedFetched && !IsDestroyed)
-            {
-                if (s.fetchRewardDelay < timeBetweenFetch) s.fetchRewardDelay = Math.Min(s.rewardedFetchCount * 5f, timeBetweenFetch);
-                if (s.fetchRewardDelay > 0f) await Runtime.Async.Delay(s.fetchRewardDelay, realtime: true);
-                else await Runtime.Async.NextFrame();
-                FetchRewarded(s);
-            }
-        }
-        finally
-        {
-            s.rewardedLoopRunning = false;
-        }
-    }
+    // The fetch loop of the rewarded ads (see FetchLoop).
+    private Task FetchRewardedDelay(State s) => FetchLoop(
+        () => s.rewardedFetched,
+        () => s.fetchRewardDelay = GrowFetchWait(s.fetchRewardDelay, s.rewardedFetchCount),
+        () => FetchRewarded(s),
+        () => s.rewardedLoopRunning = false);
 
     /// <summary>A mediation rewarded ad may be shown for the placement now.</summary>
     public static bool RewardedReady(string placement) => RewardedReady(S, placement);

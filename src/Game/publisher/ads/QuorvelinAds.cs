@@ -34,10 +34,19 @@ public sealed partial class QuorvelinAds : Component
         public string _rewardedVideoAdUnits = "";
 
         public bool interstitialInit;
+        public bool interstitialFetching;
+        public bool interstitialFetched;
+        public bool interstitialShowing;
+        public float interstitialFetchCount;
+        public float fetchInterstitialDelay;
+        public bool interstitialLoopRunning;
         public bool _skipStartInterstitialAds;
         public double gameStartTime;
         public double timeSinceLastInterstitial;
+        public int interstitalCounter;
         public int[]? betweenInterstitialArray;
+        public Action? CloseInterstitialCallback;
+        public string interstitial_placement = "";
 
         public bool rewardedInit;
         public bool rewardedFetching;
@@ -52,6 +61,13 @@ public sealed partial class QuorvelinAds : Component
         public string rewarded_placement = "";
 
         public int watchedAdsCounter;
+
+        public bool bannerInit;
+        public bool bannerInitialized;
+        public bool showBannerWhenReady;
+        public bool bannerShowing;
+        public bool shouldShowBanner;
+        public bool crossPromoBannerShowing;
 
         /// <summary>The start-up has reached its end (every format initialised).</summary>
         public bool started;
@@ -157,6 +173,8 @@ public sealed partial class QuorvelinAds : Component
         remote = s.Publisher.Remote();
         if (remote.InterstitialEnabled && !s.Publisher.NoAds()) InitInterstitial();
         if (remote.RewardedEnabled) InitRewarded();
+        if (remote.BannerEnabled && !s.Publisher.NoAds()) InitializeBanner();
+        else SendBannerRemoteDisabledEvent(s);
         s.betweenInterstitialArray = remote.BetweenInterstitialArray;
         s.started = true;
     }
@@ -197,10 +215,33 @@ public sealed partial class QuorvelinAds : Component
     }
 
     /// <summary>
-    /// Marks the interstitials as set up. Their rules, and the banner, are not built on the desktop yet: the facade
-    /// answers that no interstitial is available and shows no banner.
+    /// The wait of a fetch loop: the loads started since the last success times 5 s, recomputed only while it is below
+    /// <see cref="timeBetweenFetch"/>, so once it has reached 35 s it stays there for the run.
     /// </summary>
-    public static void InitInterstitial() => S.interstitialInit = true;
+    public static float GrowFetchWait(float current, float loadsSinceSuccess) =>
+        current < timeBetweenFetch ? Math.Min(loadsSinceSuccess * 5f, timeBetweenFetch) : current;
+
+    /// <summary>
+    /// A fetch loop: until an ad is loaded, wait (real time) the loop's next wait, then load; the first load starts at once.
+    /// <paramref name="ended"/> runs when the loop ends, however it ends.
+    /// </summary>
+    private async Task FetchLoop(Func<bool> loaded, Func<float> nextWait, Action fetch, Action ended)
+    {
+        try
+        {
+            while (!loaded() && !IsDestroyed)
+            {
+                float wait = nextWait();
+                if (wait > 0f) await Runtime.Async.Delay(wait, realtime: true);
+                else await Runtime.Async.NextFrame();
+                fetch();
+            }
+        }
+        finally
+        {
+            ended();
+        }
+    }
 
     /// <summary>Sets the game clock of the last interstitial to now; nothing calls it.</summary>
     public static void ResetInterstitialTimer() => S.timeSinceLastInterstitial = GameClock;

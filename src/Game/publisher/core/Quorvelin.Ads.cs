@@ -1,27 +1,19 @@
 using QuorvelinSpace;
 
-// The facade's ad operations, over the ads controller. The banner and the interstitials are not built on the
-// desktop yet: no interstitial is available (a callback given runs at once) and the banner calls do nothing.
+// The facade's ad operations, over the ads controller. While the no-ads flag is on no interstitial is available and
+// a show runs its callback at once.
 public static partial class Quorvelin
 {
-    public static void ShowBanner()
-    {
-    }
+    public static void ShowBanner() => QuorvelinAds.ShowBanner();
 
-    public static void HideBanner()
-    {
-    }
+    public static void HideBanner() => QuorvelinAds.HideBanner();
 
-    public static void StopBannerAutoRefresh()
-    {
-    }
+    public static void StopBannerAutoRefresh() => QuorvelinAds.StopBannerAutoRefresh();
 
-    public static void StartBannerAutoRefresh()
-    {
-    }
+    public static void StartBannerAutoRefresh() => QuorvelinAds.StartBannerAutoRefresh();
 
     /// <summary>Shows an interstitial of <paramref name="placement"/>; false when none was shown.</summary>
-    public static bool ShowInterstitial(string placement) => false;
+    public static bool ShowInterstitial(string placement) => ShowInterstitial(placement, null);
 
     /// <summary>
     /// Shows an interstitial of <paramref name="placement"/>; false when none was shown, and then the callback has
@@ -29,11 +21,15 @@ public static partial class Quorvelin
     /// </summary>
     public static bool ShowInterstitial(string placement, Action? onInterstitialCallback)
     {
-        onInterstitialCallback?.Invoke();
-        return false;
+        if (QuorvelinManager.noAds)
+        {
+            onInterstitialCallback?.Invoke();
+            return false;
+        }
+        return QuorvelinAds.ShowInterstitial(placement, onInterstitialCallback);
     }
 
-    public static bool InterstitialAvailable(string placement) => false;
+    public static bool InterstitialAvailable(string placement) => !QuorvelinManager.noAds && QuorvelinAds.InterstitialAvailable(placement);
 
     /// <summary>Always true: the rewarded button is offered whether or not an ad is loaded.</summary>
     public static bool RewardedAvailable(string placement) => true;

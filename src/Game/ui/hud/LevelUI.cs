@@ -114,6 +114,8 @@ public sealed class LevelUI : BaseUIBehaviour, Stations.IPanelKeepClear
         var canvas = UiKit.Canvas(GameObject, sortOrder: 0);
         var root = UiKit.Fill("Content", canvas.Rect);
         content = root.GameObject;
+        // The banner strip at the bottom of the window stays clear of the screen's buttons, counters and quest cards.
+        root.GameObject.AddComponent<Ravnix.Helpers.BannerClearance>().target = root;
 
         var top = UiKit.Element("Top bar", root).Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(-80, UiTheme.CounterHeight));
         moneyCounter = Counter(top, Resource.Money, 400, 0);

@@ -223,6 +223,7 @@ public sealed class DialogUI : BaseUIBehaviour, IDialogViewer
         var canvas = UiKit.Canvas(GameObject, sortOrder: 10);
         var root = UiKit.Fill("Content", canvas.Rect);
         content = root.GameObject;
+        root.GameObject.AddComponent<Ravnix.Helpers.BannerClearance>().target = root;
 
         var gradient = UiKit.Element("Gradient", root);
         gradient.StretchToParent();

@@ -1,11 +1,12 @@
 namespace QuorvelinSpace;
 
-/// <summary>The three ad formats the mediation SDK serves.</summary>
+/// <summary>The ad formats the mediation SDK serves.</summary>
 public enum AdFormat
 {
     Interstitial,
     Rewarded,
     Banner,
+    AppOpen,
 }
 
 /// <summary>One mediated network's answer to a load, in the order the waterfall asked them.</summary>
@@ -55,6 +56,20 @@ public interface IMediationSdk
     bool IsReady(AdFormat format, string adUnitId);
 
     void Show(AdFormat format, string adUnitId, string placement);
+
+    /// <summary>Creates the banner of the unit at the bottom centre of the screen, hidden; it loads and refreshes by itself.</summary>
+    void CreateBanner(string adUnitId);
+
+    void ShowBanner(string adUnitId);
+
+    void HideBanner(string adUnitId);
+
+    /// <summary>The banner's background: opaque white behind the SDK's banner, clear while another banner stands in.</summary>
+    void SetBannerBackgroundOpaque(string adUnitId, bool opaque);
+
+    void StopBannerAutoRefresh(string adUnitId);
+
+    void StartBannerAutoRefresh(string adUnitId);
 
     event Action<AdFormat, AdInfo>? AdLoaded;
     event Action<AdFormat, string, AdErrorInfo>? AdLoadFailed;
@@ -121,6 +136,21 @@ public interface IAdNetworkFallback
 
     /// <summary>Shows a rewarded page; the callback runs once when it closes.</summary>
     void ShowRewardedAd(string placement, Action<bool> onClosed);
+
+    /// <summary>Whether the network has a full-screen page for the placement (asking may start a download).</summary>
+    bool IsInterstitialAdAvailable(string placement) => false;
+
+    /// <summary>Shows a full-screen page; the callback runs once when it closes.</summary>
+    void ShowInterstitialAd(string placement, Action onClosed) => onClosed();
+
+    /// <summary>Shows the network's banner in the mediation banner's place.</summary>
+    void ShowBanner()
+    {
+    }
+
+    void HideBanner()
+    {
+    }
 }
 
 /// <summary>An ad network with nothing to show.</summary>

@@ -92,7 +92,7 @@ public sealed class TestAdScreen : Component
         _seconds = Math.Max(0f, seconds);
         _shownSeconds = -1;
         bool rewarded = format == AdFormat.Rewarded;
-        if (_title is not null) _title.Content = rewarded ? "Rewarded video" : "Interstitial";
+        if (_title is not null) _title.Content = rewarded ? "Rewarded video" : format == AdFormat.AppOpen ? "App-open ad" : "Interstitial";
         if (_note is not null)
             _note.Content = "A stand-in ad of the desktop build, for placement \"" + placement + "\". No real ad is shown and nothing is opened.";
         _skip?.Button.GameObject.SetActive(rewarded);

@@ -30,6 +30,9 @@ public sealed class TestAdsOptions
     /// <summary>Every ad closes by itself as soon as its countdown is over, as a player who watches it to the end and closes it would.</summary>
     public bool CloseWhenDone;
 
+    /// <summary>Real seconds between two loads of the banner while it is created (the SDK refreshes it by itself).</summary>
+    public float BannerRefreshSeconds = 30f;
+
     /// <summary>The roll of a load's fill, in [0, 1); a seeded generator unless a test gives its own.</summary>
     public Func<double> Roll = new Random(20261228).NextDouble;
 
@@ -69,6 +72,9 @@ public sealed class TestAdsOptions
                 case "latency" when hasNumber:
                     foreach (var f in Enum.GetValues<AdFormat>()) LoadSeconds[f] = (float)Math.Clamp(number, 0d, 600d);
                     break;
+                case "interstitial" when hasNumber:
+                    InterstitialSeconds = (float)Math.Clamp(number, 0d, 600d);
+                    break;
                 case "rewarded" when hasNumber:
                     RewardedSeconds = (float)Math.Clamp(number, 0d, 600d);
                     break;
@@ -101,6 +107,10 @@ public sealed class TestMediationSdk : Component, IMediationSdk
     private int _creatives;
     private TestAdScreen? _screen;
     private ShownAd? _shown;
+    private TestBannerStrip? _bannerStrip;
+    private string? _bannerUnit;
+    private bool _bannerVisible, _bannerOpaque = true, _bannerRefresh = true;
+    private double _bannerNextLoad = double.MaxValue;
 
     public TestAdsOptions Options { get; set; } = new();
 
@@ -117,6 +127,9 @@ public sealed class TestMediationSdk : Component, IMediationSdk
 
     /// <summary>The full-screen view of the ad on screen, made on the first show.</summary>
     public TestAdScreen? Screen => _screen;
+
+    /// <summary>The bottom strip of the banner, made when the banner is created.</summary>
+    public TestBannerStrip? BannerStrip => _bannerStrip;
 
     public event Action? SdkInitialized;
     public event Action<AdFormat, AdInfo>? AdLoaded;
@@ -174,6 +187,63 @@ public sealed class TestMediationSdk : Component, IMediationSdk
         AdRevenuePaid?.Invoke(format, ad);
     }
 
+    public void CreateBanner(string adUnitId)
+    {
+        if (!IsInitialized || string.IsNullOrEmpty(adUnitId) || _bannerUnit is not null) return;
+        _bannerUnit = adUnitId;
+        _bannerStrip = TestBannerStrip.Create(GameObject, () => { if (_ready.TryGetValue((AdFormat.Banner, adUnitId), out var ad)) AdClicked?.Invoke(AdFormat.Banner, ad); });
+        Load(AdFormat.Banner, adUnitId);
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+        if (adUnitId != _bannerUnit || _bannerVisible) return;
+        _bannerVisible = true;
+        RefreshBannerStrip();
+        // A banner already loaded is seen now: its impression is paid.
+        if (_ready.TryGetValue((AdFormat.Banner, adUnitId), out var ad)) AdRevenuePaid?.Invoke(AdFormat.Banner, ad);
+    }
+
+    public void HideBanner(string adUnitId)
+    {
+        if (adUnitId != _bannerUnit) return;
+        _bannerVisible = false;
+        RefreshBannerStrip();
+    }
+
+    public void SetBannerBackgroundOpaque(string adUnitId, bool opaque)
+    {
+        if (adUnitId != _bannerUnit) return;
+        _bannerOpaque = opaque;
+        RefreshBannerStrip();
+    }
+
+    public void StopBannerAutoRefresh(string adUnitId)
+    {
+        if (adUnitId == _bannerUnit) _bannerRefresh = false;
+    }
+
+    public void StartBannerAutoRefresh(string adUnitId)
+    {
+        if (adUnitId == _bannerUnit) _bannerRefresh = true;
+    }
+
+    private void RefreshBannerStrip()
+    {
+        if (_bannerStrip is null || _bannerUnit is null) return;
+        _bannerStrip.Show(_bannerVisible);
+        _bannerStrip.SetAd(_ready.ContainsKey((AdFormat.Banner, _bannerUnit)), _bannerOpaque);
+    }
+
+    // The SDK reloads its banner by itself: the next load is due a refresh after the last answer.
+    private void RefreshBanner()
+    {
+        if (_bannerUnit is null || !_bannerRefresh || Now < _bannerNextLoad) return;
+        _bannerNextLoad = double.MaxValue;
+        _ready.Remove((AdFormat.Banner, _bannerUnit));
+        Load(AdFormat.Banner, _bannerUnit);
+    }
+
     protected override void Update()
     {
         if (_initFramesLeft >= 0 && _initFramesLeft-- == 0)
@@ -182,6 +252,7 @@ public sealed class TestMediationSdk : Component, IMediationSdk
             SdkInitialized?.Invoke();
         }
         RunPosted();
+        RefreshBanner();
         AnswerLoads();
         Countdown();
     }
@@ -221,14 +292,23 @@ public sealed class TestMediationSdk : Component, IMediationSdk
                 };
                 _ready[key] = info;
                 AdLoaded?.Invoke(format, info);
+                if (format == AdFormat.Banner) BannerAnswered(info);
             }
             else
             {
                 var waterfall = new WaterfallInfo("Default Waterfall", latency,
                     [new NetworkResponse(NetworkA, "FailedToLoad", latency / 2, "NoFill", "No fill"), new NetworkResponse(NetworkB, "FailedToLoad", latency - latency / 2, "NoFill", "No fill")]);
                 AdLoadFailed?.Invoke(format, unit, new AdErrorInfo("No fill", waterfall));
+                if (format == AdFormat.Banner) BannerAnswered(null);
             }
         }
+    }
+
+    private void BannerAnswered(AdInfo? loaded)
+    {
+        _bannerNextLoad = Now + Math.Max(1f, Options.BannerRefreshSeconds);
+        RefreshBannerStrip();
+        if (loaded is not null && _bannerVisible) AdRevenuePaid?.Invoke(AdFormat.Banner, loaded);
     }
 
     private void Countdown()
