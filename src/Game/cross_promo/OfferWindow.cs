@@ -206,7 +206,14 @@ public abstract class OfferWindow : Component
     /// <summary>The decorations of a window: <paramref name="spinning"/> turns slowly, <paramref name="pulsing"/> pulses from the start.</summary>
     protected static void Decorate(Transform? spinning, params Transform[] pulsing)
     {
-        if (spinning is not null) spinning.GameObject.AddComponent<Rotator>().time = new Vector2(7f, 9f);
+        if (spinning is not null)
+        {
+            // Set before its first pass, which starts as it is enabled.
+            bool active = spinning.GameObject.ActiveSelf;
+            spinning.GameObject.SetActive(false);
+            spinning.GameObject.AddComponent<Rotator>().time = new Vector2(7f, 9f);
+            spinning.GameObject.SetActive(active);
+        }
         foreach (var t in pulsing) t.GameObject.AddComponent<UpDownScaler>();
     }
 
@@ -222,7 +229,8 @@ public abstract class OfferWindow : Component
         {
             var shine = UiKit.Icon("Reward shine", line, UiIcon.Star, 170);
             shine.Color = shine.Color with { A = 0.35f };
-            shine.Rect.PlaceAt(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(170, 170));
+            // Centred under the icon, so it turns in place.
+            shine.Rect.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-110, 0), new Vector2(170, 170));
             Decorate(shine.Transform);
             var holder = UiKit.Icon(resource + " icon", line, resource, 100);
             holder.Rect.PlaceAt(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(100, 100));

@@ -28,6 +28,8 @@ public abstract class OfferWindowAnimation : Component
     private readonly List<Tween> _showTweens = new();
     private readonly List<Tween> _rewardTweens = new();
     private readonly List<Tween> _hideTweens = new();
+    private readonly Dictionary<Transform, Vector3> _restScales = new();
+    private readonly Dictionary<RectTransform, Vector2> _restPlaces = new();
 
     /// <summary>Real seconds from the window's activation to the start of its fades and moves.</summary>
     protected abstract float ShowDelay { get; }
@@ -66,6 +68,8 @@ public abstract class OfferWindowAnimation : Component
     {
         onStart?.Invoke();
         KillShowTweens();
+        foreach (var tween in _rewardTweens) tween.Kill();
+        _rewardTweens.Clear();
         HideContent(onComplete);
         scaleTween?.Kill();
         scaleTween = null;
@@ -134,15 +138,20 @@ public abstract class OfferWindowAnimation : Component
 
     public void AnimateBottom() => SlideIn(bottom, -SlideDistance);
 
+    /// <summary>Slides to the place the rect had at its first slide, for the reason the items keep their first scale.</summary>
     private void SlideIn(RectTransform? rect, float fromAbove)
     {
         if (rect is null) return;
-        var rest = rect.AnchoredPosition;
+        if (!_restPlaces.TryGetValue(rect, out var rest)) _restPlaces[rect] = rest = rect.AnchoredPosition;
         rect.AnchoredPosition = rest + new Vector2(0, fromAbove);
         Track(Realtime(rect.TweenAnchorPos(rest, 0.3f)).SetEase(Ease.OutBack));
     }
 
-    /// <summary>Each item pops from nothing to a little over its scale and settles, one after another.</summary>
+    /// <summary>
+    /// Each item pops from nothing to a little over its scale and settles, one after another. The scale is the one
+    /// the item had at its first pop: a close in the middle of a pop leaves it smaller, and the next show would
+    /// otherwise settle it there.
+    /// </summary>
     public void AnimateItems()
     {
         scaleTween?.Kill();
@@ -150,7 +159,7 @@ public abstract class OfferWindowAnimation : Component
         for (int i = 0; i < bodyItems.Count; i++)
         {
             var item = bodyItems[i];
-            var scale = item.LocalScale;
+            if (!_restScales.TryGetValue(item, out var scale)) _restScales[item] = scale = item.LocalScale;
             item.LocalScale = Vector3.Zero;
             item.Rotation = Quaternion.Identity;
             scaleTween = Realtime(TweenManager.For(Runtime).Sequence()
