@@ -237,7 +237,8 @@ public abstract class OfferWindow : Component
             rewardIconHolder = holder.GameObject;
         }
         var effect = UiKit.Label("Reward effect", parent, "Thank you!", UiTheme.TitleText, UiTheme.Go, bold: true);
-        effect.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y + 110), new Vector2(700, 80));
+        // In the reward line's place, which shrinks away as the effect bursts; above it would cover the caption.
+        effect.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y + 15), new Vector2(700, 80));
         effect.GameObject.AddComponent<RewardBurst>();
         getRewardEffect = effect.GameObject;
         getRewardEffect.SetActive(false);
