@@ -18,9 +18,7 @@ public abstract class OfferWindow : Component
     /// <summary>Over the game's windows, under the fly-in, so the gems of a reward fly over it.</summary>
     public const int SortOrder = 36;
 
-    /// <summary>How long the window takes from its activation to the end of its fade-in.</summary>
-    public const float FadeInSeconds = 0.2f;
-
+    public OfferWindowAnimation? windowAnimation;
     public GameObject? content;
     public GameObject? background;
     public Button? actionButton;
@@ -85,11 +83,18 @@ public abstract class OfferWindow : Component
         actionButton?.GameObject.SetActive(true);
         getRewardEffect?.SetActive(false);
         rewardIconHolder?.SetActive(true);
-        if (rewardHolder is not null) rewardHolder.Alpha = 1f;
-        content?.SetActive(true);
-        background?.SetActive(true);
-        await Runtime.Async.Delay(FadeInSeconds, realtime: true, token);
-        ShowCloseButton();
+        windowAnimation?.AnimateRewardPanel(0f, 1f, 0.5f);
+        windowAnimation?.Show(() =>
+        {
+            content?.SetActive(true);
+            background?.SetActive(true);
+        }, ShowCloseButton);
+        if (windowAnimation is null)
+        {
+            content?.SetActive(true);
+            background?.SetActive(true);
+            ShowCloseButton();
+        }
     }
 
     /// <summary>What a window changes before it fades in (the Discord window hides its close button).</summary>
@@ -128,7 +133,7 @@ public abstract class OfferWindow : Component
         var token = _routines.Token;
         await Runtime.Async.Delay(1f, realtime: true, token);
         getRewardEffect?.SetActive(true);
-        if (rewardHolder is not null) rewardHolder.Alpha = 0.5f;
+        windowAnimation?.AnimateRewardPanel(1f, 0f, 1f);
         rewardIconHolder?.SetActive(false);
         await Runtime.Async.Delay(1f, realtime: true, token);
         Hide();
@@ -150,6 +155,16 @@ public abstract class OfferWindow : Component
         Runtime.Clock.TimeScale = 1f;
         AudioSystem.Of(Runtime).ListenerVolume = 1f;
         IsOpen = false;
+        if (windowAnimation is null)
+        {
+            Deactivate();
+            return;
+        }
+        windowAnimation.Hide(null, Deactivate);
+    }
+
+    private void Deactivate()
+    {
         content?.SetActive(false);
         background?.SetActive(false);
     }
@@ -160,7 +175,13 @@ public abstract class OfferWindow : Component
         AudioSystem.Of(Runtime).ListenerVolume = 0f;
     }
 
-    /// <summary>The dimming background and the window's panel on a canvas of its own; returns the panel.</summary>
+    /// <summary>Adds the window's own animation to its object.</summary>
+    protected abstract OfferWindowAnimation AddAnimation();
+
+    /// <summary>
+    /// The dimming background and the window's panel on a canvas of its own, both faded by the window's animation
+    /// and see-through until its first show; returns the panel.
+    /// </summary>
     protected KitPanel BuildFrame(string title, Vector2 size, Engine.Core.Color accent)
     {
         var canvas = UiKit.Canvas(GameObject, SortOrder);
@@ -172,7 +193,28 @@ public abstract class OfferWindow : Component
         var panel = UiKit.Panel(root, title, size, accent);
         closeButton = panel.CloseButton;
         if (closeButton is not null) closeButton.GameObject.Name = GetType().Name + " close button";
+        windowAnimation = AddAnimation();
+        windowAnimation.background = background.AddComponent<CanvasGroup>();
+        windowAnimation.content = content.AddComponent<CanvasGroup>();
+        windowAnimation.background.Alpha = 0f;
+        windowAnimation.content.Alpha = 0f;
+        windowAnimation.panel = panel.Root;
+        windowAnimation.header = panel.Header.Rect;
         return panel;
+    }
+
+    /// <summary>The decorations of a window: <paramref name="spinning"/> turns slowly, <paramref name="pulsing"/> pulses from the start.</summary>
+    protected static void Decorate(Transform? spinning, params Transform[] pulsing)
+    {
+        if (spinning is not null)
+        {
+            // Set before its first pass, which starts as it is enabled.
+            bool active = spinning.GameObject.ActiveSelf;
+            spinning.GameObject.SetActive(false);
+            spinning.GameObject.AddComponent<Rotator>().time = new Vector2(7f, 9f);
+            spinning.GameObject.SetActive(active);
+        }
+        foreach (var t in pulsing) t.GameObject.AddComponent<UpDownScaler>();
     }
 
     /// <summary>The reward line: an optional icon and the amount, in a group that the reward sequence fades.</summary>
@@ -180,16 +222,24 @@ public abstract class OfferWindow : Component
     {
         var line = UiKit.Element("Reward", parent).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(600, 110));
         rewardHolder = line.GameObject.AddComponent<CanvasGroup>();
+        if (windowAnimation is not null) windowAnimation.rewardHolder = rewardHolder;
         rewardText = UiKit.Label("Reward text", line, "+0", UiTheme.BigText, UiTheme.Ink, bold: true);
         rewardText.Rect.StretchToParent();
         if (icon is { } resource)
         {
+            var shine = UiKit.Icon("Reward shine", line, UiIcon.Star, 170);
+            shine.Color = shine.Color with { A = 0.35f };
+            // Centred under the icon, so it turns in place.
+            shine.Rect.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-110, 0), new Vector2(170, 170));
+            Decorate(shine.Transform);
             var holder = UiKit.Icon(resource + " icon", line, resource, 100);
             holder.Rect.PlaceAt(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(100, 100));
             rewardIconHolder = holder.GameObject;
         }
         var effect = UiKit.Label("Reward effect", parent, "Thank you!", UiTheme.TitleText, UiTheme.Go, bold: true);
-        effect.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y + 110), new Vector2(700, 80));
+        // In the reward line's place, which shrinks away as the effect bursts; above it would cover the caption.
+        effect.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y + 15), new Vector2(700, 80));
+        effect.GameObject.AddComponent<RewardBurst>();
         getRewardEffect = effect.GameObject;
         getRewardEffect.SetActive(false);
     }

@@ -20,6 +20,8 @@ public sealed class DiscordUI : OfferWindow
 
     protected override void Awake() => Build();
 
+    protected override OfferWindowAnimation AddAnimation() => GameObject.AddComponent<DiscordWindowAnimation>();
+
     protected override void Subscribe()
     {
         DiscordEvents.OnShowWindowWithDelay += OnShowWindowWithDelay;
@@ -73,14 +75,20 @@ public sealed class DiscordUI : OfferWindow
         if (actionButton is not null) return;
         var panel = BuildFrame("Join our Discord", new Vector2(900, 1000), UiTheme.GemViolet);
         var body = panel.Body;
-        UiKit.Label("Invitation", body, "Meet other station owners, hear the news first and tell us what you would like to see next.", UiTheme.BodyText, UiTheme.SoftInk)
-            .Rect.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-120, 260));
-        UiKit.Label("Reward caption", body, "Join and get", UiTheme.AmountText, UiTheme.Ink, bold: true)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 470), new Vector2(700, 80));
+        var invitation = UiKit.Label("Invitation", body, "Meet other station owners, hear the news first and tell us what you would like to see next.", UiTheme.BodyText, UiTheme.SoftInk);
+        invitation.Rect.Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(-120, 260));
+        var caption = UiKit.Label("Reward caption", body, "Join and get", UiTheme.AmountText, UiTheme.Ink, bold: true);
+        caption.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 470), new Vector2(700, 80));
         BuildRewardLine(body, 340, Resource.Gems);
         var join = UiKit.Button(body, "Join", ButtonStyle.Go, name: JoinButtonName);
         join.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(520, 150));
         actionButton = join.Button;
+        if (windowAnimation is not null)
+        {
+            windowAnimation.bottom = join.Rect;
+            windowAnimation.bodyItems.AddRange([invitation.Transform, caption.Transform]);
+        }
+        Decorate(null, join.Rect.Transform);
         if (content is not null) UiKit.AnswerKeys(content, actionButton, closeButton);
     }
 }

@@ -31,6 +31,8 @@ public sealed class CrossPromoUI : OfferWindow
         ClearOutRenderTexture();
     }
 
+    protected override OfferWindowAnimation AddAnimation() => GameObject.AddComponent<CrossPromoWindowAnimation>();
+
     protected override void Subscribe()
     {
         CrossPromoEvents.OnShowWindowWithDelay += OnShowWindowWithDelay;
@@ -95,6 +97,10 @@ public sealed class CrossPromoUI : OfferWindow
         videoLogo.Rect.Inset(20, 20, 20, 20);
         var play = UiKit.Icon("Play mark", videoSurface.Rect, UiIcon.Video, 110);
         play.Rect.PlaceAt(new Vector2(1, 0), new Vector2(-80, 70), new Vector2(110, 110));
+        var shine = UiKit.Icon("Game icon shine", body, UiIcon.Star, 230);
+        shine.Color = shine.Color with { A = 0.35f };
+        shine.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), new Vector2(135, -615), new Vector2(230, 230));
+        Decorate(shine.Transform, play.Transform);
         var iconImage = UiKit.Box("Game icon", body, Color.White, UiTheme.RowRadius);
         iconImage.Rect.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(60, -540), new Vector2(150, 150));
         descriptionText = UiKit.Label("Description", body, "", UiTheme.BodyText, UiTheme.SoftInk, alignment: Alignment.MiddleLeft);
@@ -103,6 +109,12 @@ public sealed class CrossPromoUI : OfferWindow
         var playNow = UiKit.Button(body, "Play now", ButtonStyle.Go, name: PlayNowButtonName);
         playNow.Rect.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(560, 150));
         actionButton = playNow.Button;
+        if (windowAnimation is not null)
+        {
+            windowAnimation.bottom = playNow.Rect;
+            windowAnimation.bodyItems.AddRange([videoSurface.Transform, iconImage.Transform, descriptionText.Transform]);
+        }
+        Decorate(null, playNow.Rect.Transform);
         resourcesSetter = GameObject.AddComponent<CrossPromoResourcesSetter>();
         resourcesSetter.icon = iconImage;
         resourcesSetter.logo = videoLogo;
