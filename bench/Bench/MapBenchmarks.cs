@@ -35,7 +35,7 @@ internal static class FloorComparison
         {
             double f = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Floor, floorScene, "--frames", frames, "--size", RenderRuns.Window));
             double e = RenderRuns.MedianFrame(RenderRuns.Run(RenderRuns.Engine, "--verbose", "--uncapped", "--demo", demo, "--quality", quality, "--frames", frames,
-                "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir(demo)));
+                "--size", RenderRuns.Window, "--data-dir", RenderRuns.DataDir(demo, quality)));
             if (!double.IsNaN(f)) floor.Add(f);
             if (!double.IsNaN(e)) engine.Add(e);
             Console.WriteLine($"  round {round + 1}: engine {RenderRuns.F(e)} ms, floor {RenderRuns.F(f)} ms");

@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.Storage;
 using GlobalMapSystem;
 using Ravnix.Boot;
+using Ravnix.Features.SettingsUI;
 using Ravnix.UI;
 
 namespace Game.Desktop.Demos;
@@ -74,6 +75,13 @@ public abstract class MapDemoBase : IDemo
                 stage.Resolve<MenuUI>().Hide<DialogUI>();
                 stage.Resolve<GameProgressController>().CompleteIntro();
                 stage.Resolve<MenuUI>().Show<LevelUI>();
+                // The game's start-up applies the quality of the stored settings over the level the command line asked
+                // for; the player's own choice in the settings puts the asked-for one back, so the map draws at it.
+                if (runtime.Services.Find<DemoOptions>()?.QualityLevel is { } level && stage.TryResolve<SettingsManager>() is { } settings)
+                {
+                    settings.SetAutoGraphics(false);
+                    settings.SetGraphicLevel((GraphicsLevelType)level);
+                }
                 started = (float)runtime.Clock.RealtimeSinceStartup;
             }
             float t = (float)runtime.Clock.RealtimeSinceStartup - started;
