@@ -81,6 +81,7 @@ public sealed class GiftHintsTests
         Assert.Same(game.Menu.GetPanel<LevelUI>()!.buttonDailyGift, open.dailyGiftButton!.button);
         Assert.True(open.Hand is { IsBusy: true });
         game.Run.StepSeconds(1f);
+        Assert.True(game.Overlay.CatchTouches && !game.Overlay.StandsAside, "the Gift button is not dimmed around");
 
         game.Tap("Upgrade button");
         Assert.False(game.Menu.IsShowed<UpgradesUI>(), "a press outside the hole opened the shop");
@@ -91,6 +92,10 @@ public sealed class GiftHintsTests
         var claim = (ClaimDailyRewardStep)game.Manager.ShownStep!;
         Assert.Same(game.Window.buttonClaim!.Rect, claim.handTargetTransform);
         game.Run.StepSeconds(1f);
+        Assert.True(claim.Hand is { IsBusy: true });
+        Assert.True(game.Overlay.CatchTouches && !game.Overlay.StandsAside, "the calendar's Claim button is not dimmed around");
+        game.Tap("Claim bonus button");
+        Assert.Equal(1, game.Calendar.NextDay);
 
         game.Tap("Claim button");
         Assert.Equal(2, game.Calendar.NextDay);
