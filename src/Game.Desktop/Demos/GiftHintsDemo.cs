@@ -22,20 +22,13 @@ public sealed class GiftHintsDemo : IDemo
     {
         var application = GameApplication.Start(runtime);
         var menu = application.Resolve<MenuUI>();
-        double nextPress = 0, levelUpAt = -1;
+        var intro = new IntroPresser(menu);
+        double levelUpAt = -1;
         bool opened = false;
         runtime.AddFrameHook(FramePhase.Update, () =>
         {
             double now = runtime.Clock.ElapsedTime;
-            if (menu.GetPanel<DialogUI>() is { IsShowed: true } dialog)
-            {
-                if (now >= nextPress)
-                {
-                    dialog.NextButton.Press();
-                    nextPress = now + 0.4;
-                }
-                return;
-            }
+            if (intro.Pressing(now)) return;
             if (SceneContext.Find(runtime.Scenes.ActiveScene)?.TryResolve<TutorialManager>() is not { } tutorial) return;
             if (levelUpAt < 0)
             {

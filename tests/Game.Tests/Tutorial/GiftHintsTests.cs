@@ -54,9 +54,7 @@ public sealed class GiftHintsTests
 
         public void Key(Key key)
         {
-            Run.Runtime.Input.SetKeys([key]);
-            Run.Host.Step();
-            Run.Runtime.Input.SetKeys([]);
+            Finger.PressKey(key);
             Run.StepSeconds(0.3f);
         }
 
@@ -113,6 +111,26 @@ public sealed class GiftHintsTests
         Assert.True(game.Window.IsShowed && game.Calendar.IsAvialableAwards);
         Assert.Null(game.Manager.ShownStep);
         Assert.Equal((1, 1), (game.Count(TutorialStepType.OpenDailyGift), game.Count(TutorialStepType.ClaimDailyReward)));
+    }
+
+    // A player who comes back at level 2 with a gift waiting is pointed at the Gift button soon after the stage starts.
+    [Fact]
+    public void A_stage_started_at_level_two_with_a_gift_waiting_points_at_the_gift_button()
+    {
+        using var game = new Game();
+        // The station hints used up, so that only the gift's can come in the new stage.
+        var counts = game.Run.Application!.Resolve<TutorialDataController>();
+        foreach (var limit in TutorialScene.Limits)
+        {
+            if (limit.StepType is TutorialStepType.OpenDailyGift or TutorialStepType.ClaimDailyReward) continue;
+            while (counts.GetStepCount(limit.StepType) < limit.RepeatingCount) counts.AddStep(limit.StepType);
+        }
+        game.Progress.CurrentLevel = 2;
+        var oldManager = game.Manager;
+        game.Progress.ToCurrentStage();
+        Assert.True(game.Run.Host.StepUntil(() => game.Run.Stage is not null && !ReferenceEquals(game.Manager, oldManager) && game.Manager.IsRunning, 600));
+
+        Assert.True(game.StepUntilShown<OpenDailyGiftStep>(5f), "no hint pointed at the Gift button after the stage started");
     }
 
     public enum NoHint { ButtonLocked, GiftTakenToday, CalendarOpenedWithoutGift }
