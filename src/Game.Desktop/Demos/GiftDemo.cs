@@ -18,20 +18,13 @@ public sealed class GiftDemo : IDemo
     {
         var application = GameApplication.Start(runtime);
         var menu = application.Resolve<MenuUI>();
-        double nextPress = 0, openAt = -1;
+        var intro = new IntroPresser(menu);
+        double openAt = -1;
         bool claimed = false;
         runtime.AddFrameHook(FramePhase.Update, () =>
         {
             double now = runtime.Clock.ElapsedTime;
-            if (menu.GetPanel<DialogUI>() is { IsShowed: true } dialog)
-            {
-                if (now >= nextPress)
-                {
-                    dialog.NextButton.Press();
-                    nextPress = now + 0.4;
-                }
-                return;
-            }
+            if (intro.Pressing(now)) return;
             if (openAt < 0) openAt = now + 1;
             if (now < openAt) return;
             if (menu.GetPanel<DailyGiftUI>() is not { } gift) return;

@@ -18,6 +18,8 @@ public sealed class InvestorInGameTests : IDisposable
     public InvestorInGameTests()
     {
         Assert.True(DialogTaps.PlayThrough(_run.Host, Menu.GetPanel<DialogUI>()!));
+        // The level-up to 2 brings the Gift button's hint, whose dim would take the taps on the investor.
+        _run.WithoutHints();
         _run.Host.FrameTime = 0.1f;
     }
 

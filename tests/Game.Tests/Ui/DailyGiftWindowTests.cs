@@ -19,19 +19,6 @@ namespace Game.Tests.Ui;
 /// </summary>
 public sealed class DailyGiftWindowTests
 {
-    /// <summary>Binds the test's clock as the game's wall clock.</summary>
-    private sealed class ClockRoom(TimeProvider clock) : GameRoom
-    {
-        public override void BuildPersistentTree(PersistentTreeBuilder tree) => tree.AddInstaller<ClockInstaller>().clock = clock;
-    }
-
-    private sealed class ClockInstaller : Installer
-    {
-        public TimeProvider? clock;
-
-        public override void InstallBindings() => Container.Bind<TimeProvider>().FromInstance(clock!);
-    }
-
     private sealed class Game : IDisposable
     {
         public readonly ManualClock Clock = new(new DateTimeOffset(2026, 5, 4, 20, 0, 0, TimeSpan.FromHours(2)));
@@ -40,7 +27,7 @@ public sealed class DailyGiftWindowTests
 
         public Game(Action<DailyGiftConfig>? content = null)
         {
-            Run = new GameRun { Rooms = [.. GameRooms.All, new ClockRoom(Clock)] };
+            Run = new GameRun { Rooms = [.. GameRooms.All, new WallClockRoom(Clock)] };
             Run.Boot();
             Finger = new PointerDriver(Run.Host);
             Assert.True(DialogTaps.PlayThrough(Run.Host, Menu.GetPanel<DialogUI>()!));

@@ -172,7 +172,7 @@ public sealed class StageUpgradeStep : FadeWithHandTutorialStep
     }
 }
 
-/// <summary>The hints of the main screen and the shop in the stage, and their kinds in the hint queue's table.</summary>
+/// <summary>The hints of the main screen, the shop and the daily gift in the stage, and their kinds in the hint queue's table.</summary>
 public sealed class ScreenHints : Engine.Scenes.Component
 {
     [Inject]
@@ -181,6 +181,8 @@ public sealed class ScreenHints : Engine.Scenes.Component
         manager.AddStepPair(typeof(ClaimQuestRewardStep), TutorialStepType.ClaimQuestReward);
         manager.AddStepPair(typeof(OpenUpgradesStep), TutorialStepType.OpenUpgrades);
         manager.AddStepPair(typeof(StageUpgradeStep), TutorialStepType.UpgradeStage);
+        manager.AddStepPair(typeof(OpenDailyGiftStep), TutorialStepType.OpenDailyGift);
+        manager.AddStepPair(typeof(ClaimDailyRewardStep), TutorialStepType.ClaimDailyReward);
     }
 
     public static ScreenHints Build(Ravnix.Boot.StageBuilder stage)
@@ -189,6 +191,8 @@ public sealed class ScreenHints : Engine.Scenes.Component
         hints.GameObject.AddComponent<ClaimQuestRewardStep>();
         hints.GameObject.AddComponent<OpenUpgradesStep>();
         hints.GameObject.AddComponent<StageUpgradeStep>();
+        hints.GameObject.AddComponent<OpenDailyGiftStep>();
+        hints.GameObject.AddComponent<ClaimDailyRewardStep>();
         return hints;
     }
 }
