@@ -20,7 +20,7 @@ public sealed class CustomRatePopupUI : Component
     private const float FadeTime = 0.25f;
 
     /// <summary>A star of the row: its picture and its shine.</summary>
-    public sealed class Star
+    public sealed class StarView
     {
         public Image? icon;
         public StarShine? animator;
@@ -33,7 +33,7 @@ public sealed class CustomRatePopupUI : Component
     public Button[] starButtons = [];
     public Sprite? fullStar;
     public Sprite? emptyStar;
-    public Star[] stars = [];
+    public StarView[] stars = [];
     public int rating;
 
     private IRatePopupProvider? _ratingPopupProvider;
@@ -127,14 +127,14 @@ public sealed class CustomRatePopupUI : Component
         view.fullStar = UiIcons.Get(UiIcon.Star);
         view.emptyStar = UiIcons.Get(UiIcon.StarEmpty);
         var buttons = new Button[5];
-        var stars = new Star[5];
+        var stars = new StarView[5];
         for (int i = 0; i < 5; i++)
         {
             var icon = UiKit.Icon("Star " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), body, UiIcon.Star, 120);
             icon.Rect.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 140, -210), new Vector2(120, 120));
             icon.RaycastTarget = true;
             buttons[i] = icon.GameObject.AddComponent<Button>();
-            stars[i] = new Star { icon = icon, animator = icon.GameObject.AddComponent<StarShine>() };
+            stars[i] = new StarView { icon = icon, animator = icon.GameObject.AddComponent<StarShine>() };
         }
         view.starButtons = buttons;
         view.stars = stars;

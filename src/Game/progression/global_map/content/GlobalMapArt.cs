@@ -31,18 +31,18 @@ public static class GlobalMapArt
     private static readonly Color Accent = Color.FromHex("#FF8A3D");
     private static readonly Color[] Leaves = [Color.FromHex("#58B05A"), Color.FromHex("#6CC45E"), Color.FromHex("#4E9E4A")];
 
-    private static readonly Lazy<Meshes> Shipped = new(() => Make(GlobalMapLayout.Default()), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<MapMeshes> Shipped = new(() => Make(GlobalMapLayout.Default()), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The meshes of the shipped map (<see cref="GlobalMapLayout.Default"/>), made on first use.</summary>
-    public static Meshes ShippedMeshes => Shipped.Value;
+    public static MapMeshes ShippedMeshes => Shipped.Value;
 
     /// <summary>Makes the shipped map's meshes now (on the calling thread), so the stage build finds them made.</summary>
     public static void Prepare() => _ = Shipped.Value;
 
     /// <summary>The map's meshes: the land and everything on it, the clouds of each cloud material, and the traveller.</summary>
-    public sealed record Meshes(Mesh[] Ground, Mesh[] Clouds, Mesh Traveller);
+    public sealed record MapMeshes(Mesh[] Ground, Mesh[] Clouds, Mesh Traveller);
 
-    public static Meshes Make(GlobalMapLayout layout) =>
+    public static MapMeshes Make(GlobalMapLayout layout) =>
         new([SeaMesh(layout), Island(layout), Roads(layout), Decor(layout), Places(layout)], CloudMeshes(layout), TravellerMesh());
 
     private static Mesh SeaMesh(GlobalMapLayout layout)
@@ -140,8 +140,8 @@ public static class GlobalMapArt
         }
         // A compass rose out at sea, bottom left of the island.
         var rose = layout.World(new Vector2(-24f, -40f), 0.03f);
-        a.Cylinder(2.2f, 0.04f, rose, SeaLight, 20).Add(Round.Diamond, new Vector3(0.9f, 0.05f, 4.2f), rose + new Vector3(0f, 0.04f, 0f), Wall, -45f)
-         .Add(Round.Diamond, new Vector3(0.9f, 0.05f, 4.2f), rose + new Vector3(0f, 0.05f, 0f), Accent, 45f);
+        a.Cylinder(2.2f, 0.04f, rose, SeaLight, 20).Add(MapShapes.Diamond, new Vector3(0.9f, 0.05f, 4.2f), rose + new Vector3(0f, 0.04f, 0f), Wall, -45f)
+         .Add(MapShapes.Diamond, new Vector3(0.9f, 0.05f, 4.2f), rose + new Vector3(0f, 0.05f, 0f), Accent, 45f);
         return a.ToMesh("Map decor");
     }
 
@@ -232,7 +232,7 @@ public static class GlobalMapArt
             {
                 float r = 1.6f + (float)random.NextDouble() * 1.4f;
                 var offset = new Vector3((float)(random.NextDouble() - 0.5) * 6f, (float)random.NextDouble() * 0.6f, (float)(random.NextDouble() - 0.5) * 4f);
-                a.Add(Round.Sphere, new Vector3(r * 2f, r * 1.1f, r * 2f), at + offset, k % 3 == 0 ? Color.FromHex("#EEF4FA") : Color.White);
+                a.Add(MapShapes.Sphere, new Vector3(r * 2f, r * 1.1f, r * 2f), at + offset, k % 3 == 0 ? Color.FromHex("#EEF4FA") : Color.White);
             }
         }
         return [layers[0].ToMesh("Map clouds low"), layers[1].ToMesh("Map clouds high")];
@@ -337,7 +337,7 @@ public static class GlobalMapArt
     }
 
     /// <summary>Unit shapes the builders above place and stretch.</summary>
-    private static class Round
+    private static class MapShapes
     {
         public static readonly Mesh Sphere = PrimitiveMesh.Sphere(0.5f, 9, 6);
         public static readonly Mesh Diamond = PrimitiveMesh.Cylinder(0.5f, 1f, 4);

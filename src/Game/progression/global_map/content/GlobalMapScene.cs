@@ -23,7 +23,7 @@ public static class GlobalMapScene
 
     public static GlobalMapParts Build(StageBuilder stage) => Build(stage.Root.Transform, GlobalMapLayout.Default(), GlobalMapArt.ShippedMeshes, stage);
 
-    public static GlobalMapParts Build(Transform parent, GlobalMapLayout layout, GlobalMapArt.Meshes meshes, StageBuilder? stage = null)
+    public static GlobalMapParts Build(Transform parent, GlobalMapLayout layout, GlobalMapArt.MapMeshes meshes, StageBuilder? stage = null)
     {
         var root = new GameObject("GlobalMap", parent);
         var art = new GameObject("Art", root.Transform).Transform;
@@ -133,6 +133,6 @@ public static class GlobalMapScene
     }
 }
 
-/// <summary>What <see cref="GlobalMapScene.Build(Transform, GlobalMapLayout, GlobalMapArt.Meshes, StageBuilder)"/> made.</summary>
+/// <summary>What <see cref="GlobalMapScene.Build(Transform, GlobalMapLayout, GlobalMapArt.MapMeshes, StageBuilder)"/> made.</summary>
 public sealed record GlobalMapParts(GameObject Root, GlobalMap Switcher, RoadsManager Roads, LocationsManager Locations, MapLocation Home,
     MapRoadMover Mover, PathDrawer Drawer, RaidsManager Raids, RaidsTracker Tracker, IReadOnlyDictionary<string, Spline> Splines);
